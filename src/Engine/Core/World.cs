@@ -1,0 +1,409 @@
+using System.Numerics;
+using BattleSandbox.Engine.Animation;
+using BattleSandbox.Engine.Audio;
+using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Input;
+using BattleSandbox.Engine.Interface;
+using BattleSandbox.Engine.Logging;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Navigation;
+using BattleSandbox.Engine.Physics;
+using BattleSandbox.Engine.Rendering;
+using BattleSandbox.Engine.Scenes;
+using BattleSandbox.Engine.Storage;
+using BattleSandbox.Engine.Timing;
+using BattleSandbox.Engine.Tweens;
+
+namespace BattleSandbox.Engine.Core;
+
+/// <summary>
+/// One running game: owns every live scene object and every engine system (time, scheduler,
+/// physics, navigation, input, tweens, cameras, the container). Nothing in the engine is static
+/// and mutable, so worlds can run side by side in tests.
+/// </summary>
+public sealed class World
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startingNow = new();
+    private readonly List<Component> _deferredAwake = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<(double Due, SceneObject Target)> _delayedDestroys = new();
+    private long _nextId = 1;
+    private bool _anyDestroyed;
+    private bool _building;
+    private float _fixedAccumulator;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
+        DataFolder = options.DataFolder;
+        Prefs = DataFolder is null ? new PreferencesStore() : new PreferencesStore(DataFolder, Log);
+        Random = new SeededRandom(options.Seed);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Time = new GameTime();
+        Scheduler = new Scheduler(Time);
+        Routines = new RoutineRunner(Time);
+        Container = new Container(this);
+        Scenes = new SceneLoader(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Input = new InputSystem(this);
+        Tweens = new TweenEngine(this);
+        Cameras = new CameraSystem(this);
+        Interface = new InterfaceSystem(this);
+        Audio = new AudioSystem(this);
+        Animators = new AnimatorSystem(this);
+    }
+
+    public Log Log { get; }
+    public DataFolder? DataFolder { get; }
+    public PreferencesStore Prefs { get; }
+    public SeededRandom Random { get; }
+    public Screen Screen { get; }
+    public GameTime Time { get; }
+    public Scheduler Scheduler { get; }
+    public RoutineRunner Routines { get; }
+    public SceneLoader Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public InputSystem Input { get; }
+    public TweenEngine Tweens { get; }
+    public CameraSystem Cameras { get; }
+    public InterfaceSystem Interface { get; }
+    public AudioSystem Audio { get; }
+    public AnimatorSystem Animators { get; }
+
+    /// <summary>The current scene's container; a new one is made for every scene load.</summary>
+    public Container Container { get; private set; }
+
+    /// <summary>True while <see cref="Step"/> runs; scene loads then wait for the frame's end.</summary>
+    public bool IsStepping { get; private set; }
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    // =====================================================================================
+    // The frame. Everything a frame does, in order.
+    // =====================================================================================
+
+    public void Step(float realDeltaTime)
+    {
+        IsStepping = true;
+        try
+        {
+            Time.Advance(realDeltaTime);
+            Input.BeginFrame();                 // 1. input snapshot
+            Interface.ProcessInput();           //    the interface takes the touches it is under
+            RunStarts();                        // 2. before-first-frame of last frame's newcomers
+            RunUpdates();                       //    per-frame components
+            Scheduler.RunDue();                 // 3. scheduled calls
+            RunDelayedDestroys();
+            Routines.Step();                    //    and routines
+            Tweens.Step(Time.DeltaTime);        // 4. tweens
+            Animators.Step(Time.DeltaTime);     //    animator clocks
+            Navigation.Step(Time.DeltaTime);    // 5. navigation agents move
+            RunFixedSteps();                    // 6. fixed steps and trigger contacts
+            Cameras.Step(Time.DeltaTime, Time.UnscaledDeltaTime); // 7. virtual camera
+            FlushDestroyed();                   // 8. end-of-frame destruction
+        }
+        finally
+        {
+            IsStepping = false;
+        }
+        Scenes.ApplyPending();                  //    a scene asked for during the frame
+    }
+
+    private void RunStarts()
+    {
+        (_startingNow, _pendingStart) = (_pendingStart, _startingNow);
+        foreach (var c in _startingNow)
+        {
+            if (c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+            c.Started = true;
+            var hooks = c.Hooks;
+            if (hooks.Start) c.Start();
+            if (c.IsDestroyed) continue;
+            if (hooks.Update) _updaters.Add(c);
+            if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
+        }
+        _startingNow.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        int count = _updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updaters[i];
+            if (c.IsActiveAndEnabled) c.Update();
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.DeltaTime;
+        float step = Time.FixedDeltaTime;
+        while (_fixedAccumulator >= step)
+        {
+            _fixedAccumulator -= step;
+            int count = _fixedUpdaters.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _fixedUpdaters[i];
+                if (c.IsActiveAndEnabled) c.FixedUpdate();
+            }
+            Physics.FixedStep();
+        }
+    }
+
+    // =====================================================================================
+    // Creation
+    // =====================================================================================
+
+    /// <summary>Creates a live, empty object (optionally under a parent).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        Register(obj);
+        return obj;
+    }
+
+    /// <summary>Copies a template or a live object into the world, without injection.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
+        Instantiate(original, position, rotation, parent, beforeAwake: null);
+
+    internal SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, Action<SceneObject>? beforeAwake)
+    {
+        if (!original.Exists()) throw new InvalidOperationException($"Cannot instantiate destroyed '{original.Name}'.");
+        var copy = ObjectCloner.Clone(original);
+        if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: false);
+        if (position is { } p) copy.Transform.Position = p;
+        if (rotation is { } r) copy.Transform.Rotation = r;
+        Register(copy, beforeAwake);
+        return copy;
+    }
+
+    /// <summary>Brings a detached tree (a fresh or cloned object) to life.</summary>
+    private void Register(SceneObject root, Action<SceneObject>? beforeAwake = null)
+    {
+        var nodes = root.SelfAndDescendants().ToList();
+        foreach (var obj in nodes)
+        {
+            obj.World = this;
+            obj.Id = _nextId++;
+            _objects.Add(obj);
+        }
+        beforeAwake?.Invoke(root);
+        foreach (var obj in nodes)
+            foreach (var c in obj.ComponentList)
+                c.OnEnterWorld();
+        foreach (var obj in nodes)
+            foreach (var c in obj.ComponentList.ToArray())
+                TryAwake(c);
+    }
+
+    /// <summary>Called by <see cref="SceneObject.AddComponent(Type)"/> once the component is attached.</summary>
+    internal void OnComponentAdded(Component c)
+    {
+        c.OnEnterWorld();
+        TryAwake(c);
+    }
+
+    internal void OnBecameActive(SceneObject obj)
+    {
+        if (obj.World != this || _building) return;
+        foreach (var c in obj.ComponentList.ToArray())
+            if (!c.Awoken) TryAwake(c);
+    }
+
+    private void TryAwake(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (_building) { _deferredAwake.Add(c); return; }
+        c.Awoken = true;
+        if (c.Hooks.Awake) c.Awake();
+        if (!c.IsDestroyed) _pendingStart.Add(c);
+    }
+
+    // =====================================================================================
+    // Destruction
+    // =====================================================================================
+
+    /// <summary>
+    /// Destroys an object and its children: <c>Exists()</c> is false at once; the object leaves the
+    /// scene at the end of the current frame (or of the next one, when called between frames).
+    /// </summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((Time.Time + delay, obj));
+            return;
+        }
+        obj.MarkDestroyed();
+        _destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed) return;
+        component.MarkDestroyed();
+        _destroyQueue.Add(component);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        double now = Time.Time;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var (due, target) = _delayedDestroys[i];
+            if (due > now) continue;
+            _delayedDestroys.RemoveAt(i--);
+            Destroy(target);
+        }
+    }
+
+    private void FlushDestroyed()
+    {
+        // OnDestroy may destroy more; keep going until nothing is left.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject obj) TearDown(obj);
+                else if (item is Component c && c.SceneObject.World == this) TearDown(c, detach: true);
+            }
+            _anyDestroyed = true;
+        }
+        if (_anyDestroyed)
+        {
+            _anyDestroyed = false;
+            _objects.RemoveAll(o => o.World != this);
+            _updaters.RemoveAll(c => c.IsDestroyed);
+            _fixedUpdaters.RemoveAll(c => c.IsDestroyed);
+            _pendingStart.RemoveAll(c => c.IsDestroyed);
+        }
+    }
+
+    private void TearDown(SceneObject obj)
+    {
+        if (obj.World != this) return; // already removed as part of a parent
+        var nodes = obj.SelfAndDescendants().ToList();
+        foreach (var node in nodes)
+            foreach (var c in node.ComponentList.ToArray())
+                TearDown(c, detach: false);
+        obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
+        foreach (var node in nodes) node.World = null;
+    }
+
+    private void TearDown(Component c, bool detach)
+    {
+        c.MarkDestroyed();
+        if (c.Awoken && c.Hooks.Destroy) c.OnDestroy();
+        c.OnLeaveWorld();
+        Scheduler.CancelAll(c);
+        Routines.StopAll(c);
+        if (detach) c.SceneObject.DetachComponent(c);
+    }
+
+    // =====================================================================================
+    // Scenes
+    // =====================================================================================
+
+    /// <summary>Keeps an object (a root) alive across scene loads.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        foreach (var o in root.SceneObject.SelfAndDescendants()) o.KeepAcrossScenes = true;
+    }
+
+    internal void RebuildScene(Action<World> build)
+    {
+        foreach (var obj in _objects.ToArray())
+            if (!obj.KeepAcrossScenes && obj.Transform.Parent is null && obj.Exists())
+            {
+                obj.MarkDestroyed();
+                _destroyQueue.Add(obj);
+            }
+        FlushDestroyed();
+
+        Container = new Container(this);
+        int firstNew = _objects.Count;
+        _building = true;
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            _building = false;
+        }
+        var created = _objects.Skip(firstNew).ToList();
+        foreach (var obj in created)
+            foreach (var installer in obj.ComponentList.OfType<Installer>())
+                installer.Install(Container);
+        foreach (var obj in created)
+            foreach (var c in obj.ComponentList)
+                Container.Inject(c);
+        var deferred = _deferredAwake.ToArray();
+        _deferredAwake.Clear();
+        foreach (var c in deferred) TryAwake(c);
+    }
+
+    // =====================================================================================
+    // Lookups and application events
+    // =====================================================================================
+
+    /// <summary>The first component of a type in the scene, in creation order (active objects unless asked).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var obj in _objects)
+        {
+            if (!obj.Exists() || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+            var c = obj.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var obj in _objects)
+        {
+            if (!obj.Exists() || (!includeInactive && !obj.ActiveInHierarchy)) continue;
+            foreach (var c in obj.ComponentList)
+                if (c is T t && c.Exists()) list.Add(t);
+        }
+        return list;
+    }
+
+    public SceneObject? FindObjectByName(string name) => _objects.FirstOrDefault(o => o.Exists() && o.Name == name);
+
+    public void SendApplicationFocus(bool hasFocus) => Broadcast(h => h.Focus, c => c.OnApplicationFocus(hasFocus));
+
+    public void SendApplicationPause(bool paused) => Broadcast(h => h.Pause, c => c.OnApplicationPause(paused));
+
+    public void SendApplicationQuit() => Broadcast(h => h.Quit, c => c.OnApplicationQuit());
+
+    private void Broadcast(Func<LifecycleTable.Entry, bool> has, Action<Component> call)
+    {
+        foreach (var obj in _objects.ToArray())
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.ComponentList.ToArray())
+                if (c.Awoken && c.IsActiveAndEnabled && has(c.Hooks)) call(c);
+        }
+    }
+}

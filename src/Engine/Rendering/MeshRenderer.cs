@@ -1,0 +1,31 @@
+using System.Numerics;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
+
+namespace BattleSandbox.Engine.Rendering;
+
+/// <summary>Draws a primitive shape in a colour, sized by its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveType Mesh = PrimitiveType.Box;
+    public Color Color = Color.White;
+
+    /// <summary>Casts a soft round shadow on the ground under it.</summary>
+    public bool BlobShadow;
+
+    /// <summary>World-space bounds of the shape (the rotated unit box, axis-aligned).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorldMatrix;
+            var half = Mesh == PrimitiveType.Plane ? new Vector3(0.5f, 0f, 0.5f) : new Vector3(0.5f);
+            var center = Vector3.Transform(Vector3.Zero, m);
+            var ex = new Vector3(
+                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+            return new Bounds(center, ex * 2f);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+namespace BattleSandbox.Engine.Timing;
+
+/// <summary>
+/// The world's clock: the only source of time for game code. Scaled values stop while the
+/// time scale is 0 (pause); unscaled ones keep running for the interface.
+/// </summary>
+public sealed class GameTime
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Longest frame the simulation accepts; a longer real frame is clamped to it.</summary>
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    public bool IsPaused => _timeScale == 0f;
+
+    /// <summary>Scaled seconds of this frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the world started; a double so long sessions keep precision.</summary>
+    public double Time { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    internal void Advance(float realDelta)
+    {
+        float dt = float.IsFinite(realDelta) && realDelta > 0f ? MathF.Min(realDelta, MaximumDeltaTime) : 0f;
+        UnscaledDeltaTime = dt;
+        DeltaTime = dt * _timeScale;
+        Time += DeltaTime;
+        UnscaledTime += dt;
+        FrameCount++;
+    }
+}
