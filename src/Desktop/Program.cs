@@ -1,0 +1,49 @@
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Logging;
+using BattleSandbox.Engine.Storage;
+using BattleSandbox.Game;
+
+namespace BattleSandbox.Desktop;
+
+public static class Program
+{
+    public const string LogFileName = "battlesandbox.log";
+
+    public static int Main(string[] args)
+    {
+        var options = ProgramOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"{error}; {ProgramOptions.Usage}");
+            return 2;
+        }
+
+        DataFolder data;
+        try
+        {
+            data = new DataFolder(options.DataDir ?? DataFolder.DefaultPath());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"cannot use data folder '{options.DataDir}': {ex.Message}");
+            return 1;
+        }
+
+        using var sink = new FileLogSink(data.File(LogFileName));
+        var log = new Log();
+        log.AddSink(sink.Write);
+        log.Info($"Battle Sandbox starting; data folder '{data.Path}'.");
+
+        var world = new World(new WorldOptions
+        {
+            DataFolder = data,
+            Log = log,
+            Seed = options.Seed ?? Environment.TickCount,
+        });
+        GameApp.Configure(world);
+
+        return options.Headless
+            ? HeadlessRunner.Run(world, options.Frames ?? 60)
+            : WindowRunner.Run(world, options);
+    }
+}
