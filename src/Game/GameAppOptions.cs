@@ -1,0 +1,11 @@
+using BattleSandbox.Game.Platform;
+
+namespace BattleSandbox.Game;
+
+/// <summary>Outside services to use instead of the game's local ones (tests pass recorders here).</summary>
+public sealed class GameAppOptions
+{
+    public ISocialSdk? SocialSdk { get; init; }
+
+    public IAnalyticsClient? Analytics { get; init; }
+}

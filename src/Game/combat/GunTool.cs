@@ -1,0 +1,4 @@
+namespace BattleSandbox.Game.Combat;
+
+/// <summary>Base of the player's tools that take swipes.</summary>
+public abstract class GunTool : Gun;

@@ -1,0 +1,4 @@
+namespace BattleSandbox.Game.Combat;
+
+/// <summary>A stone's health.</summary>
+public sealed class HealthStone : HealthController;

@@ -1,0 +1,4 @@
+namespace BattleSandbox.Game.Combat;
+
+/// <summary>Base of the firearms.</summary>
+public abstract class WeaponGun : Gun;

@@ -1,0 +1,267 @@
+using System.Numerics;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Rendering;
+using BattleSandbox.Game.Combat;
+using BattleSandbox.Game.Mobs;
+using BattleSandbox.Game.Spawn;
+using BattleSandbox.Game.World;
+using static BattleSandbox.Game.Content.TemplateKit;
+
+namespace BattleSandbox.Game.Content;
+
+/// <summary>
+/// Builds the catalogue: every entry with its numbers and a template drawn from primitive
+/// shapes. What an editor would hold as assets lives here as code.
+/// </summary>
+public static class CatalogueBuilder
+{
+    private sealed record MobLook(Color Body, Color Legs, Color Head, Color? Hat, PrimitiveType HatShape, Color? Held);
+
+    public static Catalogue Build()
+    {
+        var all = new List<SpawnItemSO>();
+        T Add<T>(T entry) where T : SpawnItemSO
+        {
+            if (all.Any(e => e.ItemName == entry.ItemName))
+                throw new InvalidOperationException($"Catalogue entry name '{entry.ItemName}' is used twice.");
+            all.Add(entry);
+            return entry;
+        }
+
+        // Guns and hand weapons. Held guns are never saved: a loaded mob gets its gun again.
+        Add(Gun<HandGun>("Hand", shotDelay: 1f, attackDistance: 1.5f, damage: 10f, Palette.Skin, new Vector3(0.16f)));
+        var pistol = Add(Gun<PistolGun>("Pistol", 0.6f, 12f, 12f, Palette.Metal, new Vector3(0.12f, 0.2f, 0.45f)));
+        var rifle = Add(Gun<PistolGun>("Rifle", 0.25f, 18f, 9f, Palette.Metal, new Vector3(0.12f, 0.18f, 1.0f)));
+        var shotgun = Add(Gun<PistolGun>("Shotgun", 1.2f, 8f, 30f, new Color(0.35f, 0.24f, 0.16f), new Vector3(0.16f, 0.2f, 0.85f)));
+        var bat = Add(Gun<HandGun>("Bat", 0.8f, 1.8f, 20f, Palette.Wood, new Vector3(0.12f, 0.12f, 0.9f)));
+        var sword = Add(Gun<HandGun>("Sword", 0.7f, 2f, 28f, new Color(0.8f, 0.82f, 0.86f), new Vector3(0.08f, 0.05f, 1.1f)));
+        Add(Gun<ZombieHandGun>("ZombieHand", 1f, 1.5f, 15f, Palette.ZombieSkin, new Vector3(0.18f)));
+        var moveTool = Add(Tool<ToolMove>("MoveTool", shotDelay: 0.1f));
+        var spawnTool = Add(Tool<PlayerSpawnGun>("SpawnTool", shotDelay: 0.25f));
+
+        // Mobs.
+        Add(MobEntry<MobEnemy>("Soldier", 1f, 1f,
+            new MobLook(new Color(0.36f, 0.45f, 0.27f), new Color(0.28f, 0.32f, 0.22f), Palette.Skin, new Color(0.27f, 0.35f, 0.2f), PrimitiveType.Sphere, Palette.Metal)));
+        Add(MobEntry<MobEnemy>("Sniper", 1.4f, 0.8f,
+            new MobLook(new Color(0.5f, 0.45f, 0.3f), new Color(0.35f, 0.3f, 0.2f), Palette.Skin, new Color(0.4f, 0.36f, 0.24f), PrimitiveType.Cylinder, Palette.Metal)));
+        Add(MobEntry<MobEnemy>("Brute", 1f, 1.8f,
+            new MobLook(new Color(0.55f, 0.2f, 0.2f), new Color(0.25f, 0.2f, 0.2f), Palette.Skin, null, PrimitiveType.Sphere, Palette.Wood)));
+        Add(MobEntry<MobEnemy>("Knight", 1.2f, 1.3f,
+            new MobLook(new Color(0.7f, 0.72f, 0.76f), new Color(0.4f, 0.4f, 0.45f), Palette.Skin, new Color(0.75f, 0.77f, 0.8f), PrimitiveType.Cylinder, new Color(0.8f, 0.82f, 0.86f))));
+        Add(MobEntry<MobSimple>("Worker", 0.6f, 1f,
+            new MobLook(new Color(0.95f, 0.55f, 0.15f), new Color(0.25f, 0.3f, 0.5f), Palette.Skin, new Color(1f, 0.85f, 0.1f), PrimitiveType.Sphere, null)));
+        Add(MobEntry<MobVIP>("VIP", 1f, 1f,
+            new MobLook(new Color(0.12f, 0.12f, 0.14f), new Color(0.1f, 0.1f, 0.12f), Palette.Skin, new Color(0.85f, 0.7f, 0.2f), PrimitiveType.Cylinder, null)));
+        Add(MobEntry<MobPolice>("Police", 1f, 1.2f,
+            new MobLook(new Color(0.15f, 0.25f, 0.55f), new Color(0.1f, 0.15f, 0.35f), Palette.Skin, new Color(0.1f, 0.12f, 0.3f), PrimitiveType.Cylinder, Palette.Metal)));
+        Add(MobEntry<MobZombie>("Zombie", 1f, 1f,
+            new MobLook(new Color(0.4f, 0.35f, 0.45f), new Color(0.3f, 0.28f, 0.3f), Palette.ZombieSkin, null, PrimitiveType.Sphere, null)));
+
+        // Guns lying on the ground, ready to be picked up.
+        var places = new List<SpawnItemSO>();
+        foreach (var gun in new[] { pistol, rifle, shotgun, bat, sword })
+            places.Add(Add(GunPlace(gun)));
+
+        // Houses, one of each kind, and the wood that goes to the wood house.
+        var woodHouse = Add(HouseEntry("WoodHouse", HouseType.Wood, Palette.Wood, new Color(0.55f, 0.25f, 0.15f)));
+        Add(HouseEntry("Mine", HouseType.Mine, Palette.StoneGrey, new Color(0.3f, 0.3f, 0.32f)));
+        Add(HouseEntry("Plant", HouseType.Plant, new Color(0.85f, 0.85f, 0.8f), new Color(0.3f, 0.5f, 0.6f)));
+        Add(HouseEntry("Hut", HouseType.None, new Color(0.85f, 0.75f, 0.55f), new Color(0.6f, 0.5f, 0.3f)));
+        var wood = Add(WoodEntry(woodHouse));
+
+        // Nature.
+        Add(FireEntry());
+        Add(WaterEntry());
+        var pine = Add(TreeEntry("Pine", wood, PrimitiveType.Cone, Palette.PineGreen, new Vector3(2.2f, 3.2f, 2.2f), 3.1f));
+        var oak = Add(TreeEntry("Oak", wood, PrimitiveType.Sphere, Palette.LeafGreen, new Vector3(2.6f, 2.4f, 2.6f), 2.9f));
+        var stone = Add(StoneEntry("Stone", PrimitiveType.Sphere, Palette.StoneGrey, new Vector3(1.5f, 0.9f, 1.3f)));
+        var rock = Add(StoneEntry("Rock", PrimitiveType.Box, Palette.RockGrey, new Vector3(1.6f, 1.2f, 1.4f)));
+        var fog = Add(FogEntry());
+
+        // Trees may be felled by the mobs that carry the hand weapons; every fighter may.
+        foreach (var tree in new[] { pine, oak })
+        {
+            var item = (InteractableTree)tree.ItemPrefab!;
+            item._ItemsForInteract.AddRange(all.OfType<SpawnItemMobSO>());
+        }
+
+        SpawnItemSO[] Of(params string[] names) => names.Select(n => all.First(e => e.ItemName == n)).ToArray();
+        return new Catalogue
+        {
+            All = all,
+            Scenery = new[] { pine, oak, stone, rock },
+            Fog = fog,
+            DefaultMob = (SpawnItemMobSO)all.First(e => e.ItemName == "Soldier"),
+            MoveTool = moveTool,
+            SpawnTool = spawnTool,
+            Tabs = new (string, IReadOnlyList<SpawnItemSO>)[]
+            {
+                ("Mobs", all.OfType<SpawnItemMobSO>().ToArray()),
+                ("Guns", places),
+                ("Buildings", Of("WoodHouse", "Mine", "Plant", "Hut", "Wood")),
+                ("Nature", Of("Pine", "Oak", "Stone", "Rock", "Fire", "Water")),
+            },
+        };
+    }
+
+    // ---- guns ----
+
+    private static SpawnItemGunSO Gun<T>(string name, float shotDelay, float attackDistance, float damage, Color color, Vector3 size)
+        where T : Gun, new()
+    {
+        var (root, gun) = Root<T>(name);
+        gun._DontSave = true;
+        Part(root, "Model", PrimitiveType.Box, new Vector3(0f, 0f, size.Z * 0.5f), size, color);
+        return new SpawnItemGunSO
+        {
+            ItemName = name,
+            ItemPrefab = gun,
+            ShotDelay = shotDelay,
+            AttackDistance = attackDistance,
+            Damage = damage,
+            ItemIcon = new SpawnIcon(PrimitiveType.Box, color, Palette.Metal),
+        };
+    }
+
+    // The player's tools live in the player's hand and draw nothing.
+    private static SpawnItemGunSO Tool<T>(string name, float shotDelay) where T : Gun, new()
+    {
+        var (_, tool) = Root<T>(name);
+        tool._DontSave = true;
+        return new SpawnItemGunSO { ItemName = name, ItemPrefab = tool, ShotDelay = shotDelay, AttackDistance = 0f, Damage = 0f };
+    }
+
+    private static SpawnPlacesSO GunPlace(SpawnItemGunSO gun)
+    {
+        var (root, place) = Root<SpawnPlaceItem>(gun.ItemName + "Place");
+        place._InstantiatedItemSO = gun;
+        Part(root, "Pad", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.06f, 1.3f), Palette.Pad);
+        // The carried gun, lying on the pad.
+        var lying = Child(root, "Gun", new Vector3(0f, 0.12f, 0f));
+        lying.Transform.LocalRotation = Euler(0f, 35f, 0f);
+        foreach (var part in gun.ItemPrefab!.SceneObject.Transform.Children)
+            if (part.SceneObject.GetComponent<MeshRenderer>() is { } r)
+                Part(lying, part.SceneObject.Name, r.Mesh, part.LocalPosition - new Vector3(0f, 0f, part.LocalScale.Z * 0.5f), part.LocalScale, r.Color);
+        return new SpawnPlacesSO
+        {
+            ItemName = place.SceneObject.Name,
+            ItemPrefab = place,
+            ItemIcon = new SpawnIcon(PrimitiveType.Cylinder, Palette.Pad, gun.ItemIcon?.Color ?? Palette.Metal),
+        };
+    }
+
+    // ---- mobs ----
+
+    private static SpawnItemMobSO MobEntry<T>(string name, float damageMultiplier, float healthMultiplier, MobLook look) where T : Mob, new()
+    {
+        var (root, mob) = Root<T>(name);
+        mob._MenuType = ObjectMenuType.Mob;
+        mob.HealthController = root.AddComponent<HealthMob>();
+
+        var puppet = Child(root, "Puppet", Vector3.Zero);
+        Part(puppet, "LegL", PrimitiveType.Capsule, new Vector3(-0.17f, 0.38f, 0f), new Vector3(0.24f, 0.76f, 0.26f), look.Legs);
+        Part(puppet, "LegR", PrimitiveType.Capsule, new Vector3(0.17f, 0.38f, 0f), new Vector3(0.24f, 0.76f, 0.26f), look.Legs);
+        Part(puppet, "Body", PrimitiveType.Capsule, new Vector3(0f, 1.05f, 0f), new Vector3(0.7f, 0.85f, 0.45f), look.Body, shadow: true);
+        Part(puppet, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.72f, 0f), new Vector3(0.48f), look.Head);
+        if (look.Hat is { } hat)
+        {
+            var hatScale = look.HatShape == PrimitiveType.Cylinder ? new Vector3(0.42f, 0.2f, 0.42f) : new Vector3(0.54f, 0.3f, 0.54f);
+            Part(puppet, "Hat", look.HatShape, new Vector3(0f, 1.93f, 0f), hatScale, hat);
+        }
+        var handPoint = Child(puppet, "Hand", new Vector3(0.42f, 1.0f, 0.2f));
+        if (look.Held is { } held)
+            Part(handPoint, "Held", PrimitiveType.Box, new Vector3(0f, 0f, 0.25f), new Vector3(0.12f, 0.16f, 0.55f), held);
+
+        // The team marker under the mob; it takes the team's colour when the mob starts.
+        Part(root, "Shadow", PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.2f, 0.02f, 1.2f), Palette.Marker);
+
+        return new SpawnItemMobSO
+        {
+            ItemName = name,
+            ItemPrefab = mob,
+            DamageMultiplier = damageMultiplier,
+            HealthMultiplier = healthMultiplier,
+            ItemIcon = new SpawnIcon(PrimitiveType.Capsule, look.Body, look.Head),
+        };
+    }
+
+    // ---- houses and cargo ----
+
+    private static SpawnItemHouseSO HouseEntry(string name, HouseType type, Color walls, Color roof)
+    {
+        var (root, house) = Root<HouseSimple>(name);
+        house._MenuType = ObjectMenuType.House;
+        Part(root, "Walls", PrimitiveType.Box, new Vector3(0f, 1.1f, 0f), new Vector3(3.2f, 2.2f, 3.2f), walls, shadow: true);
+        Part(root, "Roof", PrimitiveType.Cone, new Vector3(0f, 2.9f, 0f), new Vector3(4f, 1.5f, 4f), roof);
+        Part(root, "Door", PrimitiveType.Box, new Vector3(0f, 0.6f, -1.61f), new Vector3(0.8f, 1.2f, 0.05f), roof.Scaled(0.7f));
+        return new SpawnItemHouseSO
+        {
+            ItemName = name,
+            ItemPrefab = house,
+            HouseType = type,
+            ItemIcon = new SpawnIcon(PrimitiveType.Box, walls, roof),
+        };
+    }
+
+    private static SpawnItemCargoSO WoodEntry(SpawnItemHouseSO woodHouse)
+    {
+        var (root, cargo) = Root<CargoWood>("Wood");
+        cargo._MenuType = ObjectMenuType.Cargo;
+        cargo._HouseSO = woodHouse;
+        var sideways = Euler(0f, 0f, 90f);
+        Part(root, "Log1", PrimitiveType.Cylinder, new Vector3(0f, 0.18f, -0.2f), new Vector3(0.34f, 1.2f, 0.34f), Palette.Wood, true, sideways);
+        Part(root, "Log2", PrimitiveType.Cylinder, new Vector3(0f, 0.18f, 0.2f), new Vector3(0.34f, 1.2f, 0.34f), Palette.Wood, false, sideways);
+        Part(root, "Log3", PrimitiveType.Cylinder, new Vector3(0f, 0.48f, 0f), new Vector3(0.34f, 1.2f, 0.34f), Palette.Bark, false, sideways);
+        return new SpawnItemCargoSO { ItemName = "Wood", ItemPrefab = cargo, ItemIcon = new SpawnIcon(PrimitiveType.Cylinder, Palette.Wood, Palette.Bark) };
+    }
+
+    // ---- nature ----
+
+    private static SpawnPlacesSO FireEntry()
+    {
+        var (root, fire) = Root<InteractableFire>("Fire");
+        root.AddComponent<HealthFire>();
+        Part(root, "Embers", PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(0.35f, 0.15f, 0.08f));
+        Part(root, "Flame", PrimitiveType.Cone, new Vector3(0f, 0.7f, 0f), new Vector3(1f, 1.3f, 1f), Palette.Flame);
+        Part(root, "Core", PrimitiveType.Cone, new Vector3(0f, 0.55f, 0f), new Vector3(0.55f, 0.9f, 0.55f), Palette.FlameCore);
+        return new SpawnPlacesSO { ItemName = "Fire", ItemPrefab = fire, ItemIcon = new SpawnIcon(PrimitiveType.Cone, Palette.Flame, Palette.FlameCore) };
+    }
+
+    private static SpawnPlacesSO WaterEntry()
+    {
+        var (root, water) = Root<InteractableWater>("Water");
+        root.AddComponent<HealthWater>();
+        Part(root, "Pool", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2.6f, 0.06f, 2.6f), Palette.Water);
+        return new SpawnPlacesSO { ItemName = "Water", ItemPrefab = water, ItemIcon = new SpawnIcon(PrimitiveType.Cylinder, Palette.Water, Color.White) };
+    }
+
+    private static SpawnPlacesSO TreeEntry(string name, SpawnItemSO wood, PrimitiveType crownShape, Color crown, Vector3 crownSize, float crownHeight)
+    {
+        var (root, tree) = Root<InteractableTree>(name);
+        tree._DropedItemSO = wood;
+        root.AddComponent<HealthTree>();
+        Part(root, "Trunk", PrimitiveType.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.4f, 1.8f, 0.4f), Palette.Bark);
+        Part(root, "Crown", crownShape, new Vector3(0f, crownHeight, 0f), crownSize, crown, shadow: true);
+        return new SpawnPlacesSO { ItemName = name, ItemPrefab = tree, ItemIcon = new SpawnIcon(crownShape, crown, Palette.Bark) };
+    }
+
+    private static SpawnPlacesSO StoneEntry(string name, PrimitiveType shape, Color color, Vector3 size)
+    {
+        var (root, stone) = Root<SpawnPlaceItem>(name);
+        root.AddComponent<HealthStone>();
+        Part(root, "Body", shape, new Vector3(0f, size.Y * 0.4f, 0f), size, color, shadow: true, rotation: Euler(0f, 25f, 0f));
+        return new SpawnPlacesSO { ItemName = name, ItemPrefab = stone, ItemIcon = new SpawnIcon(shape, color, color.Scaled(0.8f)) };
+    }
+
+    // Fog stands on "IgnoreRaycast": taps and bullets pass through it, the all-layer query that
+    // clears the centre still finds it.
+    private static SpawnPlacesSO FogEntry()
+    {
+        var (root, fog) = Root<SpawnItemFog>("Fog");
+        root.Layer = Layers.IgnoreRaycast;
+        Part(root, "Cloud", PrimitiveType.Box, new Vector3(0f, 3.5f, 0f), new Vector3(14f, 1.2f, 14f), Palette.Fog);
+        Part(root, "Puff", PrimitiveType.Sphere, new Vector3(2f, 4.2f, -1.5f), new Vector3(8f, 1.8f, 7f), Palette.Fog);
+        return new SpawnPlacesSO { ItemName = "Fog", ItemPrefab = fog, ItemIcon = new SpawnIcon(PrimitiveType.Sphere, Palette.Fog, Color.White) };
+    }
+}

@@ -1,0 +1,13 @@
+using BattleSandbox.Game.Platform;
+
+namespace BattleSandbox.Game.Content;
+
+/// <summary>What one running game is built from: its catalogue and its outside services.</summary>
+public sealed class GameContent
+{
+    public required Catalogue Catalogue { get; init; }
+
+    public required ISocialSdk SocialSdk { get; init; }
+
+    public required AppLifetime Lifetime { get; init; }
+}

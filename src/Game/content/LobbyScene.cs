@@ -1,0 +1,74 @@
+using System.Numerics;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Rendering;
+using BattleSandbox.Game.Ui;
+
+namespace BattleSandbox.Game.Content;
+
+/// <summary>The lobby: the title, a Play button and a Quit button over a small lit field.</summary>
+public static class LobbyScene
+{
+    public const string Name = "Lobby";
+
+    public static void Build(Engine.Core.World world, GameContent content)
+    {
+        var sun = world.CreateObject("Sun");
+        sun.Transform.Rotation = Mathf.LookRotation(new Vector3(-0.4f, -1f, 0.6f));
+        sun.AddComponent<DirectionalLight>();
+
+        var cam = world.CreateObject("Main Camera");
+        cam.Tag = Tags.MainCamera;
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = 8f;
+        camera.BackgroundColor = Palette.Sky;
+        cam.Transform.Rotation = Mathf.Euler(50f, 0f, 0f);
+        cam.Transform.Position = -cam.Transform.Forward * 40f;
+
+        var ground = world.CreateObject("Ground");
+        ground.Transform.LocalScale = new Vector3(40f, 1f, 40f);
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = PrimitiveType.Plane;
+        groundRenderer.Color = Palette.Grass;
+
+        // A pair of mobs face each other behind the title.
+        var catalogue = content.Catalogue;
+        Show(world, catalogue["Soldier"].ItemPrefab!.SceneObject, new Vector3(-2.5f, 0f, 1.5f), 90f);
+        Show(world, catalogue["Zombie"].ItemPrefab!.SceneObject, new Vector3(2.5f, 0f, 1.5f), -90f);
+
+        var canvas = world.CreateObject("Canvas");
+        var menu = canvas.AddComponent<LobbyMenu>();
+        menu.Lifetime = content.Lifetime;
+        world.CreateObject("Title", canvas.Transform);
+        world.CreateObject("PlayButton", canvas.Transform);
+        world.CreateObject("QuitButton", canvas.Transform);
+    }
+
+    // The lobby shows the templates' looks only; nothing of the items runs here.
+    private static void Show(Engine.Core.World world, SceneObject template, Vector3 position, float yaw)
+    {
+        var root = world.CreateObject(template.Name);
+        root.Transform.Position = position;
+        root.Transform.Rotation = Mathf.Euler(0f, yaw, 0f);
+        Copy(world, template, root);
+    }
+
+    private static void Copy(Engine.Core.World world, SceneObject source, SceneObject target)
+    {
+        foreach (var child in source.Transform.Children)
+        {
+            var copy = world.CreateObject(child.SceneObject.Name, target.Transform);
+            copy.Transform.LocalPosition = child.LocalPosition;
+            copy.Transform.LocalRotation = child.LocalRotation;
+            copy.Transform.LocalScale = child.LocalScale;
+            if (child.SceneObject.GetComponent<MeshRenderer>() is { } r)
+            {
+                var mr = copy.AddComponent<MeshRenderer>();
+                mr.Mesh = r.Mesh;
+                mr.Color = r.Color;
+                mr.BlobShadow = r.BlobShadow;
+            }
+            Copy(world, child.SceneObject, copy);
+        }
+    }
+}

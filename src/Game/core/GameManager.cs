@@ -1,0 +1,112 @@
+using System.Numerics;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Rendering;
+using BattleSandbox.Game.Save;
+using BattleSandbox.Game.Services;
+using BattleSandbox.Game.Spawn;
+
+namespace BattleSandbox.Game.Core;
+
+/// <summary>
+/// Loads the saved world at start or generates a new one, clears the fog around the centre,
+/// and writes the world back on focus loss and quit, but only in a run that loaded its world.
+/// </summary>
+public sealed class GameManager : Component, IInitializable
+{
+    public const string WorldFileName = "DefaultWorld";
+
+    // Generation constants, as the game has always used them: changing any moves every
+    // generated world's scenery.
+    public const int SceneryStep = 2;
+    public const float NoiseScale = 5f;
+    public const float SceneryThreshold = 0.8f;
+    public const int FogStep = 14;
+    public const float ClearRadius = 50f;
+
+    public MeshRenderer? _GroundRenderer;
+    public SpawnItemSO? _FogSO;
+
+    private bool _isWorldLoaded;
+
+    [Inject] private SaveManager _saveManager = null!;
+    [Inject] private SpawnManager _spawnManager = null!;
+
+    /// <summary>True once a world has been read from the file; never false again.</summary>
+    public bool IsWorldLoaded => _isWorldLoaded;
+
+    /// <summary>The noise the scenery pass samples; tests put their own in.</summary>
+    internal Func<float, float, float> Noise { get; set; } = PerlinNoise.Sample;
+
+    public void Init() => LoadSave();
+
+    public void LoadSave()
+    {
+        var data = _saveManager.LoadWorld(WorldFileName);
+        if (data is null)
+        {
+            GenerateNewWorld();
+            ClearClouds();
+            return;
+        }
+        foreach (var record in data.SavedObjects)
+            _spawnManager.SpawnItem(record.ItemName, record.Position.ToVector3(), (MobType)record.MobType);
+        ClearClouds();
+        _isWorldLoaded = true;
+        AnalyticsEvents.LoadWorld(WorldFileName);
+    }
+
+    public void GenerateNewWorld()
+    {
+        if (_GroundRenderer is not null)
+        {
+            var bounds = _GroundRenderer.Bounds;
+            var min = bounds.Min;
+            float sx = bounds.Size.X;
+            float sz = bounds.Size.Z;
+            if (sx > 0f)
+            {
+                // Noise at offsets from the corner, unseeded: the places are the same for every
+                // world on this ground; only the entry at each place is drawn at random.
+                var scenery = _spawnManager.ItemsForGenerateWorld;
+                for (int x = 0; x < sx; x += SceneryStep)
+                    for (int z = 0; z < sz; z += SceneryStep)
+                    {
+                        float n = Noise(x / NoiseScale, z / NoiseScale);
+                        if (n <= SceneryThreshold || scenery.Count == 0) continue;
+                        var entry = scenery[World.Random.Range(0, scenery.Count)];
+                        _spawnManager.SpawnItem(entry, new Vector3(min.X + x, 0f, min.Z + z), MobType.Neutral);
+                    }
+
+                for (int x = 0; x < sx; x += FogStep)
+                    for (int z = 0; z < sz; z += FogStep)
+                        _spawnManager.SpawnItem(_FogSO, new Vector3(min.X + x, 0f, min.Z + z), MobType.Neutral);
+            }
+        }
+        _saveManager.SaveWorld(WorldFileName);
+    }
+
+    /// <summary>Removes every fog item whose collider lies within the clear radius of the ground's centre.</summary>
+    public void ClearClouds()
+    {
+        if (_GroundRenderer is null) return;
+        var centre = _GroundRenderer.Bounds.Center;
+        // TODO(physics merge): an all-layer overlap-sphere query, triggers included.
+        foreach (var fog in World.FindObjectsOfType<SpawnItemFog>())
+            if (Vector3.Distance(fog.Transform.Position, centre) <= ClearRadius)
+                World.Destroy(fog.SceneObject);
+    }
+
+    public void SetPauseGame(bool pause) => World.Time.TimeScale = pause ? 0f : 1f;
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && _isWorldLoaded) _saveManager.SaveWorld(WorldFileName);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (_isWorldLoaded) _saveManager.SaveWorld(WorldFileName);
+    }
+}

@@ -1,0 +1,11 @@
+using BattleSandbox.Engine.Core;
+
+namespace BattleSandbox.Game.Platform;
+
+/// <summary>Delivers the local social SDK's callbacks on the main thread, once per frame.</summary>
+public sealed class LocalSocialSdkPump : Component
+{
+    [Runtime] public LocalSocialSdk? Sdk;
+
+    protected override void Update() => Sdk?.Pump();
+}

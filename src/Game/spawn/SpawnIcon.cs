@@ -1,0 +1,10 @@
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Rendering;
+
+namespace BattleSandbox.Game.Spawn;
+
+/// <summary>
+/// An entry's picture, described by the shape and colours of its template's main part, so buttons
+/// and spawn places can draw it without art files.
+/// </summary>
+public sealed record SpawnIcon(PrimitiveType Shape, Color Color, Color Accent);

@@ -1,0 +1,4 @@
+namespace BattleSandbox.Game.World;
+
+/// <summary>Wood, dropped by felled trees and carried to wood houses.</summary>
+public sealed class CargoWood : CargoItem;

@@ -1,0 +1,4 @@
+namespace BattleSandbox.Game.World;
+
+/// <summary>A pool of water; putting out fire arrives with the fire work.</summary>
+public sealed class InteractableWater : InteractableItem;
