@@ -16,7 +16,7 @@ namespace BattleSandbox.Game.Content;
 /// </summary>
 public static class CatalogueBuilder
 {
-    private sealed record MobLook(Color Body, Color Legs, Color Head, Color? Hat, PrimitiveType HatShape, Color? Held);
+    private sealed record MobLook(Color Body, Color Legs, Color Head, Color? Hat, PrimitiveType HatShape);
 
     public static Catalogue Build()
     {
@@ -30,33 +30,33 @@ public static class CatalogueBuilder
         }
 
         // Guns and hand weapons. Held guns are never saved: a loaded mob gets its gun again.
-        Add(Gun<HandGun>("Hand", shotDelay: 1f, attackDistance: 1.5f, damage: 10f, Palette.Skin, new Vector3(0.16f)));
+        var hand = Add(Gun<HandGun>("Hand", shotDelay: 1f, attackDistance: 1.5f, damage: 10f, Palette.Skin, new Vector3(0.16f)));
         var pistol = Add(Gun<PistolGun>("Pistol", 0.6f, 12f, 12f, Palette.Metal, new Vector3(0.12f, 0.2f, 0.45f)));
         var rifle = Add(Gun<PistolGun>("Rifle", 0.25f, 18f, 9f, Palette.Metal, new Vector3(0.12f, 0.18f, 1.0f)));
         var shotgun = Add(Gun<PistolGun>("Shotgun", 1.2f, 8f, 30f, new Color(0.35f, 0.24f, 0.16f), new Vector3(0.16f, 0.2f, 0.85f)));
         var bat = Add(Gun<HandGun>("Bat", 0.8f, 1.8f, 20f, Palette.Wood, new Vector3(0.12f, 0.12f, 0.9f)));
         var sword = Add(Gun<HandGun>("Sword", 0.7f, 2f, 28f, new Color(0.8f, 0.82f, 0.86f), new Vector3(0.08f, 0.05f, 1.1f)));
-        Add(Gun<ZombieHandGun>("ZombieHand", 1f, 1.5f, 15f, Palette.ZombieSkin, new Vector3(0.18f)));
+        var zombieHand = Add(Gun<ZombieHandGun>("ZombieHand", 1f, 1.5f, 15f, Palette.ZombieSkin, new Vector3(0.18f)));
         var moveTool = Add(Tool<ToolMove>("MoveTool", shotDelay: 0.1f));
         var spawnTool = Add(Tool<PlayerSpawnGun>("SpawnTool", shotDelay: 0.25f));
 
         // Mobs.
-        Add(MobEntry<MobEnemy>("Soldier", 1f, 1f,
-            new MobLook(new Color(0.36f, 0.45f, 0.27f), new Color(0.28f, 0.32f, 0.22f), Palette.Skin, new Color(0.27f, 0.35f, 0.2f), PrimitiveType.Sphere, Palette.Metal)));
-        Add(MobEntry<MobEnemy>("Sniper", 1.4f, 0.8f,
-            new MobLook(new Color(0.5f, 0.45f, 0.3f), new Color(0.35f, 0.3f, 0.2f), Palette.Skin, new Color(0.4f, 0.36f, 0.24f), PrimitiveType.Cylinder, Palette.Metal)));
-        Add(MobEntry<MobEnemy>("Brute", 1f, 1.8f,
-            new MobLook(new Color(0.55f, 0.2f, 0.2f), new Color(0.25f, 0.2f, 0.2f), Palette.Skin, null, PrimitiveType.Sphere, Palette.Wood)));
-        Add(MobEntry<MobEnemy>("Knight", 1.2f, 1.3f,
-            new MobLook(new Color(0.7f, 0.72f, 0.76f), new Color(0.4f, 0.4f, 0.45f), Palette.Skin, new Color(0.75f, 0.77f, 0.8f), PrimitiveType.Cylinder, new Color(0.8f, 0.82f, 0.86f))));
-        Add(MobEntry<MobSimple>("Worker", 0.6f, 1f,
-            new MobLook(new Color(0.95f, 0.55f, 0.15f), new Color(0.25f, 0.3f, 0.5f), Palette.Skin, new Color(1f, 0.85f, 0.1f), PrimitiveType.Sphere, null)));
-        Add(MobEntry<MobVIP>("VIP", 1f, 1f,
-            new MobLook(new Color(0.12f, 0.12f, 0.14f), new Color(0.1f, 0.1f, 0.12f), Palette.Skin, new Color(0.85f, 0.7f, 0.2f), PrimitiveType.Cylinder, null)));
-        Add(MobEntry<MobPolice>("Police", 1f, 1.2f,
-            new MobLook(new Color(0.15f, 0.25f, 0.55f), new Color(0.1f, 0.15f, 0.35f), Palette.Skin, new Color(0.1f, 0.12f, 0.3f), PrimitiveType.Cylinder, Palette.Metal)));
-        Add(MobEntry<MobZombie>("Zombie", 1f, 1f,
-            new MobLook(new Color(0.4f, 0.35f, 0.45f), new Color(0.3f, 0.28f, 0.3f), Palette.ZombieSkin, null, PrimitiveType.Sphere, null)));
+        Add(MobEntry<MobEnemy>("Soldier", pistol, 1f, 1f,
+            new MobLook(new Color(0.36f, 0.45f, 0.27f), new Color(0.28f, 0.32f, 0.22f), Palette.Skin, new Color(0.27f, 0.35f, 0.2f), PrimitiveType.Sphere)));
+        Add(MobEntry<MobEnemy>("Sniper", rifle, 1.4f, 0.8f,
+            new MobLook(new Color(0.5f, 0.45f, 0.3f), new Color(0.35f, 0.3f, 0.2f), Palette.Skin, new Color(0.4f, 0.36f, 0.24f), PrimitiveType.Cylinder)));
+        Add(MobEntry<MobEnemy>("Brute", bat, 1f, 1.8f,
+            new MobLook(new Color(0.55f, 0.2f, 0.2f), new Color(0.25f, 0.2f, 0.2f), Palette.Skin, null, PrimitiveType.Sphere)));
+        Add(MobEntry<MobEnemy>("Knight", sword, 1.2f, 1.3f,
+            new MobLook(new Color(0.7f, 0.72f, 0.76f), new Color(0.4f, 0.4f, 0.45f), Palette.Skin, new Color(0.75f, 0.77f, 0.8f), PrimitiveType.Cylinder)));
+        Add(MobEntry<MobSimple>("Worker", hand, 0.6f, 1f,
+            new MobLook(new Color(0.95f, 0.55f, 0.15f), new Color(0.25f, 0.3f, 0.5f), Palette.Skin, new Color(1f, 0.85f, 0.1f), PrimitiveType.Sphere)));
+        Add(MobEntry<MobVIP>("VIP", hand, 1f, 1f,
+            new MobLook(new Color(0.12f, 0.12f, 0.14f), new Color(0.1f, 0.1f, 0.12f), Palette.Skin, new Color(0.85f, 0.7f, 0.2f), PrimitiveType.Cylinder)));
+        Add(MobEntry<MobPolice>("Police", pistol, 1f, 1.2f,
+            new MobLook(new Color(0.15f, 0.25f, 0.55f), new Color(0.1f, 0.15f, 0.35f), Palette.Skin, new Color(0.1f, 0.12f, 0.3f), PrimitiveType.Cylinder)));
+        Add(MobEntry<MobZombie>("Zombie", zombieHand, 1f, 1f,
+            new MobLook(new Color(0.4f, 0.35f, 0.45f), new Color(0.3f, 0.28f, 0.3f), Palette.ZombieSkin, null, PrimitiveType.Sphere)));
 
         // Guns lying on the ground, ready to be picked up.
         var places = new List<SpawnItemSO>();
@@ -153,7 +153,7 @@ public static class CatalogueBuilder
 
     // ---- mobs ----
 
-    private static SpawnItemMobSO MobEntry<T>(string name, float damageMultiplier, float healthMultiplier, MobLook look) where T : Mob, new()
+    private static SpawnItemMobSO MobEntry<T>(string name, SpawnItemGunSO defaultGun, float damageMultiplier, float healthMultiplier, MobLook look) where T : Mob, new()
     {
         var (root, mob) = Root<T>(name);
         mob._MenuType = ObjectMenuType.Mob;
@@ -169,9 +169,10 @@ public static class CatalogueBuilder
             var hatScale = look.HatShape == PrimitiveType.Cylinder ? new Vector3(0.42f, 0.2f, 0.42f) : new Vector3(0.54f, 0.3f, 0.54f);
             Part(puppet, "Hat", look.HatShape, new Vector3(0f, 1.93f, 0f), hatScale, hat);
         }
-        var handPoint = Child(puppet, "Hand", new Vector3(0.42f, 1.0f, 0.2f));
-        if (look.Held is { } held)
-            Part(handPoint, "Held", PrimitiveType.Box, new Vector3(0f, 0f, 0.25f), new Vector3(0.12f, 0.16f, 0.55f), held);
+        Child(puppet, "GunConnect", new Vector3(0.42f, 1.0f, 0.2f));
+        var gunManager = Child(root, "GunManager", Vector3.Zero).AddComponent<MobGunManager>();
+        gunManager._DefaultGunSO = defaultGun;
+        mob.GunManager = gunManager;
 
         // The team marker under the mob; it takes the team's colour when the mob starts.
         Part(root, "Shadow", PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.2f, 0.02f, 1.2f), Palette.Marker);
@@ -260,8 +261,11 @@ public static class CatalogueBuilder
     {
         var (root, fog) = Root<SpawnItemFog>("Fog");
         root.Layer = Layers.IgnoreRaycast;
-        Part(root, "Cloud", PrimitiveType.Box, new Vector3(0f, 3.5f, 0f), new Vector3(14f, 1.2f, 14f), Palette.Fog);
-        Part(root, "Puff", PrimitiveType.Sphere, new Vector3(2f, 4.2f, -1.5f), new Vector3(8f, 1.8f, 7f), Palette.Fog);
+        // A low flat layer with a few puffs on top, so the grid of patches reads as one cloud bank.
+        Part(root, "Cloud", PrimitiveType.Box, new Vector3(0f, 3.2f, 0f), new Vector3(14.2f, 0.8f, 14.2f), Palette.Fog);
+        Part(root, "Puff1", PrimitiveType.Sphere, new Vector3(-3f, 3.8f, -2.5f), new Vector3(7f, 1.6f, 6f), Palette.FogPuff);
+        Part(root, "Puff2", PrimitiveType.Sphere, new Vector3(3.5f, 3.9f, 2f), new Vector3(6f, 1.8f, 7f), Palette.FogPuff);
+        Part(root, "Puff3", PrimitiveType.Sphere, new Vector3(2.5f, 3.7f, -4f), new Vector3(5f, 1.2f, 4f), Palette.FogPuff);
         return new SpawnPlacesSO { ItemName = "Fog", ItemPrefab = fog, ItemIcon = new SpawnIcon(PrimitiveType.Sphere, Palette.Fog, Color.White) };
     }
 }

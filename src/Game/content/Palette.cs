@@ -14,7 +14,8 @@ public static class Palette
     public static readonly Color LeafGreen = new(0.3f, 0.6f, 0.22f);
     public static readonly Color StoneGrey = new(0.58f, 0.58f, 0.6f);
     public static readonly Color RockGrey = new(0.45f, 0.44f, 0.47f);
-    public static readonly Color Fog = new(0.93f, 0.95f, 0.98f, 0.82f);
+    public static readonly Color Fog = new(0.9f, 0.92f, 0.96f, 0.9f);
+    public static readonly Color FogPuff = new(0.97f, 0.98f, 1f, 0.95f);
     public static readonly Color Metal = new(0.25f, 0.26f, 0.3f);
     public static readonly Color Wood = new(0.66f, 0.46f, 0.26f);
     public static readonly Color Flame = new(1f, 0.5f, 0.1f);

@@ -52,6 +52,11 @@ public static class SampleScene
         var playerController = player.AddComponent<PlayerController>();
         playerController._CameraTarget = cameraTarget.Transform;
         playerController._GroundRenderer = groundRenderer;
+        var playerGuns = world.CreateObject("GunManager", player.Transform).AddComponent<PlayerGunManager>();
+        playerGuns._GunContainer = playerGuns.Transform;
+        playerGuns._DefaultGunSO = catalogue.MoveTool;
+        playerGuns._SpawnGunSO = catalogue.SpawnTool;
+        playerController._GunManager = playerGuns;
 
         var settings = world.CreateObject("Settings").AddComponent<SettingsManager>();
         var gameManager = world.CreateObject("World").AddComponent<GameManager>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Rendering;
+using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Core;
 using BattleSandbox.Game.Ui;
 
@@ -16,6 +17,7 @@ public sealed class PlayerController : Component, IInitializable
 {
     public Transform? _CameraTarget;
     public MeshRenderer? _GroundRenderer;
+    public PlayerGunManager? _GunManager;
 
     private bool _isInited;
     private Vector3 _groundMin;
@@ -26,6 +28,7 @@ public sealed class PlayerController : Component, IInitializable
     public Vector3 GroundMin => _groundMin;
     public Vector3 GroundMax => _groundMax;
     public SettingsManager Settings => _settings;
+    public PlayerGunManager? GunManager => _GunManager;
 
     public void Init()
     {

@@ -18,6 +18,9 @@ public abstract class Mob : SpawnItem
     /// <summary>The mob's health component, set in the template.</summary>
     public HealthController? HealthController;
 
+    /// <summary>The mob's gun manager, on a child object; set in the template.</summary>
+    public GunManager? GunManager;
+
     /// <summary>True while the player steers this mob.</summary>
     [Engine.Core.Runtime] public bool IsPlayerControlled;
 
