@@ -1,15 +1,84 @@
+using System.Numerics;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
 
 namespace BattleSandbox.Engine.Physics;
 
-/// <summary>Base of every collider shape. Solid or trigger; on its object's layer, with its object's tag.</summary>
+/// <summary>
+/// Base of every collider shape. Solid or trigger; on its object's layer, with its object's tag.
+/// The world keeps a copy of the shape in world space, refreshed when the physics world syncs
+/// (once per frame, before each fixed step, or on <see cref="PhysicsWorld.SyncTransforms"/>).
+/// </summary>
 public abstract class Collider : Component
 {
     public bool IsTrigger;
 
+    // ---- runtime state owned by PhysicsWorld and its grid ----
+    internal WorldShape _shape;
+    internal int _seq;
+    internal bool _registered;
+    internal bool _synced;
+    internal bool _wasActive;
+    internal bool _moved;
+    internal int _stamp;
+    internal bool _inBig;
+    internal bool _inGrid;
+    internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;
+
     public int Layer => SceneObject.Layer;
+
+    /// <summary>World-space box around the shape, as of the last sync.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            SyncIfNeeded();
+            return Bounds.FromMinMax(_shape.Min, _shape.Max);
+        }
+    }
+
+    /// <summary>Casts a ray against this collider alone; a ray that starts inside it finds nothing.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        SyncIfNeeded();
+        hit = default;
+        if (!ShapeMath.Ray(_shape, ray.Origin, ray.Direction, out float t, out var n) || t > maxDistance) return false;
+        hit = new RaycastHit(ray.GetPoint(t), n, t, this);
+        return true;
+    }
+
+    /// <summary>The point of this collider nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        SyncIfNeeded();
+        return ShapeMath.ClosestPoint(_shape, point);
+    }
+
+    /// <summary>True when a sphere touches this collider; a surface exactly at the radius counts.</summary>
+    public bool OverlapsSphere(Vector3 center, float radius)
+    {
+        SyncIfNeeded();
+        return ShapeMath.SphereOverlaps(_shape, center, radius);
+    }
+
+    /// <summary>The shape in world space for a given pose.</summary>
+    internal abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    internal WorldShape BuildShapeFromTransform()
+    {
+        var t = Transform;
+        return BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
+    }
+
+    private void SyncIfNeeded()
+    {
+        if (_registered) World.Physics.EnsureSynced();
+        else _shape = BuildShapeFromTransform();
+    }
 
     internal override void OnEnterWorld() => World.Physics.Add(this);
 
     internal override void OnLeaveWorld() => World.Physics.Remove(this);
+
+    internal static float MaxComponent(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 }

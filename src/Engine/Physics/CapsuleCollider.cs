@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace BattleSandbox.Engine.Physics;
+
+/// <summary>A capsule standing along a local axis; <see cref="Height"/> includes both round ends.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public Vector3 Center;
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public CapsuleAxis Direction = CapsuleAxis.Y;
+
+    internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        Capsule(position, rotation, scale, Center, Radius, Height, Direction);
+
+    internal static WorldShape Capsule(Vector3 position, Quaternion rotation, Vector3 scale,
+        Vector3 center, float radius, float height, CapsuleAxis direction)
+    {
+        var c = position + Vector3.Transform(center * scale, rotation);
+        Vector3 localAxis;
+        float axisScale, radiusScale;
+        switch (direction)
+        {
+            case CapsuleAxis.X: localAxis = Vector3.UnitX; axisScale = scale.X; radiusScale = MathF.Max(scale.Y, scale.Z); break;
+            case CapsuleAxis.Z: localAxis = Vector3.UnitZ; axisScale = scale.Z; radiusScale = MathF.Max(scale.X, scale.Y); break;
+            default: localAxis = Vector3.UnitY; axisScale = scale.Y; radiusScale = MathF.Max(scale.X, scale.Z); break;
+        }
+        float r = radius * radiusScale;
+        float half = MathF.Max(0f, height * axisScale * 0.5f - r);
+        var axis = Vector3.Transform(localAxis, rotation) * half;
+        return WorldShape.Rounded(c - axis, c + axis, r);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Physics;
+
+namespace BattleSandbox.Engine.Tests.Physics;
+
+public class OverlapSphereTests
+{
+    /// <summary>Builds a crowd whose positions come from the seed; names follow creation order.</summary>
+    private static PhysicsScene Crowd(int seed, out string[] names)
+    {
+        var scene = new PhysicsScene();
+        var rnd = new SeededRandom(seed);
+        names = new string[300];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = $"m{i:000}";
+            scene.Sphere(names[i], new Vector3(rnd.Range(-30f, 30f), 0f, rnd.Range(-30f, 30f)), rnd.Range(0.3f, 1f));
+        }
+        return scene;
+    }
+
+    [Fact]
+    public void OrderIsTheOrderCollidersEnteredTheWorldOnEveryRun()
+    {
+        var first = Crowd(11, out var names);
+        var second = Crowd(11, out _);
+        var moved = Crowd(99, out _); // same creation order, other positions
+
+        var a = first.Physics.OverlapSphere(Vector3.Zero, 20f).Select(c => c.Name).ToArray();
+        var b = second.Physics.OverlapSphere(Vector3.Zero, 20f).Select(c => c.Name).ToArray();
+        var c = moved.Physics.OverlapSphere(Vector3.Zero, 20f).Select(c => c.Name).ToArray();
+
+        Assert.True(a.Length > 50);
+        Assert.Equal(a, b);
+        Assert.Equal(a.Order(StringComparer.Ordinal), a); // creation order, not distance or cell order
+        Assert.Equal(c.Order(StringComparer.Ordinal), c);
+        Assert.Subset(names.ToHashSet(), a.ToHashSet());
+    }
+
+    [Fact]
+    public void OrderSurvivesMovesAcrossCells()
+    {
+        var scene = Crowd(5, out _);
+        var rnd = new SeededRandom(8);
+        foreach (var c in scene.Physics.Colliders)
+            c.Transform.Position = new Vector3(rnd.Range(-30f, 30f), 0f, rnd.Range(-30f, 30f));
+        scene.Step();
+
+        var names = scene.Physics.OverlapSphere(Vector3.Zero, 25f).Select(c => c.Name).ToArray();
+        Assert.Equal(names.Order(StringComparer.Ordinal), names);
+    }
+
+    // Each shape's surface nearest the query centre lies exactly 4 units from it.
+    [Theory]
+    [InlineData("sphere", 4f, true)]
+    [InlineData("sphere", 3.999f, false)]
+    [InlineData("box", 4f, true)]
+    [InlineData("box", 3.999f, false)]
+    [InlineData("capsule", 4f, true)]
+    [InlineData("capsule", 3.999f, false)]
+    public void ColliderExactlyOnTheRadiusIsIncluded(string kind, float radius, bool found)
+    {
+        var scene = new PhysicsScene();
+        scene.Shape(kind, "edge", new Vector3(5f, 0f, 0f));
+
+        Assert.Equal(found ? 1 : 0, scene.Physics.OverlapSphere(Vector3.Zero, radius).Length);
+    }
+
+    [Theory]
+    [InlineData(Layers.DefaultRaycastMask, QueryTriggerInteraction.UseGlobal, "solid,trigger")]
+    [InlineData(Layers.AllLayers, QueryTriggerInteraction.UseGlobal, "solid,fog,trigger")]
+    [InlineData(Layers.AllLayers, QueryTriggerInteraction.Ignore, "solid")]
+    [InlineData(1 << Layers.IgnoreRaycast, QueryTriggerInteraction.UseGlobal, "fog")]
+    public void MasksAndTriggers(int mask, QueryTriggerInteraction q, string expected)
+    {
+        var scene = new PhysicsScene();
+        scene.Sphere("solid", new Vector3(1f, 0f, 0f));
+        scene.Sphere("fog", new Vector3(0f, 0f, 1f), 3f, Layers.IgnoreRaycast, trigger: true);
+        scene.Sphere("trigger", new Vector3(-1f, 0f, 0f), trigger: true);
+
+        var found = scene.Physics.OverlapSphere(Vector3.Zero, 2f, mask, q);
+
+        Assert.Equal(expected, string.Join(",", found.Select(c => c.Name)));
+    }
+
+    [Fact]
+    public void BufferAndListOverloadsAgreeAndAShortBufferKeepsTheOldest()
+    {
+        var scene = Crowd(3, out _);
+        var all = scene.Physics.OverlapSphere(new Vector3(5f, 0f, 5f), 15f);
+        var list = new List<Collider> { null! }; // stale content is cleared
+        var buffer = new Collider[5];
+
+        int listCount = scene.Physics.OverlapSphere(new Vector3(5f, 0f, 5f), 15f, list);
+        int written = scene.Physics.OverlapSphereNonAlloc(new Vector3(5f, 0f, 5f), 15f, buffer);
+
+        Assert.True(all.Length > buffer.Length);
+        Assert.Equal(all, list);
+        Assert.Equal(all.Length, listCount);
+        Assert.Equal(5, written);
+        Assert.Equal(all.Take(5), buffer);
+    }
+
+    [Fact]
+    public void GroundSizedColliderIsFoundOnceEverywhere()
+    {
+        var scene = new PhysicsScene();
+        var ground = scene.Ground(400f);
+        foreach (var p in new[] { new Vector3(-190f, 0f, -190f), Vector3.Zero, new Vector3(150f, 0f, -20f) })
+            Assert.Equal([ground], scene.Physics.OverlapSphere(p, 20f));
+    }
+
+    [Fact]
+    public void NewColliderIsPlacedWhereItWasPutBeforeTheFirstQuery()
+    {
+        var scene = new PhysicsScene();
+        scene.Step();
+        var c = scene.Sphere("late", Vector3.Zero);
+        c.Transform.Position = new Vector3(50f, 0f, 0f); // moved after being added, same frame
+
+        Assert.Empty(scene.Physics.OverlapSphere(Vector3.Zero, 2f));
+        Assert.Single(scene.Physics.OverlapSphere(new Vector3(50f, 0f, 0f), 2f));
+    }
+
+    [Fact]
+    public void ScaledAndRotatedShapesFollowTheirTransforms()
+    {
+        var scene = new PhysicsScene();
+        var box = scene.Box("plank", Vector3.Zero, new Vector3(10f, 1f, 1f)); // long along local x
+        box.Transform.Rotation = Mathf.Euler(0f, 90f, 0f); // now long along z
+        var ball = scene.Sphere("ball", new Vector3(30f, 0f, 0f), 1f);
+        ball.Transform.LocalScale = new Vector3(-3f, 1f, 1f); // mirrored, radius grows with |3|
+
+        Assert.Single(scene.Physics.OverlapSphere(new Vector3(0f, 0f, 4.5f), 0.1f));
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(4.5f, 0f, 0f), 0.1f));
+        Assert.Single(scene.Physics.OverlapSphere(new Vector3(27.5f, 0f, 0f), 0.1f));
+    }
+
+    [Fact]
+    public void GridOverlapAgreesWithAScanOfEveryCollider()
+    {
+        var scene = new PhysicsScene();
+        var rnd = new SeededRandom(21);
+        for (int i = 0; i < 600; i++)
+        {
+            var p = new Vector3(rnd.Range(-100f, 100f), rnd.Range(-2f, 2f), rnd.Range(-100f, 100f));
+            if (i % 2 == 0) scene.Sphere($"s{i}", p, rnd.Range(0.2f, 4f));
+            else scene.Box($"b{i}", p, new Vector3(rnd.Range(0.2f, 20f), 1f, rnd.Range(0.2f, 3f))).Transform.Rotation = Mathf.Euler(0f, rnd.Range(0f, 360f), 0f);
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            var center = new Vector3(rnd.Range(-110f, 110f), 0f, rnd.Range(-110f, 110f));
+            float radius = rnd.Range(0.05f, 30f);
+            var expected = scene.Physics.Colliders.Where(c => c.OverlapsSphere(center, radius)).ToArray();
+            Assert.Equal(expected, scene.Physics.OverlapSphere(center, radius));
+        }
+    }
+}
