@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Mobs;
@@ -136,6 +137,7 @@ public static class CatalogueBuilder
     {
         var (root, place) = Root<SpawnPlaceItem>(gun.ItemName + "Place");
         place._InstantiatedItemSO = gun;
+        Sphere(root, new Vector3(0f, 0.3f, 0f), 0.65f, trigger: true);
         Part(root, "Pad", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.06f, 1.3f), Palette.Pad);
         // The carried gun, lying on the pad.
         var lying = Child(root, "Gun", new Vector3(0f, 0.12f, 0f));
@@ -158,6 +160,7 @@ public static class CatalogueBuilder
         var (root, mob) = Root<T>(name);
         mob._MenuType = ObjectMenuType.Mob;
         mob.HealthController = root.AddComponent<HealthMob>();
+        Capsule(root, new Vector3(0f, 1f, 0f), 0.4f, 2f);
 
         var puppet = Child(root, "Puppet", Vector3.Zero);
         Part(puppet, "LegL", PrimitiveType.Capsule, new Vector3(-0.17f, 0.38f, 0f), new Vector3(0.24f, 0.76f, 0.26f), look.Legs);
@@ -193,6 +196,7 @@ public static class CatalogueBuilder
     {
         var (root, house) = Root<HouseSimple>(name);
         house._MenuType = ObjectMenuType.House;
+        Box(root, new Vector3(0f, 1.5f, 0f), new Vector3(3.4f, 3f, 3.4f));
         Part(root, "Walls", PrimitiveType.Box, new Vector3(0f, 1.1f, 0f), new Vector3(3.2f, 2.2f, 3.2f), walls, shadow: true);
         Part(root, "Roof", PrimitiveType.Cone, new Vector3(0f, 2.9f, 0f), new Vector3(4f, 1.5f, 4f), roof);
         Part(root, "Door", PrimitiveType.Box, new Vector3(0f, 0.6f, -1.61f), new Vector3(0.8f, 1.2f, 0.05f), roof.Scaled(0.7f));
@@ -210,6 +214,7 @@ public static class CatalogueBuilder
         var (root, cargo) = Root<CargoWood>("Wood");
         cargo._MenuType = ObjectMenuType.Cargo;
         cargo._HouseSO = woodHouse;
+        Box(root, new Vector3(0f, 0.35f, 0f), new Vector3(1.2f, 0.7f, 0.9f));
         var sideways = Euler(0f, 0f, 90f);
         Part(root, "Log1", PrimitiveType.Cylinder, new Vector3(0f, 0.18f, -0.2f), new Vector3(0.34f, 1.2f, 0.34f), Palette.Wood, true, sideways);
         Part(root, "Log2", PrimitiveType.Cylinder, new Vector3(0f, 0.18f, 0.2f), new Vector3(0.34f, 1.2f, 0.34f), Palette.Wood, false, sideways);
@@ -223,6 +228,7 @@ public static class CatalogueBuilder
     {
         var (root, fire) = Root<InteractableFire>("Fire");
         root.AddComponent<HealthFire>();
+        Sphere(root, new Vector3(0f, 0.5f, 0f), 0.6f, trigger: true);
         Part(root, "Embers", PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(0.35f, 0.15f, 0.08f));
         Part(root, "Flame", PrimitiveType.Cone, new Vector3(0f, 0.7f, 0f), new Vector3(1f, 1.3f, 1f), Palette.Flame);
         Part(root, "Core", PrimitiveType.Cone, new Vector3(0f, 0.55f, 0f), new Vector3(0.55f, 0.9f, 0.55f), Palette.FlameCore);
@@ -233,6 +239,7 @@ public static class CatalogueBuilder
     {
         var (root, water) = Root<InteractableWater>("Water");
         root.AddComponent<HealthWater>();
+        Box(root, new Vector3(0f, 0.1f, 0f), new Vector3(2.6f, 0.2f, 2.6f), trigger: true);
         Part(root, "Pool", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2.6f, 0.06f, 2.6f), Palette.Water);
         return new SpawnPlacesSO { ItemName = "Water", ItemPrefab = water, ItemIcon = new SpawnIcon(PrimitiveType.Cylinder, Palette.Water, Color.White) };
     }
@@ -242,6 +249,7 @@ public static class CatalogueBuilder
         var (root, tree) = Root<InteractableTree>(name);
         tree._DropedItemSO = wood;
         root.AddComponent<HealthTree>();
+        Capsule(root, new Vector3(0f, 1.8f, 0f), 0.7f, 3.6f);
         Part(root, "Trunk", PrimitiveType.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.4f, 1.8f, 0.4f), Palette.Bark);
         Part(root, "Crown", crownShape, new Vector3(0f, crownHeight, 0f), crownSize, crown, shadow: true);
         return new SpawnPlacesSO { ItemName = name, ItemPrefab = tree, ItemIcon = new SpawnIcon(crownShape, crown, Palette.Bark) };
@@ -251,6 +259,7 @@ public static class CatalogueBuilder
     {
         var (root, stone) = Root<SpawnPlaceItem>(name);
         root.AddComponent<HealthStone>();
+        Sphere(root, new Vector3(0f, size.Y * 0.4f, 0f), MathF.Max(size.X, size.Z) * 0.5f);
         Part(root, "Body", shape, new Vector3(0f, size.Y * 0.4f, 0f), size, color, shadow: true, rotation: Euler(0f, 25f, 0f));
         return new SpawnPlacesSO { ItemName = name, ItemPrefab = stone, ItemIcon = new SpawnIcon(shape, color, color.Scaled(0.8f)) };
     }
@@ -261,6 +270,8 @@ public static class CatalogueBuilder
     {
         var (root, fog) = Root<SpawnItemFog>("Fog");
         root.Layer = Layers.IgnoreRaycast;
+        // The trigger volume mobs walk into; it covers the patch's cell of the fog grid.
+        Box(root, new Vector3(0f, 3f, 0f), new Vector3(14f, 6f, 14f), trigger: true);
         // A low flat layer with a few puffs on top, so the grid of patches reads as one cloud bank.
         Part(root, "Cloud", PrimitiveType.Box, new Vector3(0f, 3.2f, 0f), new Vector3(14.2f, 0.8f, 14.2f), Palette.Fog);
         Part(root, "Puff1", PrimitiveType.Sphere, new Vector3(-3f, 3.8f, -2.5f), new Vector3(7f, 1.6f, 6f), Palette.FogPuff);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Core;
@@ -38,6 +39,10 @@ public static class SampleScene
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Mesh = PrimitiveType.Plane;
         groundRenderer.Color = Palette.Grass;
+        // A thin slab whose top is the ground plane; taps and spawns look for its tag.
+        var groundCollider = ground.AddComponent<BoxCollider>();
+        groundCollider.Size = new Vector3(1f, 0.2f, 1f);
+        groundCollider.Center = new Vector3(0f, -0.1f, 0f);
 
         // The player's rig; the main camera hangs below it until the virtual cameras arrive.
         var player = world.CreateObject("Player");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 
 namespace BattleSandbox.Game.Content;
@@ -35,6 +36,33 @@ public static class TemplateKit
         renderer.Color = color;
         renderer.BlobShadow = shadow;
         return renderer;
+    }
+
+    public static BoxCollider Box(SceneObject obj, Vector3 center, Vector3 size, bool trigger = false)
+    {
+        var c = obj.AddComponent<BoxCollider>();
+        c.Center = center;
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    public static SphereCollider Sphere(SceneObject obj, Vector3 center, float radius, bool trigger = false)
+    {
+        var c = obj.AddComponent<SphereCollider>();
+        c.Center = center;
+        c.Radius = radius;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    public static CapsuleCollider Capsule(SceneObject obj, Vector3 center, float radius, float height)
+    {
+        var c = obj.AddComponent<CapsuleCollider>();
+        c.Center = center;
+        c.Radius = radius;
+        c.Height = height;
+        return c;
     }
 
     public static Quaternion Euler(float x, float y, float z) => Mathf.Euler(x, y, z);

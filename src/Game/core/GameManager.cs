@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Save;
 using BattleSandbox.Game.Services;
@@ -92,10 +93,11 @@ public sealed class GameManager : Component, IInitializable
     {
         if (_GroundRenderer is null) return;
         var centre = _GroundRenderer.Bounds.Center;
-        // TODO(physics merge): an all-layer overlap-sphere query, triggers included.
-        foreach (var fog in World.FindObjectsOfType<SpawnItemFog>())
-            if (Vector3.Distance(fog.Transform.Position, centre) <= ClearRadius)
-                World.Destroy(fog.SceneObject);
+        // All layers, triggers included: fog stands on "IgnoreRaycast" and is a trigger volume.
+        var found = World.Physics.OverlapSphere(centre, ClearRadius, Layers.AllLayers, QueryTriggerInteraction.Collide);
+        foreach (var collider in found)
+            if (collider.SceneObject.GetComponent<SpawnItemFog>() is not null)
+                World.Destroy(collider.SceneObject);
     }
 
     public void SetPauseGame(bool pause) => World.Time.TimeScale = pause ? 0f : 1f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Physics;
 using BattleSandbox.Game.Core;
 using BattleSandbox.Game.Services;
 using BattleSandbox.Game.Ui;
@@ -69,7 +70,7 @@ public sealed class SpawnManager : Component, IInitializable
     {
         if (_selectedItemSO is null) return;
         if (!RaycastFromScreen(new Vector2(pos.X, pos.Y), out var hit)) return;
-        Spawn(_selectedItemSO, hit, _mobType);
+        Spawn(_selectedItemSO, hit.Point, _mobType);
     }
 
     public SpawnItem? SpawnItem(SpawnItemSO? itemSO, Vector3 pos, MobType mobType) =>
@@ -101,12 +102,16 @@ public sealed class SpawnManager : Component, IInitializable
     /// A ray from the main camera through a screen point, on every layer but "IgnoreRaycast"; true
     /// only when the nearest thing it meets is ground.
     /// </summary>
-    public bool RaycastFromScreen(Vector2 screenPosition, out Vector3 hit)
+    public bool RaycastFromScreen(Vector2 screenPosition, out RaycastHit hit)
     {
-        // TODO(physics merge): cast against the colliders; until then nothing counts as ground.
         hit = default;
-        _ = screenPosition;
-        return false;
+        var camera = World.Cameras.Main;
+        if (camera is null) return false;
+        var ray = camera.ScreenPointToRay(screenPosition);
+        if (!World.Physics.Raycast(ray, out var found, float.PositiveInfinity, TapMask)) return false;
+        if (found.Collider is not { } collider || !collider.SceneObject.CompareTag(Tags.Ground)) return false;
+        hit = found;
+        return true;
     }
 
     public void OpenSpawnTab(string tabName)
