@@ -23,6 +23,7 @@ public sealed class AudioSource : Component
     private AudioMixerGroup? _Output;
 
     private readonly List<AudioVoice> _voices = new();
+    private AudioSystem? _system;   // kept after destruction, so a stale reference stays harmless
     private bool _playing;
     private double _segmentStart;   // world time when the current pitch segment began
     private double _segmentOffset;  // clip seconds already played before it
@@ -48,7 +49,7 @@ public sealed class AudioSource : Component
         {
             if (!float.IsFinite(value)) value = 1f;
             value = Math.Clamp(value, -3f, 3f);
-            if (_playing && SceneObject.World is not null)
+            if (_playing)
             {
                 _segmentOffset = Time;
                 _segmentStart = Now;
@@ -138,30 +139,31 @@ public sealed class AudioSource : Component
     public float EffectiveVolume => _Mute ? 0f : _Volume * (_Output?.EffectiveGain ?? 1f);
 
     /// <summary>(Re)starts the clip on the main channel from its beginning.</summary>
+    /// <remarks>Does nothing without a clip, on a template or once destroyed.</remarks>
     public void Play()
     {
-        if (_Clip is null) return;
+        if (_Clip is null || _system is null || !Exists()) return;
         _playing = true;
         _segmentOffset = 0;
         _segmentStart = Now;
-        PlayId = World.Audio.NextId();
+        PlayId = _system.NextId();
     }
 
     /// <summary>Plays a clip once, over whatever else this source plays, at volume × <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip is null) return;
+        if (clip is null || _system is null || !Exists()) return;
         Prune();
         double now = Now;
         double length = _Pitch == 0f ? double.PositiveInfinity : clip.Length / Math.Abs(_Pitch);
-        _voices.Add(new AudioVoice(World.Audio.NextId(), clip, Math.Clamp(volumeScale, 0f, 1f), _Pitch, now, now + length));
+        _voices.Add(new AudioVoice(_system.NextId(), clip, Math.Clamp(volumeScale, 0f, 1f), _Pitch, now, now + length));
     }
 
     /// <summary>Stops the main channel and every one-shot.</summary>
     public void Stop()
     {
         _playing = false;
-        if (_voices.Count == 0 || SceneObject.World is null) return;
+        if (_voices.Count == 0) return;
         double now = Now;
         for (int i = 0; i < _voices.Count; i++)
             if (_voices[i].EndTime > now) _voices[i] = _voices[i] with { EndTime = now };
@@ -172,11 +174,19 @@ public sealed class AudioSource : Component
         if (_PlayOnAwake) Play();
     }
 
-    internal override void OnEnterWorld() => World.Audio.Add(this);
+    internal override void OnEnterWorld()
+    {
+        _system = World.Audio;
+        _system.Add(this);
+    }
 
-    internal override void OnLeaveWorld() => World.Audio.Remove(this);
+    internal override void OnLeaveWorld()
+    {
+        Stop();
+        _system?.Remove(this);
+    }
 
-    private double Now => World.Time.UnscaledTime;
+    private double Now => _system?.Time ?? 0.0;
 
     private void Prune()
     {

@@ -157,4 +157,20 @@ public class AudioSourceTests
         _world.Step(Frame);
         Assert.DoesNotContain(copy, _world.Audio.Sources);
     }
+
+    [Fact]
+    public void A_destroyed_source_falls_silent_and_ignores_later_plays()
+    {
+        var s = NewSource();
+        s.Loop = true;
+        s.Play();
+        s.PlayOneShot(_half);
+        _world.Destroy(s.SceneObject);
+        _world.Step(Frame);
+
+        Assert.False(s.IsPlaying);
+        s.Play();
+        s.PlayOneShot(_tenth);   // a stale reference kept by a sound list
+        Assert.False(s.IsPlaying);
+    }
 }
