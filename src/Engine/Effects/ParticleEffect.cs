@@ -66,7 +66,7 @@ public sealed class ParticleEffect : Component
     private float _cycleTime;
     private float _emitCarry;
 
-    /// <summary>The live particles, for the renderer (read-only; positions in world space).</summary>
+    /// <summary>The live particles, for the renderer (read-only; world space). Loop by index: a foreach over the interface allocates.</summary>
     public IReadOnlyList<Particle> Particles => _particles;
 
     public int ParticleCount => _particles.Count;
