@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSandbox.Engine.Animation;
 using BattleSandbox.Engine.Audio;
+using BattleSandbox.Engine.Effects;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Input;
 using BattleSandbox.Engine.Interface;
@@ -57,6 +58,7 @@ public sealed class World
         Interface = new InterfaceSystem(this);
         Audio = new AudioSystem(this);
         Animators = new AnimatorSystem(this);
+        Effects = new EffectsSystem(this);
     }
 
     public Log Log { get; }
@@ -76,6 +78,7 @@ public sealed class World
     public InterfaceSystem Interface { get; }
     public AudioSystem Audio { get; }
     public AnimatorSystem Animators { get; }
+    public EffectsSystem Effects { get; }
 
     /// <summary>The current scene's container; a new one is made for every scene load.</summary>
     public Container Container { get; private set; }
@@ -105,6 +108,7 @@ public sealed class World
             Routines.Step();                    //    and routines
             Tweens.Step(Time.DeltaTime);        // 4. tweens
             Animators.Step(Time.DeltaTime);     //    animator clocks
+            Effects.Step(Time.DeltaTime);       //    particles
             Navigation.Step(Time.DeltaTime);    // 5. navigation agents move
             RunFixedSteps();                    // 6. fixed steps and trigger contacts
             Cameras.Step(Time.DeltaTime, Time.UnscaledDeltaTime); // 7. virtual camera

@@ -28,6 +28,8 @@ public sealed class Scheduler
     private readonly Dictionary<Component, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private long _seq;
 
+    internal const double TimeTolerance = 1e-6;
+
     internal Scheduler(GameTime time) => _time = time;
 
     public int PendingCount => _queue.Count;
@@ -92,7 +94,8 @@ public sealed class Scheduler
     /// <summary>Runs every call due by the world's current time.</summary>
     internal void RunDue()
     {
-        double now = _time.Time;
+        // A frame clock summed from float steps drifts by a hair; a call due within it counts as due.
+        double now = _time.Time + TimeTolerance;
         while (_queue.TryPeek(out var entry, out var key) && key.Due <= now)
         {
             _queue.Dequeue();

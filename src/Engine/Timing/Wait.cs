@@ -25,7 +25,7 @@ public abstract class Wait
             return IsDone(time);
         }
 
-        internal override bool IsDone(GameTime time) => (scaled ? time.Time : time.UnscaledTime) >= _until;
+        internal override bool IsDone(GameTime time) => (scaled ? time.Time : time.UnscaledTime) + Scheduler.TimeTolerance >= _until;
     }
 
     private sealed class WaitUntil(Func<bool> condition) : Wait

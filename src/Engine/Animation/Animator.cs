@@ -1,0 +1,202 @@
+using BattleSandbox.Engine.Core;
+
+namespace BattleSandbox.Engine.Animation;
+
+/// <summary>
+/// Animation parameters and the controller's clip slots of one object. It runs no state graph:
+/// the renderer reads the parameters, how long each has held its value and the clip in each slot,
+/// and poses the body from them (a walk bob while "moving", a swing while attacking, a fall).
+/// </summary>
+public sealed class Animator : Component
+{
+    private sealed class Slot
+    {
+        public required string Name;
+        public required AnimatorParameterType Type;
+        public float Float;
+        public int Int;
+        public bool Bool;
+        public double ChangedAt;
+    }
+
+    /// <summary>The controller (shared asset); set in the template.</summary>
+    private RuntimeAnimatorController? _Controller;
+
+    /// <summary>How fast the animator's clock runs; 0 freezes the poses.</summary>
+    private float _Speed = 1f;
+
+    private readonly List<Slot> _slots = new();
+    private readonly Dictionary<string, Slot> _byName = new();
+    private RuntimeAnimatorController? _applied;
+    private double _time;
+    private double _controllerChangedAt;
+
+    /// <summary>Setting a controller keeps the values of parameters already known and adds the new one's defaults.</summary>
+    public RuntimeAnimatorController? Controller
+    {
+        get => _Controller;
+        set
+        {
+            _Controller = value;
+            Sync();
+        }
+    }
+
+    public float Speed { get => _Speed; set => _Speed = value; }
+
+    /// <summary>Seconds this animator's clock has run (scaled time × <see cref="Speed"/>).</summary>
+    public float Time => (float)_time;
+
+    /// <summary>Seconds since a controller was last given to this animator.</summary>
+    public float TimeSinceControllerChanged => (float)(_time - _controllerChangedAt);
+
+    // ---- clips ----
+
+    /// <summary>The clip in a named slot of the current controller (overrides applied).</summary>
+    public AnimationClip? GetClip(string slot) => _Controller?.GetClip(slot);
+
+    // ---- parameters ----
+
+    public void SetInteger(string name, int value)
+    {
+        var s = Get(name, AnimatorParameterType.Int);
+        if (s.Int == value) return;
+        s.Int = value;
+        s.ChangedAt = _time;
+    }
+
+    public int GetInteger(string name) => Find(name, AnimatorParameterType.Int)?.Int ?? 0;
+
+    public void SetFloat(string name, float value)
+    {
+        var s = Get(name, AnimatorParameterType.Float);
+        if (s.Float == value) return;
+        s.Float = value;
+        s.ChangedAt = _time;
+    }
+
+    public float GetFloat(string name) => Find(name, AnimatorParameterType.Float)?.Float ?? 0f;
+
+    public void SetBool(string name, bool value)
+    {
+        var s = Get(name, AnimatorParameterType.Bool);
+        if (s.Bool == value) return;
+        s.Bool = value;
+        s.ChangedAt = _time;
+    }
+
+    public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool)?.Bool ?? false;
+
+    /// <summary>Sets a trigger; setting it again restarts its clock even while it is still set.</summary>
+    public void SetTrigger(string name)
+    {
+        var s = Get(name, AnimatorParameterType.Trigger);
+        s.Bool = true;
+        s.ChangedAt = _time;
+    }
+
+    public void ResetTrigger(string name)
+    {
+        var s = Get(name, AnimatorParameterType.Trigger);
+        if (!s.Bool) return;
+        s.Bool = false;
+        s.ChangedAt = _time;
+    }
+
+    public bool IsTriggerSet(string name) => Find(name, AnimatorParameterType.Trigger)?.Bool ?? false;
+
+    /// <summary>Reads and clears a trigger: true once per <see cref="SetTrigger"/>.</summary>
+    public bool ConsumeTrigger(string name)
+    {
+        var s = Find(name, AnimatorParameterType.Trigger);
+        if (s is null || !s.Bool) return false;
+        s.Bool = false;
+        return true;
+    }
+
+    public bool HasParameter(string name)
+    {
+        Sync();
+        return _byName.ContainsKey(name);
+    }
+
+    /// <summary>Animator-clock seconds since the parameter last changed value; its whole life if it never did.</summary>
+    public float TimeSinceChanged(string name)
+    {
+        Sync();
+        return _byName.TryGetValue(name, out var s) ? (float)(_time - s.ChangedAt) : (float)_time;
+    }
+
+    public int ParameterCount
+    {
+        get
+        {
+            Sync();
+            return _slots.Count;
+        }
+    }
+
+    /// <summary>The parameter at <paramref name="index"/> (declaration or first-set order), for renderers and tools.</summary>
+    public AnimatorParameter GetParameter(int index)
+    {
+        Sync();
+        var s = _slots[index];
+        return new AnimatorParameter(s.Name, s.Type, s.Float, s.Int, s.Bool, (float)(_time - s.ChangedAt));
+    }
+
+    public bool TryGetParameter(string name, out AnimatorParameter parameter)
+    {
+        Sync();
+        if (_byName.TryGetValue(name, out var s))
+        {
+            parameter = new AnimatorParameter(s.Name, s.Type, s.Float, s.Int, s.Bool, (float)(_time - s.ChangedAt));
+            return true;
+        }
+        parameter = default;
+        return false;
+    }
+
+    // ---- internals ----
+
+    /// <summary>Takes in the declarations of a controller given since the last look (also one copied from a template).</summary>
+    private void Sync()
+    {
+        if (ReferenceEquals(_applied, _Controller)) return;
+        _applied = _Controller;
+        _controllerChangedAt = _time;
+        if (_Controller is null) return;
+        foreach (var p in _Controller.Parameters)
+        {
+            if (_byName.ContainsKey(p.Name)) continue;
+            Add(p.Name, p.Type, p.FloatValue, p.IntValue, p.BoolValue);
+        }
+    }
+
+    private Slot? Find(string name, AnimatorParameterType type)
+    {
+        Sync();
+        if (!_byName.TryGetValue(name, out var s)) return null;
+        return s.Type == type ? s : throw WrongType(s, type);
+    }
+
+    /// <summary>The parameter, made on first use when the controller does not declare it.</summary>
+    private Slot Get(string name, AnimatorParameterType type) =>
+        Find(name, type) ?? Add(name, type, 0f, 0, false);
+
+    private Slot Add(string name, AnimatorParameterType type, float f, int i, bool b)
+    {
+        var s = new Slot { Name = name, Type = type, Float = f, Int = i, Bool = b, ChangedAt = _time };
+        _slots.Add(s);
+        _byName.Add(name, s);
+        return s;
+    }
+
+    private static InvalidOperationException WrongType(Slot s, AnimatorParameterType asked) =>
+        new($"Animator parameter '{s.Name}' is {s.Type}, not {asked}.");
+
+    internal void Advance(float dt) => _time += dt * _Speed;
+
+    internal override void OnEnterWorld() => World.Animators.Add(this);
+
+    internal override void OnLeaveWorld() => World.Animators.Remove(this);
+}

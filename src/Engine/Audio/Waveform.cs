@@ -1,0 +1,9 @@
+namespace BattleSandbox.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using BattleSandbox.Engine.Core;
+
+namespace BattleSandbox.Engine.Tests.Core;
+
+public class InstantiationTests
+{
+    private sealed class Catalogue { }
+
+    private sealed class Brain : Component
+    {
+        public Transform? _Hand;
+        public Brain? _Self;
+        public Leg? _Leg;
+        public SceneObject? _Outside;
+        public Catalogue? _Entry;
+        public List<Leg> _Legs = new();
+        public Leg[] _LegArray = Array.Empty<Leg>();
+        public float Speed = 1f;
+        internal int _runtimeCounter;
+        public GameEvent Died = new();
+    }
+
+    private sealed class Leg : Component
+    {
+        public Brain? _Owner;
+    }
+
+    private static (SceneObject Template, Brain Brain, SceneObject Outside, Catalogue Entry) BuildTemplate()
+    {
+        var outside = new SceneObject("manager");
+        var entry = new Catalogue();
+        var root = new SceneObject("mob");
+        var hand = new SceneObject("hand");
+        hand.Transform.SetParent(root.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(0.5f, 1f, 0f);
+        var legObj = new SceneObject("leg");
+        legObj.Transform.SetParent(root.Transform, false);
+        var brain = root.AddComponent<Brain>();
+        var leg1 = legObj.AddComponent<Leg>();
+        var leg2 = legObj.AddComponent<Leg>();
+        leg1._Owner = brain;
+        leg2._Owner = brain;
+        brain._Hand = hand.Transform;
+        brain._Self = brain;
+        brain._Leg = leg1;
+        brain._Outside = outside;
+        brain._Entry = entry;
+        brain._Legs = new List<Leg> { leg1, leg2 };
+        brain._LegArray = new[] { leg2 };
+        brain.Speed = 3.5f;
+        brain._runtimeCounter = 42;
+        brain.Died.AddListener(() => { });
+        return (root, brain, outside, entry);
+    }
+
+    [Fact]
+    public void Copy_repoints_references_inside_the_tree_and_shares_outside_ones()
+    {
+        var (template, original, outside, entry) = BuildTemplate();
+        var world = TestWorld.Create();
+
+        var copy = world.Instantiate(template, new Vector3(10, 0, 5));
+        var brain = copy.GetComponent<Brain>()!;
+        var hand = copy.Transform.Find("hand")!;
+        var legs = copy.Transform.Find("leg")!.SceneObject.GetComponents<Leg>();
+
+        Assert.NotSame(original, brain);
+        Assert.Same(hand, brain._Hand);
+        Assert.Same(brain, brain._Self);
+        Assert.Same(legs[0], brain._Leg);
+        Assert.Equal(legs, brain._Legs);
+        Assert.NotSame(original._Legs, brain._Legs);
+        Assert.Same(legs[1], Assert.Single(brain._LegArray));
+        Assert.All(legs, l => Assert.Same(brain, l._Owner));
+        Assert.Same(outside, brain._Outside);
+        Assert.Same(entry, brain._Entry);
+        Assert.Equal(3.5f, brain.Speed);
+        Assert.Equal(new Vector3(10.5f, 1f, 5f), hand.Position);
+    }
+
+    [Fact]
+    public void Runtime_state_and_listeners_start_fresh()
+    {
+        var (template, original, _, _) = BuildTemplate();
+        var world = TestWorld.Create();
+        var brain = world.Instantiate(template).GetComponent<Brain>()!;
+        Assert.Equal(0, brain._runtimeCounter);
+        Assert.Equal(0, brain.Died.ListenerCount);
+        Assert.Equal(1, original.Died.ListenerCount);
+    }
+
+    [Fact]
+    public void A_live_object_can_be_copied_and_the_copy_points_at_itself()
+    {
+        var (template, _, _, _) = BuildTemplate();
+        var world = TestWorld.Create();
+        var first = world.Instantiate(template);
+        first.GetComponent<Brain>()!.Speed = 9f;
+        var second = world.Instantiate(first);
+        var brain = second.GetComponent<Brain>()!;
+        Assert.Equal(9f, brain.Speed);
+        Assert.Same(second.Transform.Find("hand"), brain._Hand);
+        Assert.True(template.IsTemplate);
+        Assert.Equal(2, world.Objects.Count(o => o.Name == "mob"));
+    }
+}

@@ -1,0 +1,78 @@
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Injection;
+
+namespace BattleSandbox.Engine.Tests.Injection;
+
+public class ContainerTests
+{
+    private sealed class Service { }
+
+    private abstract class BaseItem : Component
+    {
+        [Inject] private Service _service = null!;
+        [Inject] private Container _container = null!;
+        public Service SeenInAwake = null!;
+        public Service BaseService => _service;
+        public Container BaseContainer => _container;
+
+        protected internal override void Awake() => SeenInAwake = _service;
+    }
+
+    private sealed class Item : BaseItem
+    {
+        [Inject] private Service _own = null!;
+        public Service Own => _own;
+    }
+
+    private sealed class NeedsMissing : Component
+    {
+        [Inject] private Item _missing = null!;
+        public Item Missing => _missing;
+    }
+
+    [Fact]
+    public void Injection_fills_private_fields_of_base_classes_and_the_container_resolves_itself()
+    {
+        var world = TestWorld.Create();
+        var service = new Service();
+        world.Container.BindInstance(service);
+        var template = new SceneObject("item");
+        template.AddComponent<Item>();
+
+        var item = world.Container.InstantiatePrefabForComponent<Item>(template);
+
+        Assert.Same(service, item.BaseService);
+        Assert.Same(service, item.Own);
+        Assert.Same(world.Container, item.BaseContainer);
+        Assert.Same(world.Container, world.Container.Resolve<Container>());
+        Assert.Same(service, item.SeenInAwake); // injected before creation-time work
+    }
+
+    [Fact]
+    public void Adding_a_component_through_the_container_injects_it_before_awake()
+    {
+        var world = TestWorld.Create();
+        var service = new Service();
+        world.Container.Bind<Service>().FromInstance(service).AsSingle().NonLazy();
+        var item = world.Container.InstantiateComponent<Item>(world.CreateObject("host"));
+        Assert.Same(service, item.SeenInAwake);
+    }
+
+    [Fact]
+    public void A_missing_binding_is_reported_by_name()
+    {
+        var world = TestWorld.Create();
+        var target = new SceneObject("x");
+        target.AddComponent<NeedsMissing>();
+        var ex = Assert.Throws<InvalidOperationException>(() => world.Container.InstantiatePrefab(target));
+        Assert.Contains("_missing", ex.Message);
+    }
+
+    [Fact]
+    public void Binding_a_type_twice_to_different_instances_fails()
+    {
+        var world = TestWorld.Create();
+        world.Container.BindInstance(new Service());
+        Assert.Throws<InvalidOperationException>(() => world.Container.BindInstance(new Service()));
+    }
+}

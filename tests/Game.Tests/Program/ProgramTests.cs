@@ -1,0 +1,53 @@
+using StbImageSharp;
+
+namespace BattleSandbox.Game.Tests.Program;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "bs-program-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--data-dir")]
+    public void Bad_flags_get_a_one_line_usage_and_exit_code_2(params string[] args)
+    {
+        var result = DesktopProcess.Run(window: false, args);
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("usage:", line);
+    }
+
+    [Fact]
+    public void Headless_run_steps_its_frames_exits_0_and_logs_to_the_data_folder()
+    {
+        var result = DesktopProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", _dir);
+        Assert.True(result.ExitCode == 0, result.StdErr);
+        var logFile = Path.Combine(_dir, BattleSandbox.Desktop.Program.LogFileName);
+        Assert.True(File.Exists(logFile));
+        Assert.Contains("after 30 frames", File.ReadAllText(logFile));
+    }
+
+    [SkippableFact]
+    public void Screenshot_in_a_real_window_is_a_png_that_is_not_one_flat_colour()
+    {
+        Skip.IfNot(DesktopProcess.CanOpenWindow, "no display and no xvfb-run");
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var result = DesktopProcess.Run(window: true, "--frames", "5", "--screenshot", shot, "--data-dir", _dir);
+
+        Assert.True(result.ExitCode == 0, result.StdErr);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal(1280, image.Width);
+        Assert.Equal(720, image.Height);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 3 * 97)
+            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 8, $"only {colours.Count} distinct colours sampled");
+    }
+}
