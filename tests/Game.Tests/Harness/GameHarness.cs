@@ -1,0 +1,134 @@
+using System.Numerics;
+using BattleSandbox.Engine.Logging;
+using BattleSandbox.Engine.Storage;
+using BattleSandbox.Game.Combat;
+using BattleSandbox.Game.Content;
+using BattleSandbox.Game.Core;
+using BattleSandbox.Game.Platform;
+using BattleSandbox.Game.Save;
+using BattleSandbox.Game.Spawn;
+using EngineWorld = BattleSandbox.Engine.Core.World;
+
+namespace BattleSandbox.Game.Tests.Harness;
+
+/// <summary>
+/// Runs the real game headless: a temporary data folder, a recording analytics client, the
+/// local social SDK (or a test's own), and fixed 1/60 s frames. Tests read as a player's steps:
+/// start, run frames, lose focus, restart, look at what a player or a file would see.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly TempDataFolder? _ownedFolder;
+
+    private GameHarness(string dataFolder, TempDataFolder? owned, HarnessOptions options)
+    {
+        _ownedFolder = owned;
+        DataFolderPath = dataFolder;
+        Options = options;
+        Log = new MemoryLogSink();
+        var log = new Log();
+        Log.Attach(log);
+        World = new EngineWorld(new Engine.Core.WorldOptions { DataFolder = new DataFolder(dataFolder), Log = log, Seed = options.Seed });
+        Analytics = new RecordingAnalyticsClient();
+        Sdk = options.SocialSdk ?? new LocalSocialSdk(World, options.SdkInitDelay);
+        Content = GameApp.Configure(World, new GameAppOptions { Analytics = Analytics, SocialSdk = Sdk });
+        World.Scenes.Load(options.StartScene);
+    }
+
+    /// <summary>Starts the game scene directly (the usual case).</summary>
+    public static GameHarness StartGame(HarnessOptions? options = null) => Start(options ?? new HarnessOptions());
+
+    /// <summary>Starts at the first scene, as the program does; the game scene follows after one frame.</summary>
+    public static GameHarness StartApp(HarnessOptions? options = null) =>
+        Start((options ?? new HarnessOptions()) with { StartScene = GameApp.FirstScene });
+
+    private static GameHarness Start(HarnessOptions options)
+    {
+        if (options.DataFolder is { } existing) return new GameHarness(existing, null, options);
+        var folder = new TempDataFolder();
+        options.PrepareDataFolder?.Invoke(folder.Path);
+        return new GameHarness(folder.Path, folder, options);
+    }
+
+    public HarnessOptions Options { get; }
+    public EngineWorld World { get; }
+    public GameContent Content { get; }
+    public Catalogue Catalogue => Content.Catalogue;
+    public RecordingAnalyticsClient Analytics { get; }
+    public MemoryLogSink Log { get; }
+    public ISocialSdk Sdk { get; }
+    public string DataFolderPath { get; }
+    public string WorldFilePath => Path.Combine(DataFolderPath, GameManager.WorldFileName);
+
+    public SpawnManager SpawnManager => Find<SpawnManager>();
+    public GameManager GameManager => Find<GameManager>();
+    public SaveManager SaveManager => Find<SaveManager>();
+
+    /// <summary>The scene's one component of a type (inactive objects included); fails the test when there is none.</summary>
+    public T Find<T>() where T : class =>
+        World.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"The scene has no {typeof(T).Name}.");
+
+    /// <summary>Every live placed item, in creation order.</summary>
+    public List<SpawnItem> Items => World.FindObjectsOfType<SpawnItem>();
+
+    public List<SpawnItem> ItemsNamed(string itemName) => Items.Where(i => i.ItemSO?.ItemName == itemName).ToList();
+
+    public int FogCount => World.FindObjectsOfType<SpawnItemFog>().Count;
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) World.Step(FrameTime);
+    }
+
+    /// <summary>Steps until the condition holds; fails with the frame count when it never does.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames, string? what = null)
+    {
+        for (int frame = 0; frame <= maxFrames; frame++)
+        {
+            if (condition()) return frame;
+            if (frame < maxFrames) World.Step(FrameTime);
+        }
+        throw new TimeoutException($"{what ?? "The condition"} did not hold within {maxFrames} frames.");
+    }
+
+    /// <summary>Seconds of game time, as frames.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime));
+
+    public SpawnItem Spawn(string itemName, Vector3 position, MobType team = MobType.Neutral) =>
+        SpawnManager.SpawnItem(itemName, position, team) ?? throw new InvalidOperationException($"No entry '{itemName}'.");
+
+    public void LoseFocus() => World.SendApplicationFocus(false);
+
+    public void RegainFocus() => World.SendApplicationFocus(true);
+
+    public void Quit() => World.SendApplicationQuit();
+
+    /// <summary>Quits this run and starts the game again on the same data folder; the new run owns the folder.</summary>
+    public GameHarness Restart(HarnessOptions? options = null)
+    {
+        Quit();
+        var next = new GameHarness(DataFolderPath, _ownedFolder, (options ?? Options) with { DataFolder = DataFolderPath });
+        _handedOver = true;
+        return next;
+    }
+
+    private bool _handedOver;
+
+    /// <summary>The world file's decrypted JSON text.</summary>
+    public string ReadWorldJson() => EncryptionManager.Decrypt(File.ReadAllText(WorldFilePath));
+
+    public SaveData ReadWorldFile()
+    {
+        Assert.True(SaveDataJson.TryParse(ReadWorldJson(), out var data, out var problem), problem);
+        return data;
+    }
+
+    public void Dispose()
+    {
+        AnalyticsService.Reset();
+        EncryptedPlayerPrefs.Reset();
+        if (!_handedOver) _ownedFolder?.Dispose();
+    }
+}

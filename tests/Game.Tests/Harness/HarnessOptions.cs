@@ -1,0 +1,22 @@
+using BattleSandbox.Game.Content;
+using BattleSandbox.Game.Platform;
+
+namespace BattleSandbox.Game.Tests.Harness;
+
+/// <summary>How a harness run starts.</summary>
+public sealed record HarnessOptions
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>An existing data folder (the test owns it); otherwise a fresh temporary one.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Runs on the fresh data folder before the game starts (write a world file, preferences...).</summary>
+    public Action<string>? PrepareDataFolder { get; init; }
+
+    public ISocialSdk? SocialSdk { get; init; }
+
+    public float SdkInitDelay { get; init; }
+
+    public string StartScene { get; init; } = SampleScene.Name;
+}

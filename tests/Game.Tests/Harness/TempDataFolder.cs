@@ -1,0 +1,23 @@
+namespace BattleSandbox.Game.Tests.Harness;
+
+/// <summary>A fresh folder under the system's temporary folder, deleted on dispose.</summary>
+public sealed class TempDataFolder : IDisposable
+{
+    public TempDataFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "battlesandbox-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public IEnumerable<string> FileNames => Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).OfType<string>().Order();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}
