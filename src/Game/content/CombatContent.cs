@@ -32,9 +32,8 @@ public static class CombatContent
     public static SampleBullet Bullet()
     {
         var (root, bullet) = Root<SampleBullet>("Bullet");
-        Part(root, "Tracer", PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.13f, 0.13f, 0.42f), new Color(1f, 0.86f, 0.3f),
-            rotation: Euler(90f, 0f, 0f));
-        Part(root, "Glow", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.22f), new Color(1f, 0.95f, 0.6f, 0.55f));
+        Part(root, "Core", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.2f), new Color(1f, 0.97f, 0.75f));
+        Part(root, "Glow", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.38f), new Color(1f, 0.75f, 0.2f, 0.6f));
         return bullet;
     }
 
