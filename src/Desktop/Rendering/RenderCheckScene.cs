@@ -77,7 +77,7 @@ public static class RenderCheckScene
         sprite.Color = SpriteColor;
 
         var glow = world.CreateObject("Check Glow");
-        glow.Transform.Position = new Vector3(-5f, 2.6f, 0.5f);
+        glow.Transform.Position = new Vector3(-1.5f, 1.2f, -3.5f);
         var billboard = glow.AddComponent<BillboardRenderer>();
         billboard.Size = new Vector2(1.6f, 1.6f);
         billboard.Color = new Color(1f, 0.9f, 0.5f, 0.8f);

@@ -1,0 +1,58 @@
+using System.Numerics;
+using BattleSandbox.Desktop.Rendering;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Interface;
+
+namespace BattleSandbox.Game.Tests.Window;
+
+public sealed class WindowRenderTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("battlesandbox-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static bool Reddish(Vector3 c) => c.X > 0.45f && c.X > c.Y + 0.25f && c.X > c.Z + 0.25f;
+    private static bool Magenta(Vector3 c) => c.X > 0.55f && c.Z > 0.55f && c.Y < 0.4f;
+    private static bool Orange(Vector3 c) => c.X > 0.8f && c.Y is > 0.35f and < 0.75f && c.Z < 0.3f;
+    private static bool Grass(Vector3 c) => c.Y > 0.45f && c.Y > c.X + 0.1f && c.Y > c.Z + 0.1f;
+    private static bool White(Vector3 c) => c.X > 0.85f && c.Y > 0.85f && c.Z > 0.85f;
+
+    [WindowFact]
+    public void The_screenshot_shows_the_lit_box_the_sprite_and_the_button_where_the_engine_says_they_are()
+    {
+        var png = Path.Combine(_dir, "render-check.png");
+        var (exit, output) = DesktopProcess.Run(TimeSpan.FromSeconds(120),
+            "--scene", RenderCheckScene.Name, "--frames", "10", "--screenshot", png, "--data-dir", _dir);
+        Assert.True(exit == 0, $"the program exited with {exit}:\n{output}");
+        var picture = new Picture(png);
+
+        // The same scene, headless, at the picture's size: where should things be?
+        var world = new World(new WorldOptions { ScreenWidth = picture.Width, ScreenHeight = picture.Height });
+        RenderCheckScene.Register(world);
+        world.Scenes.Load(RenderCheckScene.Name);
+        world.Step(1f / 60f);
+        var camera = world.Cameras.Main!;
+        Vector2 OnScreen(string name)
+        {
+            var p = camera.WorldToScreenPoint(world.FindObjectByName(name)!.Transform.Position);
+            return new Vector2(p.X, p.Y);
+        }
+
+        var box = picture.Sample(OnScreen(RenderCheckScene.BoxName));
+        Assert.True(Reddish(box), $"the lit box should be red at its centre, found {box}");
+        var sprite = picture.Sample(OnScreen(RenderCheckScene.SpriteName));
+        Assert.True(Magenta(sprite), $"the star sprite should be magenta at its centre, found {sprite}");
+
+        var button = world.FindObjectByName(RenderCheckScene.ButtonName)!.GetComponent<RectTransform>()!.ScreenBounds;
+        var face = picture.Sample(new Vector2(button.X + button.Width * 0.1f, button.Center.Y));
+        Assert.True(Orange(face), $"the button face should be orange, found {face}");
+        // Its caption is drawn: white letters in the middle of the button.
+        int letters = picture.Count(button.Center - new Vector2(40, 20), button.Center + new Vector2(40, 20), White);
+        Assert.True(letters > 40, $"expected the caption's white letters, found {letters} white pixels");
+
+        // Not everything is red, magenta or orange: open ground in between is grass.
+        var ground = camera.WorldToScreenPoint(new Vector3(-2f, 0f, -5f));
+        var grass = picture.Sample(new Vector2(ground.X, ground.Y));
+        Assert.True(Grass(grass) && !Reddish(grass) && !Magenta(grass) && !Orange(grass), $"open ground should be grass, found {grass}");
+    }
+}
