@@ -62,7 +62,7 @@ internal static class LitShader
             if (surface.x > 0.5)
             {
                 float v = noise(fragWorld.xz * 0.11) * 0.65 + noise(fragWorld.xz * 0.5) * 0.35;
-                base *= 0.92 + 0.16 * v;
+                base *= 0.93 + 0.13 * v;
                 vec2 d2 = min(fragUV, 1.0 - fragUV) * surface.yz;
                 float d = min(d2.x, d2.y);
                 float rim = 1.0 - smoothstep(0.0, surface.w, d);

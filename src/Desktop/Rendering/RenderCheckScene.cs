@@ -8,7 +8,8 @@ namespace BattleSandbox.Desktop.Rendering;
 
 /// <summary>
 /// A small scene that exercises everything the backend draws: lit shapes with blob shadows, a
-/// sprite, a team marker, a billboard glow, particles and an interface with a button, a slider,
+/// sprite, a team marker, a billboard glow, particles, an off-screen capture of the camera
+/// (written to the data folder) and an interface with a button, a slider,
 /// a switch and a joystick. Run it with <c>--scene RenderCheck</c>; the window test photographs it.
 /// </summary>
 public static class RenderCheckScene
@@ -86,6 +87,8 @@ public static class RenderCheckScene
         var sparks = world.CreateObject("Check Sparks");
         sparks.Transform.Position = new Vector3(5.5f, 1.8f, 2.5f);
         sparks.AddComponent<RenderCheckSparks>();
+
+        world.CreateObject("Check Capture").AddComponent<RenderCheckCapture>();
 
         BuildInterface(world);
     }

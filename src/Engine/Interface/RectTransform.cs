@@ -60,10 +60,17 @@ public sealed class RectTransform : Component
 
     /// <summary>
     /// This element's units to screen pixels and its own rectangle; false when it is not under a
-    /// canvas (every ancestor up to the canvas must carry a rectangle).
+    /// canvas (every ancestor up to the canvas must carry a rectangle) or is part of a template.
     /// </summary>
     public bool TryGetFrame(out Matrix3x2 toScreen, out UiRect rect)
     {
+        if (SceneObject.IsTemplate)
+        {
+            // A template has no screen to lay out on.
+            toScreen = Matrix3x2.Identity;
+            rect = default;
+            return false;
+        }
         var canvas = SceneObject.GetComponent<Canvas>();
         if (canvas is not null && canvas.IsRoot)
         {

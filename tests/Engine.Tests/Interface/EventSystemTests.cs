@@ -163,4 +163,20 @@ public class EventSystemTests
         _ui.Up(0);
         Assert.Equal((1, 1), (_clicks, otherClicks));
     }
+
+    [Fact]
+    public void A_button_copied_from_a_template_catches_touches_under_a_live_canvas()
+    {
+        var template = new BattleSandbox.Engine.Core.SceneObject("Template");
+        template.AddComponent<RectTransform>().Stretch();
+        InterfaceBuilder.CreateButton(template.Transform, "Spawn", "+", InterfaceBuilder.BottomLeft, new Vector2(10, 10), new Vector2(80, 80));
+        var copy = _ui.World.Instantiate(template, parent: _ui.Root).GetComponentInChildren<Button>()!;
+        int copyClicks = 0;
+        copy.OnClick.AddListener(() => copyClicks++);
+        _ui.Tap(new Vector2(50, 50));
+        Assert.Equal(1, copyClicks);
+        _ui.Down(0, new Vector2(50, 50));
+        Assert.True(copy.GetComponent<Image>()!.GetDrawColor().R < InterfaceBuilder.ButtonColor.R); // the copy's own pressed look
+        _ui.Up(0);
+    }
 }

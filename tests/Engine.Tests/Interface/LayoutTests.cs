@@ -83,7 +83,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void An_element_not_under_a_canvas_has_no_layout()
+    public void An_element_not_under_a_canvas_or_in_a_template_has_no_layout()
     {
         var world = new World();
         var loose = world.CreateObject("Loose");
@@ -91,5 +91,11 @@ public class LayoutTests
         Assert.False(rt.TryGetFrame(out _, out _));
         Assert.Equal(default, rt.ScreenBounds);
         Assert.False(rt.ContainsScreenPoint(Vector2.Zero));
+
+        var template = new SceneObject("Template");
+        template.AddComponent<Canvas>();
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(template.Transform);
+        Assert.False(child.AddComponent<RectTransform>().TryGetFrame(out _, out _));
     }
 }

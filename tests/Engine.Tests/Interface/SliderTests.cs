@@ -64,4 +64,20 @@ public class SliderTests
         Assert.Empty(_changes);
         Assert.Equal(10f, _slider.Value);
     }
+
+    [Fact]
+    public void A_slider_copied_from_a_template_drives_its_own_fill_and_handle()
+    {
+        var template = new BattleSandbox.Engine.Core.SceneObject("Template");
+        template.AddComponent<RectTransform>();
+        var original = InterfaceBuilder.CreateSlider(template.Transform, "Slider", InterfaceBuilder.Center, Vector2.Zero, new Vector2(200, 20), 0f, 10f, true, 2f);
+        var copy = _ui.World.Instantiate(template, parent: _ui.Root).GetComponentInChildren<Slider>()!;
+        Assert.NotSame(original.FillRect, copy.FillRect);
+        Assert.True(copy.FillRect!.Transform.IsChildOf(copy.Transform));
+        copy.Value = 10f;
+        Assert.Equal(1f, copy.FillRect.AnchorMax.X, 5);
+        Assert.Equal(0.2f, original.FillRect!.AnchorMax.X, 5);
+        Assert.Equal(2f, original.Value);
+        Assert.Equal(0, copy.OnValueChanged.ListenerCount); // listeners are not copied
+    }
 }

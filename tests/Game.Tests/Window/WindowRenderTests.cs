@@ -54,5 +54,14 @@ public sealed class WindowRenderTests : IDisposable
         var ground = camera.WorldToScreenPoint(new Vector3(-2f, 0f, -5f));
         var grass = picture.Sample(new Vector2(ground.X, ground.Y));
         Assert.True(Grass(grass) && !Reddish(grass) && !Magenta(grass) && !Orange(grass), $"open ground should be grass, found {grass}");
+
+        // The camera rendered off-screen into a smaller picture of the same shape: the world without the interface.
+        var capture = new Picture(Path.Combine(_dir, RenderCheckCapture.FileName));
+        float k = capture.Width / (float)picture.Width;
+        Assert.Equal(picture.Height * k, capture.Height, 0);
+        var boxSmall = capture.Sample(OnScreen(RenderCheckScene.BoxName) * k, 1);
+        Assert.True(Reddish(boxSmall), $"the capture should show the box, found {boxSmall}");
+        var underButton = capture.Sample(new Vector2(button.X + button.Width * 0.1f, button.Center.Y) * k, 1);
+        Assert.False(Orange(underButton), $"the capture should not show the interface, found {underButton}");
     }
 }
