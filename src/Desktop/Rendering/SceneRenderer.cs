@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewDirLoc, _unlitLoc, _surfaceLoc;
     private readonly List<TransparentItem> _transparent = new();
     private Vector3 _sunDirection = -Vector3.UnitY;
+    private DirectionalLight? _sun;
     private static readonly Comparison<TransparentItem> FarToNear = (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
 
@@ -107,6 +108,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
 
+        // PERF: renderers come from the registry's lists and the sort list is reused: no scene search, no garbage.
         var registry = _world.Cameras.Renderers;
         float groundTop = GroundTop(registry);
         _transparent.Clear();
@@ -352,7 +354,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private void SetLight(Vector3 view)
     {
-        var sun = _world.FindObjectOfType<DirectionalLight>();
+        // PERF: the sun is looked up once and kept while it lives, not searched for every frame.
+        if (_sun is null || !_sun.IsActiveAndEnabled) _sun = _world.FindObjectOfType<DirectionalLight>();
+        var sun = _sun;
         var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var color = sun is null ? new Vector3(1f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var ambient = sun is null ? new Vector3(0.5f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
