@@ -44,6 +44,8 @@ internal sealed class InterfaceRenderer : IDisposable
         _world.Interface.CollectDrawList(_items);
         if (_items.Count == 0) return;
         _height = _world.Screen.Height;
+        // Mirrored elements (negative x scale) turn their quads over; draw both faces.
+        Rlgl.DisableBackfaceCulling();
         foreach (var item in _items)
         {
             switch (item.Graphic)
@@ -54,6 +56,7 @@ internal sealed class InterfaceRenderer : IDisposable
         }
         ShaderOff();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawImage(in InterfaceDrawItem item, EImage image)

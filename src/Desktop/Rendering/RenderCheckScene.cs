@@ -18,6 +18,8 @@ public static class RenderCheckScene
     public const string BoxName = "Check Box";
     public const string SpriteName = "Check Sprite";
     public const string ButtonName = "Check Button";
+    public const string IconName = "Check Icon";
+    public const string MirroredIconName = "Check Icon Mirrored";
 
     public static readonly Color BoxColor = new(0.88f, 0.22f, 0.2f);
     public static readonly Color SpriteColor = new(0.86f, 0.2f, 0.9f);
@@ -109,6 +111,24 @@ public static class RenderCheckScene
         InterfaceBuilder.CreateToggle(settings.Transform, "Music", "Music", InterfaceBuilder.TopLeft, new Vector2(20f, -112f), new Vector2(300f, 40f), true);
 
         InterfaceBuilder.CreateJoystick(root, "Stick", InterfaceBuilder.BottomLeft, new Vector2(40f, 40f), 200f);
+
+        // Spawn-panel style icon buttons; the second icon is mirrored, as icons are for the other team.
+        var arrow = Sprites.FromPattern(
+        [
+            "....#.....",
+            "....##....",
+            "#########.",
+            "##########",
+            "#########.",
+            "....##....",
+            "....#.....",
+        ], new Dictionary<char, Color> { ['#'] = Color.White });
+        for (int i = 0; i < 2; i++)
+        {
+            var icon = InterfaceBuilder.CreateButton(root, i == 0 ? IconName : MirroredIconName, null, InterfaceBuilder.TopRight, new Vector2(-24f - i * 112f, -24f), new Vector2(96f, 96f),
+                new Color(0.16f, 0.62f, 0.42f), arrow);
+            if (i == 1) icon.Transform.Find("Icon")!.LocalScale = new Vector3(-1f, 1f, 1f);
+        }
     }
 
     private static MeshRenderer Shape(World world, string name, PrimitiveType mesh, Vector3 position, Vector3 scale, Color color, Quaternion rotation)

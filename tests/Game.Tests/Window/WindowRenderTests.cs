@@ -50,6 +50,19 @@ public sealed class WindowRenderTests : IDisposable
         int letters = picture.Count(button.Center - new Vector2(40, 20), button.Center + new Vector2(40, 20), White);
         Assert.True(letters > 40, $"expected the caption's white letters, found {letters} white pixels");
 
+        // The arrow icon points right; its mirrored copy (x scale −1) points left. Row 3 of 7 is
+        // filled from the tail at the left to one short of the tip.
+        foreach (var (name, tailOnLeft) in new[] { (RenderCheckScene.IconName, true), (RenderCheckScene.MirroredIconName, false) })
+        {
+            var icon = world.FindObjectByName(name)!.Transform.Find("Icon")!.SceneObject.GetComponent<RectTransform>()!.ScreenBounds;
+            float arrowHeight = icon.Width * 0.7f; // a 10×7 sprite kept in proportion
+            float row = icon.Center.Y + arrowHeight / 2f - arrowHeight * 2.5f / 7f;
+            var left = picture.Sample(new Vector2(icon.X + icon.Width * 0.05f, row), 1);
+            var right = picture.Sample(new Vector2(icon.X + icon.Width * 0.95f, row), 1);
+            Assert.True(White(tailOnLeft ? left : right), $"{name}: the arrow's tail should be drawn, found {(tailOnLeft ? left : right)}");
+            Assert.False(White(tailOnLeft ? right : left), $"{name}: beside the arrow's tip should be the button, found {(tailOnLeft ? right : left)}");
+        }
+
         // Not everything is red, magenta or orange: open ground in between is grass.
         var ground = camera.WorldToScreenPoint(new Vector3(-2f, 0f, -5f));
         var grass = picture.Sample(new Vector2(ground.X, ground.Y));
