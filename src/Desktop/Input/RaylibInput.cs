@@ -8,7 +8,8 @@ namespace BattleSandbox.Desktop.Input;
 /// <summary>
 /// Reads the window's mouse, wheel, touch points and keys each frame and hands them to the
 /// engine through <see cref="PointerTouchMapper"/>. Single-touch screens arrive as the mouse
-/// (raylib emulates it), so only two or more touch points are read as touches.
+/// (raylib emulates it), so only two or more touch points are read as touches. The + and −
+/// keys pinch like a wheel notch.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -46,7 +47,7 @@ internal sealed class RaylibInput
             MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left),
             MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
             MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Wheel = Raylib.GetMouseWheelMove(),
+            Wheel = Raylib.GetMouseWheelMove() + KeyboardZoom(),
             TouchPoints = _points.Count > 0 ? _points : null,
         };
         _mapper.Feed(state);
@@ -57,6 +58,15 @@ internal sealed class RaylibInput
             if (Raylib.IsKeyPressed(raw)) input.PressKey(key);
             if (Raylib.IsKeyReleased(raw)) input.ReleaseKey(key);
         }
+    }
+
+    // + and − zoom through the same pinch as the wheel, so the game sees only its own touch path.
+    private static float KeyboardZoom()
+    {
+        float zoom = 0f;
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) zoom += 1f;
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) zoom -= 1f;
+        return zoom;
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
