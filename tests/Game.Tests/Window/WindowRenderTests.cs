@@ -5,6 +5,8 @@ using BattleSandbox.Engine.Interface;
 
 namespace BattleSandbox.Game.Tests.Window;
 
+using World = BattleSandbox.Engine.Core.World;
+
 public sealed class WindowRenderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("battlesandbox-window-").FullName;
