@@ -1,3 +1,4 @@
+using BattleSandbox.Desktop.Audio;
 using BattleSandbox.Desktop.Input;
 using BattleSandbox.Desktop.Rendering;
 using BattleSandbox.Engine.Core;
@@ -22,10 +23,12 @@ public static class WindowRunner
     /// <summary>Frames a screenshot run draws when no frame count is given.</summary>
     public const int DefaultScreenshotFrames = 5;
 
-    public static int Run(World world, ProgramOptions options) => Run(world, options, options.Scene ?? GameApp.FirstScene);
+    public static int Run(World world, ProgramOptions options, Func<bool>? quitRequested = null) =>
+        Run(world, options, options.Scene ?? GameApp.FirstScene, quitRequested);
 
-    public static int Run(World world, ProgramOptions options, string firstScene)
+    public static int Run(World world, ProgramOptions options, string firstScene, Func<bool>? quitRequested = null)
     {
+        quitRequested ??= static () => false;
         if (firstScene == RenderCheckScene.Name && !world.Scenes.Exists(firstScene)) RenderCheckScene.Register(world);
         if (!world.Scenes.Exists(firstScene))
         {
@@ -48,6 +51,7 @@ public static class WindowRunner
         using (var renderer = new SceneRenderer(world))
         using (var fonts = new FontLibrary(world.Log))
         using (var ui = new InterfaceRenderer(world, renderer.Textures, fonts))
+        using (var audio = RaylibAudioBackend.Create(world, silent: options.Screenshot is not null))
         {
             var input = new RaylibInput(world);
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -79,7 +83,8 @@ public static class WindowRunner
                 if (last && options.Screenshot is { } shot) exit = SaveScreenshot(world, shot);
                 Raylib.EndDrawing();
                 renderer.EndFrame();
-                if (last) break;
+                audio.Update();
+                if (last || quitRequested()) break;
             }
             world.SendApplicationQuit();
         }
