@@ -40,10 +40,10 @@ public static class Program
             Log = log,
             Seed = options.Seed ?? Environment.TickCount,
         });
-        GameApp.Configure(world);
+        var game = GameApp.Configure(world);
 
         return options.Headless
             ? HeadlessRunner.Run(world, options.Frames ?? 60)
-            : WindowRunner.Run(world, options);
+            : WindowRunner.Run(world, options, () => game.Lifetime.QuitRequested);
     }
 }

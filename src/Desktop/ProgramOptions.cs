@@ -13,6 +13,12 @@ public sealed record ProgramOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
 
+    /// <summary>
+    /// The first scene to load instead of the game's own (hidden flag <c>--scene NAME</c>, for
+    /// checks such as the render check scene; not in the usage text).
+    /// </summary>
+    public string? Scene { get; init; }
+
     /// <summary>Parses the flags; null with an error message on anything it does not know.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -50,6 +56,11 @@ public sealed record ProgramOptions
                     var dir = Next();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
                     o = o with { DataDir = dir };
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
+                    o = o with { Scene = scene };
                     break;
                 default:
                     error = $"unknown option '{a}'";

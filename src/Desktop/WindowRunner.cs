@@ -1,3 +1,5 @@
+using BattleSandbox.Desktop.Audio;
+using BattleSandbox.Desktop.Input;
 using BattleSandbox.Desktop.Rendering;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Game;
@@ -5,15 +7,35 @@ using Raylib_cs;
 
 namespace BattleSandbox.Desktop;
 
-/// <summary>The desktop window: steps the world with the real frame time, draws it, reports focus and quit.</summary>
+/// <summary>
+/// The desktop window: reads the mouse, wheel, touch points and keys into the engine's touches,
+/// steps the world with the real frame time, draws the world and then the interface on top,
+/// follows window resizes, and reports focus and quit. The first scene is the game's, or the
+/// one named by the hidden <c>--scene NAME</c> flag (the render check scene "RenderCheck" is
+/// built in), or the one passed to <see cref="Run(World, ProgramOptions, string)"/>.
+/// </summary>
 public static class WindowRunner
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const string Title = "Battle Sandbox";
 
-    public static int Run(World world, ProgramOptions options)
+    /// <summary>Frames a screenshot run draws when no frame count is given.</summary>
+    public const int DefaultScreenshotFrames = 5;
+
+    public static int Run(World world, ProgramOptions options, Func<bool>? quitRequested = null) =>
+        Run(world, options, options.Scene ?? GameApp.FirstScene, quitRequested);
+
+    public static int Run(World world, ProgramOptions options, string firstScene, Func<bool>? quitRequested = null)
     {
+        quitRequested ??= static () => false;
+        if (firstScene == RenderCheckScene.Name && !world.Scenes.Exists(firstScene)) RenderCheckScene.Register(world);
+        if (!world.Scenes.Exists(firstScene))
+        {
+            world.Log.Error($"Scene '{firstScene}' is not registered.");
+            return 2;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -27,12 +49,17 @@ public static class WindowRunner
 
         int exit = 0;
         using (var renderer = new SceneRenderer(world))
+        using (var fonts = new FontLibrary(world.Log))
+        using (var ui = new InterfaceRenderer(world, renderer.Textures, fonts))
+        using (var audio = RaylibAudioBackend.Create(world, silent: options.Screenshot is not null))
         {
-            world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.Scenes.Load(GameApp.FirstScene);
+            var input = new RaylibInput(world);
+            world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            world.Scenes.Load(firstScene);
             bool focused = true;
             int frame = 0;
-            bool fixedFrames = options.Screenshot is not null;
+            bool screenshotRun = options.Screenshot is not null;
+            int? frameLimit = options.Frames ?? (screenshotRun ? DefaultScreenshotFrames : null);
             while (!Raylib.WindowShouldClose())
             {
                 world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -43,17 +70,21 @@ public static class WindowRunner
                     world.SendApplicationFocus(focused);
                 }
 
-                // A screenshot run steps fixed frames so the picture is repeatable.
-                world.Step(fixedFrames ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
+                // A screenshot run ignores the pointer and steps fixed frames, so the picture is repeatable.
+                if (!screenshotRun) input.Poll();
+                world.Step(screenshotRun ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
                 frame++;
 
-                bool last = options.Frames is { } limit && frame >= limit;
+                bool last = frameLimit is { } limit && frame >= limit;
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                ui.Draw();
                 // Read the picture back before the buffers swap, so it is exactly this frame.
                 if (last && options.Screenshot is { } shot) exit = SaveScreenshot(world, shot);
                 Raylib.EndDrawing();
-                if (last) break;
+                renderer.EndFrame();
+                audio.Update();
+                if (last || quitRequested()) break;
             }
             world.SendApplicationQuit();
         }

@@ -1,40 +1,105 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Rendering;
 using Raylib_cs;
 using EColor = BattleSandbox.Engine.Maths.Color;
+using ETexture = BattleSandbox.Engine.Rendering.Texture2D;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+using Transform = BattleSandbox.Engine.Core.Transform;
 
 namespace BattleSandbox.Desktop.Rendering;
 
-/// <summary>Draws what the world's renderer components describe, through the main camera.</summary>
-public sealed class SceneRenderer : IDisposable
+/// <summary>
+/// Draws what the world's renderer components describe, through the main camera: lit shapes,
+/// then soft blob shadows, then sprites, billboards and see-through shapes far to near, then
+/// particles. Also renders a camera into an off-screen picture for the engine.
+/// </summary>
+public sealed class SceneRenderer : IRenderBackend, IDisposable
 {
+    private const float ShadowLift = 0.03f;
+
     private readonly World _world;
     private readonly PrimitiveMeshes _meshes;
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc;
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewDirLoc, _unlitLoc, _surfaceLoc;
+    private readonly List<TransparentItem> _transparent = new();
+    private Vector3 _sunDirection = -Vector3.UnitY;
+    private DirectionalLight? _sun;
+    private static readonly Comparison<TransparentItem> FarToNear = (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
+
+    private enum ItemKind { Mesh, Sprite, Billboard }
+
+    private readonly record struct TransparentItem(int Order, float Depth, ItemKind Kind, int Index);
 
     public SceneRenderer(World world)
     {
         _world = world;
         _meshes = new PrimitiveMeshes();
+        Textures = new TextureCache();
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
         _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
         _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _viewDirLoc = Raylib.GetShaderLocation(_shader, "viewDir");
+        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
+        _surfaceLoc = Raylib.GetShaderLocation(_shader, "surface");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        world.Cameras.Backend = this;
     }
 
-    public void Draw()
-    {
-        var camera = _world.Cameras.Main;
-        Raylib.ClearBackground(camera is null ? Color.Black : ToRaylib(camera.BackgroundColor));
-        if (camera is null) return;
+    internal TextureCache Textures { get; }
 
-        SetLight();
+    /// <summary>Draws the world through the main camera into the window.</summary>
+    public void Draw() => DrawWorld(_world.Cameras.Main, _world.Screen.Width, _world.Screen.Height);
+
+    /// <summary>Ends a frame's drawing (texture housekeeping).</summary>
+    public void EndFrame() => Textures.EndFrame();
+
+    public ETexture RenderCamera(BattleSandbox.Engine.Rendering.Camera camera, int width, int height)
+    {
+        var target = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            DrawWorld(camera, width, height);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref image); // render targets are stored bottom row first
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                unsafe
+                {
+                    var bytes = new ReadOnlySpan<byte>(image.Data, width * height * 4);
+                    return new ETexture(width, height, bytes, "camera");
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    private void DrawWorld(BattleSandbox.Engine.Rendering.Camera? camera, int width, int height)
+    {
+        var background = camera?.BackgroundColor ?? EColor.Black;
+        Raylib.ClearBackground(ToRaylib(background));
+        if (camera is null) return;
+        // A gentle vertical gradient behind the world, lighter at the top like a sky.
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
+
+        var view = camera.Transform.Forward;
+        SetLight(view);
         Raylib.BeginMode3D(ToRaylib(camera));
         // The game's world is left-handed (+x right, +z up the screen); raylib's is right-handed,
         // so mirror x in the projection and draw both faces.
@@ -42,38 +107,268 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
-        _renderers.Clear();
-        _renderers.AddRange(_world.FindObjectsOfType<MeshRenderer>());
-        foreach (var r in _renderers)
-            if (r.IsActiveAndEnabled && r.Color.A > 0f) DrawMesh(r);
+
+        // PERF: renderers come from the registry's lists and the sort list is reused: no scene search, no garbage.
+        var registry = _world.Cameras.Renderers;
+        float groundTop = GroundTop(registry);
+        _transparent.Clear();
+        var camPos = camera.Transform.Position;
+
+        var meshes = registry.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
+            if (r.Color.A < 0.999f)
+            {
+                _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i));
+                continue;
+            }
+            DrawMesh(r);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.BlobShadow && r.IsActiveAndEnabled) DrawBlobShadow(r.Bounds, groundTop, _sunDirection);
+        }
+
+        var sprites = registry.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.Sprite is null || !s.IsActiveAndEnabled || s.Color.A <= 0f) continue;
+            _transparent.Add(new TransparentItem(s.SortingOrder, Vector3.Dot(s.Transform.Position - camPos, view), ItemKind.Sprite, i));
+        }
+        var billboards = registry.Billboards;
+        for (int i = 0; i < billboards.Count; i++)
+        {
+            var b = billboards[i];
+            if (!b.IsActiveAndEnabled || b.Color.A <= 0f) continue;
+            _transparent.Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
+        }
+        _transparent.Sort(FarToNear);
+        foreach (var item in _transparent)
+        {
+            switch (item.Kind)
+            {
+                case ItemKind.Mesh:
+                    Rlgl.DrawRenderBatchActive();
+                    DrawMesh(meshes[item.Index]);
+                    break;
+                case ItemKind.Sprite: DrawSprite(sprites[item.Index]); break;
+                case ItemKind.Billboard: DrawBillboard(billboards[item.Index], camera.Transform); break;
+            }
+        }
+
+        DrawParticles(registry.Particles, camera.Transform);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 
+    private static float GroundTop(RendererRegistry registry)
+    {
+        foreach (var m in registry.Meshes)
+            if (m.IsActiveAndEnabled && m.SceneObject.CompareTag(Tags.Ground)) return m.Bounds.Max.Y;
+        return 0f;
+    }
+
     private void DrawMesh(MeshRenderer r)
     {
-        var (mesh, offset) = _meshes[r.Mesh];
-        var model = offset * r.Transform.LocalToWorldMatrix;
+        var world = r.Transform.LocalToWorldMatrix;
         unsafe
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color);
         }
-        // raylib takes column-major matrices; System.Numerics builds row-major ones.
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+        Raylib.SetShaderValue(_shader, _unlitLoc, r.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        bool ground = r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground);
+        if (ground)
+        {
+            var size = r.Bounds.Size;
+            float rim = Math.Clamp(MathF.Min(size.X, size.Z) * 0.012f, 0.15f, 0.9f);
+            Raylib.SetShaderValue(_shader, _surfaceLoc, new Vector4(1f, size.X, size.Z, rim), ShaderUniformDataType.Vec4);
+        }
+
+        if (r.Mesh == PrimitiveType.Capsule) DrawCapsule(world);
+        else
+        {
+            var (mesh, offset) = _meshes[r.Mesh];
+            Submit(mesh, offset * world);
+        }
+
+        if (ground) Raylib.SetShaderValue(_shader, _surfaceLoc, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
-    private void SetLight()
+    // A capsule keeps round ends however it is stretched: a cylinder between two squashed spheres
+    // whose height equals the capsule's width.
+    private void DrawCapsule(Matrix4x4 world)
     {
-        var sun = _world.FindObjectOfType<DirectionalLight>();
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        var (sphere, _) = _meshes[PrimitiveType.Sphere];
+        if (sy <= 1e-6f) return;
+        float d = MathF.Max(sx, sz) / sy; // cap height in local units
+        if (d >= 1f)
+        {
+            Submit(sphere, world);
+            return;
+        }
+        var (cylinder, lift) = _meshes[PrimitiveType.Cylinder];
+        Submit(cylinder, lift * Matrix4x4.CreateScale(1f, 1f - d, 1f) * world);
+        float c = 0.5f - d * 0.5f;
+        Submit(sphere, Matrix4x4.CreateScale(1f, d, 1f) * Matrix4x4.CreateTranslation(0f, c, 0f) * world);
+        Submit(sphere, Matrix4x4.CreateScale(1f, d, 1f) * Matrix4x4.CreateTranslation(0f, -c, 0f) * world);
+    }
+
+    // raylib takes column-major matrices; System.Numerics builds row-major ones.
+    private void Submit(Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+
+    private void DrawBlobShadow(Bounds bounds, float groundTop, Vector3 sun)
+    {
+        float height = MathF.Max(0f, bounds.Min.Y - groundTop);
+        float fade = Math.Clamp(1f - height / 6f, 0.25f, 1f);
+        float half = MathF.Max(bounds.Size.X, bounds.Size.Z) * 0.8f * (1f + height * 0.08f);
+        if (half <= 0f) return;
+        // Lean the shadow a little away from the sun, more for tall or lifted things.
+        float lean = MathF.Min(0.35f * (bounds.Center.Y - groundTop), 1.5f) / MathF.Max(-sun.Y, 0.3f);
+        var c = new Vector3(bounds.Center.X + sun.X * lean, groundTop + ShadowLift, bounds.Center.Z + sun.Z * lean);
+        var col = new RColor(0, 0, 0, (int)(130 * fade));
+        Quad(Textures.SoftDisc, c + new Vector3(-half, 0, -half), c + new Vector3(half, 0, -half), c + new Vector3(half, 0, half), c + new Vector3(-half, 0, half),
+            0f, 0f, 1f, 1f, col);
+    }
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        var sprite = s.Sprite!;
+        var tex = Textures.Get(sprite.Texture);
+        var m = s.Transform.LocalToWorldMatrix;
+        var b = sprite.Bounds;
+        var lo = b.Center - b.Extents;
+        var hi = b.Center + b.Extents;
+        var bl = Vector3.Transform(new Vector3(lo.X, lo.Y, 0f), m);
+        var br = Vector3.Transform(new Vector3(hi.X, lo.Y, 0f), m);
+        var tr = Vector3.Transform(new Vector3(hi.X, hi.Y, 0f), m);
+        var tl = Vector3.Transform(new Vector3(lo.X, hi.Y, 0f), m);
+        SpriteUv(sprite, s.FlipX, s.FlipY, out float u0, out float v0, out float u1, out float v1);
+        Quad(tex, bl, br, tr, tl, u0, v0, u1, v1, ToRaylib(s.Color));
+    }
+
+    private void DrawBillboard(BillboardRenderer b, Transform camera)
+    {
+        var size = b.WorldSize * 0.5f;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        Vector3 right = camera.Right, up = camera.Up;
+        if (b.Upright)
+        {
+            right = Mathf.NormalizedOrZero(Mathf.Flat(right));
+            if (right == Vector3.Zero) right = Vector3.UnitX;
+            up = Vector3.UnitY;
+        }
+        var c = b.Transform.Position;
+        var rx = right * size.X;
+        var uy = up * size.Y;
+        RTexture tex;
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+        if (b.Sprite is { } sprite)
+        {
+            tex = Textures.Get(sprite.Texture);
+            SpriteUv(sprite, false, false, out u0, out v0, out u1, out v1);
+        }
+        else tex = Textures.SoftDisc;
+        if (b.Additive)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(b.Color));
+            Raylib.EndBlendMode();
+        }
+        else Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(b.Color));
+    }
+
+    private void DrawParticles(IReadOnlyList<IParticleSource> sources, Transform camera)
+    {
+        var right = camera.Right;
+        var up = camera.Up;
+        for (int s = 0; s < sources.Count; s++)
+        {
+            var source = sources[s];
+            if (!source.IsVisible) continue;
+            var particles = source.Particles;
+            if (particles.Length == 0) continue;
+            RTexture tex;
+            float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+            if (source.ParticleSprite is { } sprite)
+            {
+                tex = Textures.Get(sprite.Texture);
+                SpriteUv(sprite, false, false, out u0, out v0, out u1, out v1);
+            }
+            else tex = Textures.SoftDisc;
+            bool additive = source.Blend == ParticleBlend.Additive;
+            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            foreach (var p in particles)
+            {
+                if (p.Size <= 0f || p.Color.A <= 0f) continue;
+                float h = p.Size * 0.5f;
+                float cos = MathF.Cos(p.Rotation), sin = MathF.Sin(p.Rotation);
+                var rx = (right * cos + up * sin) * h;
+                var uy = (up * cos - right * sin) * h;
+                var c = p.Position;
+                Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(p.Color));
+            }
+            if (additive) Raylib.EndBlendMode();
+        }
+    }
+
+    internal static void SpriteUv(Sprite sprite, bool flipX, bool flipY, out float u0, out float v0, out float u1, out float v1)
+    {
+        float w = sprite.Texture.Width, h = sprite.Texture.Height;
+        var r = sprite.Rect;
+        u0 = r.X / w;
+        u1 = (r.X + r.Width) / w;
+        v0 = r.Y / h;              // top of the sprite (textures are stored top row first)
+        v1 = (r.Y + r.Height) / h; // bottom
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+    }
+
+    /// <summary>A textured quad: corners bottom-left, bottom-right, top-right, top-left; (u0, v0) is the top-left texel.</summary>
+    private static void Quad(RTexture tex, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 1f, 0f);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void SetLight(Vector3 view)
+    {
+        // PERF: the sun is looked up once and kept while it lives, not searched for every frame.
+        if (_sun is null || !_sun.IsActiveAndEnabled) _sun = _world.FindObjectOfType<DirectionalLight>();
+        var sun = _sun;
         var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var color = sun is null ? new Vector3(1f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var ambient = sun is null ? new Vector3(0.5f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
+        _sunDirection = Vector3.Normalize(dir);
         Raylib.SetShaderValue(_shader, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _lightColorLoc, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _viewDirLoc, view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _surfaceLoc, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
-    private static Camera3D ToRaylib(Camera camera)
+    private static Camera3D ToRaylib(BattleSandbox.Engine.Rendering.Camera camera)
     {
         var t = camera.Transform;
         return new Camera3D
@@ -86,13 +381,17 @@ public sealed class SceneRenderer : IDisposable
         };
     }
 
-    internal static Color ToRaylib(EColor c) => new(
+    private static EColor Brighten(EColor c, float k) => new(Math.Min(1f, c.R * k), Math.Min(1f, c.G * k), Math.Min(1f, c.B * k), c.A);
+
+    internal static RColor ToRaylib(EColor c) => new(
         (byte)Math.Clamp(c.R * 255f, 0f, 255f), (byte)Math.Clamp(c.G * 255f, 0f, 255f),
         (byte)Math.Clamp(c.B * 255f, 0f, 255f), (byte)Math.Clamp(c.A * 255f, 0f, 255f));
 
     public void Dispose()
     {
+        if (ReferenceEquals(_world.Cameras.Backend, this)) _world.Cameras.Backend = null;
         _meshes.Dispose();
+        Textures.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }

@@ -1,3 +1,4 @@
+using BattleSandbox.Engine.Rendering;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
@@ -10,7 +11,7 @@ namespace BattleSandbox.Engine.Effects;
 /// engine runs a cheap simulation of the live particles in world space and the renderer draws
 /// <see cref="Particles"/>. It plays when it comes to life unless told otherwise.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IParticleSource
 {
     public Color StartColor = Color.White;
     public Color EndColor = Color.White.WithAlpha(0f);
@@ -110,9 +111,52 @@ public sealed class ParticleEffect : Component
     // The first step decides, so code that adds the component and then sets its fields is heard.
     protected internal override void Awake() => _autoPlayPending = true;
 
-    internal override void OnEnterWorld() => World.Effects.Add(this);
+    /// <summary>Fire and sparks add light; smoke, water and fog cover what is behind them.</summary>
+    public ParticleBlend Blend = ParticleBlend.Alpha;
 
-    internal override void OnLeaveWorld() => World.Effects.Remove(this);
+    /// <summary>The picture of one particle; null draws a soft round spot.</summary>
+    public Sprite? Sprite;
+
+    // PERF: the renderer reads this buffer, refilled at most once per frame.
+    private ParticleVisual[] _visuals = Array.Empty<ParticleVisual>();
+    private long _visualsFrame = -1;
+
+    bool IParticleSource.IsVisible => SceneObject.ActiveInHierarchy && _particles.Count > 0;
+
+    ReadOnlySpan<ParticleVisual> IParticleSource.Particles
+    {
+        get
+        {
+            long frame = World.Time.FrameCount;
+            if (_visualsFrame != frame)
+            {
+                _visualsFrame = frame;
+                if (_visuals.Length < _particles.Count) _visuals = new ParticleVisual[Math.Max(_particles.Count, _visuals.Length * 2)];
+                for (int i = 0; i < _particles.Count; i++)
+                {
+                    var p = _particles[i];
+                    _visuals[i] = new ParticleVisual(p.Position, p.Size, p.Color);
+                }
+            }
+            return _visuals.AsSpan(0, _particles.Count);
+        }
+    }
+
+    Sprite? IParticleSource.ParticleSprite => Sprite;
+
+    ParticleBlend IParticleSource.Blend => Blend;
+
+    internal override void OnEnterWorld()
+    {
+        World.Effects.Add(this);
+        World.Cameras.Renderers.AddParticles(this);
+    }
+
+    internal override void OnLeaveWorld()
+    {
+        World.Effects.Remove(this);
+        World.Cameras.Renderers.RemoveParticles(this);
+    }
 
     internal void Simulate(float dt, SeededRandom random)
     {

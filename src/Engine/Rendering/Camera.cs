@@ -47,6 +47,28 @@ public sealed class Camera : Component
         return new Vector3(x * PixelWidth, y * PixelHeight, Vector3.Dot(rel, t.Forward));
     }
 
+    /// <summary>The world point at a screen point, <paramref name="screen"/>.Z units along the view from the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var t = Transform;
+        float h = OrthographicSize;
+        float w = h * Aspect;
+        float sx = (screen.X / PixelWidth - 0.5f) * 2f * w;
+        float sy = (screen.Y / PixelHeight - 0.5f) * 2f * h;
+        return t.Position + t.Right * sx + t.Up * sy + t.Forward * screen.Z;
+    }
+
+    /// <summary>
+    /// Renders the world once through this camera into a picture of the given size (the window's
+    /// by default); null when there is no drawing backend (headless runs).
+    /// </summary>
+    public Texture2D? RenderToTexture(int width = 0, int height = 0)
+    {
+        var backend = World.Cameras.Backend;
+        if (backend is null) return null;
+        return backend.RenderCamera(this, width > 0 ? width : PixelWidth, height > 0 ? height : PixelHeight);
+    }
+
     internal override void OnEnterWorld() => World.Cameras.Add(this);
 
     internal override void OnLeaveWorld() => World.Cameras.Remove(this);

@@ -1,11 +1,10 @@
 using System.Numerics;
-using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
 
 namespace BattleSandbox.Engine.Rendering;
 
-/// <summary>Draws a primitive shape in a colour, sized by its object's transform.</summary>
-public sealed class MeshRenderer : Component
+/// <summary>Draws a primitive shape in a colour, sized by its object's transform, lit by the sun.</summary>
+public sealed class MeshRenderer : Renderer
 {
     public PrimitiveType Mesh = PrimitiveType.Box;
     public Color Color = Color.White;
@@ -13,8 +12,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Casts a soft round shadow on the ground under it.</summary>
     public bool BlobShadow;
 
+    /// <summary>Ignores the light (flashes, glows); drawn in its plain colour.</summary>
+    public bool Unlit;
+
     /// <summary>World-space bounds of the shape (the rotated unit box, axis-aligned).</summary>
-    public Bounds Bounds
+    public override Bounds Bounds
     {
         get
         {

@@ -1,0 +1,44 @@
+using System.Numerics;
+using BattleSandbox.Engine.Maths;
+
+namespace BattleSandbox.Engine.Rendering;
+
+/// <summary>
+/// A flat picture that always faces the camera (flashes, icons over heads, glows), centred on
+/// its object. Without a sprite it draws a soft round spot in its colour.
+/// </summary>
+public sealed class BillboardRenderer : Renderer
+{
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+
+    /// <summary>Width and height in world units (times the object's x/y scale).</summary>
+    public Vector2 Size = Vector2.One;
+
+    /// <summary>Turns only about the vertical axis, so it stands upright like a signpost.</summary>
+    public bool Upright;
+
+    /// <summary>Adds its light to what is behind it instead of covering it.</summary>
+    public bool Additive;
+
+    public int SortingOrder;
+
+    public Vector2 WorldSize
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y));
+        }
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var size = WorldSize;
+            float d = MathF.Max(size.X, size.Y);
+            return new Bounds(Transform.Position, new Vector3(d));
+        }
+    }
+}

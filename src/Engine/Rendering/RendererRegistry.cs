@@ -1,0 +1,67 @@
+namespace BattleSandbox.Engine.Rendering;
+
+/// <summary>
+/// Every live renderer of a world, by kind, so the backend draws without searching the scene.
+/// PERF: removal swaps the last entry into the gap, so bullets and effects that come and go by
+/// the hundred cost O(1) each; drawing order within a kind is therefore not creation order.
+/// </summary>
+public sealed class RendererRegistry
+{
+    private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<BillboardRenderer> _billboards = new();
+    private readonly List<IParticleSource> _particles = new();
+
+    internal RendererRegistry() { }
+
+    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+    public IReadOnlyList<BillboardRenderer> Billboards => _billboards;
+    public IReadOnlyList<IParticleSource> Particles => _particles;
+
+    public void AddParticles(IParticleSource source)
+    {
+        if (!_particles.Contains(source)) _particles.Add(source);
+    }
+
+    public void RemoveParticles(IParticleSource source) => _particles.Remove(source);
+
+    internal void Add(Renderer r)
+    {
+        if (r.RegistryIndex >= 0) return;
+        switch (r)
+        {
+            case MeshRenderer m: Insert(_meshes, m); break;
+            case SpriteRenderer s: Insert(_sprites, s); break;
+            case BillboardRenderer b: Insert(_billboards, b); break;
+        }
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (r.RegistryIndex < 0) return;
+        switch (r)
+        {
+            case MeshRenderer m: Extract(_meshes, m); break;
+            case SpriteRenderer s: Extract(_sprites, s); break;
+            case BillboardRenderer b: Extract(_billboards, b); break;
+        }
+    }
+
+    private static void Insert<T>(List<T> list, T r) where T : Renderer
+    {
+        r.RegistryIndex = list.Count;
+        list.Add(r);
+    }
+
+    private static void Extract<T>(List<T> list, T r) where T : Renderer
+    {
+        int i = r.RegistryIndex;
+        int last = list.Count - 1;
+        if (i < 0 || i > last || !ReferenceEquals(list[i], r)) return;
+        list[i] = list[last];
+        list[i].RegistryIndex = i;
+        list.RemoveAt(last);
+        r.RegistryIndex = -1;
+    }
+}
