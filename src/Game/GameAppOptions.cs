@@ -8,4 +8,7 @@ public sealed class GameAppOptions
     public ISocialSdk? SocialSdk { get; init; }
 
     public IAnalyticsClient? Analytics { get; init; }
+
+    /// <summary>Side of the square ground of the game scene (the benchmark's battles use a larger one).</summary>
+    public float GroundSize { get; init; } = Content.SampleScene.GroundSize;
 }

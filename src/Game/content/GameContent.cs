@@ -10,4 +10,7 @@ public sealed class GameContent
     public required ISocialSdk SocialSdk { get; init; }
 
     public required AppLifetime Lifetime { get; init; }
+
+    /// <summary>Side of the game scene's square ground.</summary>
+    public float GroundSize { get; init; } = SampleScene.GroundSize;
 }

@@ -163,8 +163,9 @@ public abstract class Mob : SpawnItem
         return true;
     }
 
+    // PERF: the index walk gives the overlap-and-scan answer without visiting the own army around the mob.
     private HealthController? GetNearestTarget() =>
-        _healthController is null ? null : TargetSearch.Plain(_transform, _healthController, 2f * DetectionRadius, _found);
+        _healthController is null ? null : TargetIndex.Of(World).Nearest(_transform.Position, 2f * DetectionRadius, _healthController);
 
     /// <summary>Whether a Neutral candidate may be attacked: only a tree that lets this mob (or what it holds) fell it.</summary>
     public virtual bool DetectInteractables(HealthController c) =>
