@@ -94,6 +94,26 @@ public static class BattleBenchmark
         world.Step(FrameTime);
         setup.Stop();
 
+        if (Environment.GetEnvironmentVariable("MICRO") == "1")
+        {
+            var all = friends.Concat(enemies).ToList();
+            var idx = TargetIndex.Of(world);
+            var sw0 = Stopwatch.StartNew();
+            int hits = 0;
+            for (int rep = 0; rep < 20; rep++)
+                foreach (var m in all) if (idx.Nearest(m.Transform.Position, 20f, m.HealthController!) is not null) hits++;
+            sw0.Stop();
+            Console.WriteLine($"micro: {sw0.Elapsed.TotalMilliseconds * 1000.0 / (20 * all.Count):0.000} us per search, hits {hits}");
+            var buf = new List<BattleSandbox.Engine.Physics.Collider>();
+            sw0.Restart();
+            for (int rep = 0; rep < 3; rep++)
+                foreach (var m in all) TargetSearch.Plain(m.Transform, m.HealthController!, 20f, buf);
+            Console.WriteLine($"micro plain: {sw0.Elapsed.TotalMilliseconds * 1000.0 / (3 * all.Count):0.000} us per search");
+            sw0.Restart();
+            for (int rep = 0; rep < 20; rep++)
+                foreach (var m in all) m.SeesTarget();
+            Console.WriteLine($"micro SeesTarget: {sw0.Elapsed.TotalMilliseconds * 1000.0 / (20 * all.Count):0.000} us per call");
+        }
         var ms = new double[frames];
         var bytes = new long[frames];
         GC.Collect();

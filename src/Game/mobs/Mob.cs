@@ -65,6 +65,8 @@ public abstract class Mob : SpawnItem
 
     [Inject] protected MobController _mobController = null!;
 
+    private TargetIndex? _targets;
+
     // PERF: query results of this mob's gun scans, reused.
     private readonly List<Collider> _found = new();
 
@@ -165,7 +167,7 @@ public abstract class Mob : SpawnItem
 
     // PERF: the index walk gives the overlap-and-scan answer without visiting the own army around the mob.
     private HealthController? GetNearestTarget() =>
-        _healthController is null ? null : TargetIndex.Of(World).Nearest(_transform.Position, 2f * DetectionRadius, _healthController);
+        _healthController is null ? null : (_targets ??= TargetIndex.Of(World)).Nearest(_transform.Position, 2f * DetectionRadius, _healthController);
 
     /// <summary>Whether a Neutral candidate may be attacked: only a tree that lets this mob (or what it holds) fell it.</summary>
     public virtual bool DetectInteractables(HealthController c) =>
