@@ -25,14 +25,15 @@ public class GunTests
     /// <summary>Runs frames and notes the frames (from 1) in which a new bullet appeared.</summary>
     private static List<int> ShotFrames(Arena a, int frames, Action<int>? beforeFrame = null)
     {
-        var seen = new HashSet<Bullet>();
+        // A bullet flies again and again from the pool: a flight is a bullet and its launch time.
+        var seen = new HashSet<(Bullet, double)>();
         var shots = new List<int>();
         for (int frame = 1; frame <= frames; frame++)
         {
             beforeFrame?.Invoke(frame);
             a.H.RunFrames(1);
             foreach (var b in a.H.World.FindObjectsOfType<Bullet>())
-                if (seen.Add(b)) shots.Add(frame);
+                if (seen.Add((b, b.LaunchedAt))) shots.Add(frame);
         }
         return shots;
     }
