@@ -120,8 +120,10 @@ public static class BattleBenchmark
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var clock = new Stopwatch();
+        using var sampler = Environment.GetEnvironmentVariable("ALLOCS") == "1" ? new AllocationSampler() : null;
         for (int f = 0; f < frames; f++)
         {
+            if (sampler is not null) sampler.On = f >= frames / 2;
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             world.Step(FrameTime);
@@ -130,6 +132,7 @@ public static class BattleBenchmark
             ms[f] = clock.Elapsed.TotalMilliseconds;
         }
 
+        sampler?.Print();
         var sortedMs = ms.Order().ToArray();
         var sortedBytes = bytes.Order().ToArray();
         double median = sortedMs[frames / 2];

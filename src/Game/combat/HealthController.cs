@@ -24,7 +24,9 @@ public abstract class HealthController : Component
 
     // Where the mobs' target search keeps this component.
     private TargetIndex? _targets;
-    private int _targetSlot;
+    private int _targetSlot = -1;
+
+    internal int TargetSlot => _targetSlot;
 
     public float Health => _health;
 

@@ -66,6 +66,8 @@ public abstract class Mob : SpawnItem
     [Inject] protected MobController _mobController = null!;
 
     private TargetIndex? _targets;
+    private HealthController? _lastNearest;
+    private int _anim = -1;
 
     // PERF: query results of this mob's gun scans, reused.
     private readonly List<Collider> _found = new();
@@ -166,8 +168,12 @@ public abstract class Mob : SpawnItem
     }
 
     // PERF: the index walk gives the overlap-and-scan answer without visiting the own army around the mob.
-    private HealthController? GetNearestTarget() =>
-        _healthController is null ? null : (_targets ??= TargetIndex.Of(World)).Nearest(_transform.Position, 2f * DetectionRadius, _healthController);
+    private HealthController? GetNearestTarget()
+    {
+        if (_healthController is null) return null;
+        _lastNearest = (_targets ??= TargetIndex.Of(World)).Nearest(_transform.Position, 2f * DetectionRadius, _healthController, _lastNearest);
+        return _lastNearest;
+    }
 
     /// <summary>Whether a Neutral candidate may be attacked: only a tree that lets this mob (or what it holds) fell it.</summary>
     public virtual bool DetectInteractables(HealthController c) =>
@@ -196,7 +202,13 @@ public abstract class Mob : SpawnItem
         GunManager.ShotDown = false;
     }
 
-    public void SetAnim(int animID) => _Anim?.SetInteger(AnimationParameter, animID);
+    // PERF: the patrol and flee states repeat the same value every frame while standing; only a change is sent.
+    public void SetAnim(int animID)
+    {
+        if (_Anim is null || animID == _anim) return;
+        _anim = animID;
+        _Anim.SetInteger(AnimationParameter, animID);
+    }
 
     public void SetAnimAttack(bool state) => _Anim?.SetBool(AttackParameter, state);
 

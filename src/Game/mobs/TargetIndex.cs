@@ -184,13 +184,17 @@ public sealed class TargetIndex
     /// alive, not <paramref name="own"/>, of another team than <paramref name="own"/>'s, and whose object has a
     /// collider the radius touches. Of equal distances the older object (the overlap query's order) wins.
     /// </summary>
-    public HealthController? Nearest(Vector3 center, float radius, HealthController own)
+    public HealthController? Nearest(Vector3 center, float radius, HealthController own, HealthController? hint = null)
     {
         Rebuild();
         int ownTeam = (int)own.MobType;
         int ownSlot = Slot(ownTeam) == TeamSlots - 1 ? -1 : ownTeam; // the shared range may hold other teams too
         bool triggers = _world.Physics.QueriesHitTriggers;
         var best = new Best { Distance = radius, Id = long.MaxValue };
+        // The last answer, when it still qualifies, bounds the walk from the start; the walk still finds
+        // anything nearer, or as near and older.
+        if (hint is not null && hint.TargetSlot >= 0 && ReferenceEquals(_entries[hint.TargetSlot].Health, hint))
+            Consider(hint.TargetSlot, hint.Transform.Position, center, radius, own, ownTeam, triggers, ref best);
 
         foreach (int late in _late) Consider(late, _entries[late].Transform.Position, center, radius, own, ownTeam, triggers, ref best);
 

@@ -55,6 +55,7 @@ public class TargetSearchTests
         [BattleSandbox.Engine.Core.Runtime] public List<string> Mismatches = new();
         [BattleSandbox.Engine.Core.Runtime] public int Compared, Found;
         private readonly List<Collider> _buffer = new();
+        private readonly Dictionary<Mob, HealthController?> _last = new();
 
         protected override void Update()
         {
@@ -63,7 +64,12 @@ public class TargetSearchTests
                 if (!mob.Exists() || mob.HealthController is not { } own) continue;
                 var plain = TargetSearch.Plain(mob.Transform, own, 2f * mob.DetectionRadius, _buffer);
                 var fast = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own);
-                if (!ReferenceEquals(plain, fast)) Mismatches.Add($"frame {World.Time.FrameCount}: {mob} plain {plain} fast {fast}");
+                // Started from last frame's answer, as the mobs do, and from a stranger's.
+                var hinted = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own, _last.GetValueOrDefault(mob));
+                var stranger = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own, Mobs[(Compared * 7) % Mobs.Count].HealthController);
+                if (!ReferenceEquals(plain, fast) || !ReferenceEquals(plain, hinted) || !ReferenceEquals(plain, stranger))
+                    Mismatches.Add($"frame {World.Time.FrameCount}: {mob} plain {plain} fast {fast} hinted {hinted} stranger {stranger}");
+                _last[mob] = plain;
                 Compared++;
                 if (plain is not null) Found++;
             }
