@@ -68,6 +68,7 @@ public abstract class Mob : SpawnItem
     private TargetIndex? _targets;
     private HealthController? _lastNearest;
     private int _anim = -1;
+    private bool _attack, _attackSet;
 
     // PERF: query results of this mob's gun scans, reused.
     private readonly List<Collider> _found = new();
@@ -210,7 +211,19 @@ public abstract class Mob : SpawnItem
         _Anim.SetInteger(AnimationParameter, animID);
     }
 
-    public void SetAnimAttack(bool state) => _Anim?.SetBool(AttackParameter, state);
+    public void SetAnimAttack(bool state)
+    {
+        if (_Anim is null || (_attackSet && state == _attack)) return;
+        _attackSet = true;
+        _attack = state;
+        _Anim.SetBool(AttackParameter, state);
+    }
+
+    /// <summary>The "Animation" value last sent to the animator (0 before any).</summary>
+    public int AnimState => _anim < 0 ? AnimStand : _anim;
+
+    /// <summary>The "Attack" value last sent to the animator.</summary>
+    public bool AnimAttack => _attack;
 
     /// <summary>Puts the gun's attack clip (or the mob's own when the gun has none) into a fresh override.</summary>
     public void ChangeAttackAnimation(AnimationClip? animClip)

@@ -42,7 +42,7 @@ public sealed class MobPuppetPose : Component
     {
         if (_Mob is not { _Anim: { } anim, _Puppet: { } puppet }) return;
         float t = anim.Time;
-        int state = anim.GetInteger(Mob.AnimationParameter);
+        int state = _Mob.AnimState;
 
         if (state == Mob.AnimDie)
         {
@@ -79,7 +79,7 @@ public sealed class MobPuppetPose : Component
     {
         if (_hand is null) return;
         float kick = 0f;
-        if (anim.GetBool(Mob.AttackParameter) && _Mob!.GunManager?.CurrentGun is { GunSO: { ShotDelay: > 0f } so } gun)
+        if (_Mob!.AnimAttack && _Mob.GunManager?.CurrentGun is { GunSO: { ShotDelay: > 0f } so } gun)
         {
             float since = so.ShotDelay - gun.ShotTimer; // seconds since the last shot
             kick = since < 0.25f ? 1f - since / 0.25f : 0f;
