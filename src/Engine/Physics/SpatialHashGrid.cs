@@ -321,4 +321,3 @@ internal sealed class SpatialHashGrid
         OccMaxY = float.NegativeInfinity;
     }
 }
-public static class ProfCounters { public static long Get(int i) => 0; public static void Reset() { } }
