@@ -11,7 +11,7 @@ namespace BattleSandbox.Engine.Physics;
 /// <para>Defaults the game relies on: a query without a mask uses <see cref="Layers.DefaultRaycastMask"/>
 /// (every layer but "IgnoreRaycast"); <see cref="Layers.AllLayers"/> includes "IgnoreRaycast";
 /// queries find triggers unless told not to (<see cref="QueriesHitTriggers"/>). Inactive or
-/// disabled colliders, and colliders of destroyed objects, are never found.</para>
+/// disabled colliders, and colliders of destroyed objects, are not found (as of the last sync, below).</para>
 /// <para>Result order: overlap queries return colliders in the order they entered the world (oldest
 /// first), whatever their positions, so equal runs give equal lists. A collider whose surface lies
 /// exactly on the query radius is included. A ray returns the nearest hit; of two at the same
@@ -181,6 +181,8 @@ public sealed class PhysicsWorld
         _nextSeq = _colliders.Count;
         Array.Clear(_rayStamp);
         _grid.Rebuild(_colliders);
+        // Pairs of removed colliders would carry stale numbers that new ones may now use.
+        _pairs.RemoveAll(p => !p.A._registered || !p.B._registered);
         _pairKeys.Clear();
         foreach (var (a, b) in _pairs) _pairKeys.Add(PairKey(a, b));
     }

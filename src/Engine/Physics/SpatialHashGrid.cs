@@ -107,6 +107,7 @@ internal sealed class SpatialHashGrid
     private Bucket[] _buckets;
     private int _mask;
     private int _entries;
+    private bool _wantsGrow;
     private float _cellSize;
     private float _invCellSize;
 
@@ -120,6 +121,9 @@ internal sealed class SpatialHashGrid
 
     public float CellSize => _cellSize;
     public List<GridEntry> Big => _big;
+
+    /// <summary>True once the table is crowded; the owner then calls <see cref="Grow"/> with every collider.</summary>
+    public bool WantsGrow => _wantsGrow;
 
     // Cells and heights ever used by small colliders; rays only walk inside them. They only grow,
     // which costs a ray a few empty cells at worst.
@@ -180,10 +184,6 @@ internal sealed class SpatialHashGrid
         OccMinY = MathF.Min(OccMinY, s.Min.Y); OccMaxY = MathF.Max(OccMaxY, s.Max.Y);
         if (_entries > _buckets.Length * 2) _wantsGrow = true;
     }
-
-    /// <summary>True once the table is crowded; the owner then calls <see cref="Grow"/> with every collider.</summary>
-    public bool WantsGrow => _wantsGrow;
-    private bool _wantsGrow;
 
     public void Remove(Collider c)
     {
