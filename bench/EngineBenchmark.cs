@@ -32,6 +32,7 @@ public static class EngineBenchmark
             cases.Add(CameraRays(world, n, window, args.Seed, problems));
             cases.Add(GroundRays(world, n, window, args.Seed, problems));
         }
+        cases.Add(MovingSync(args.Seed, window, problems));
         cases.Add(PathRequests(args.Seed, window, problems));
         cases.Add(Chase(args.Seed, args.Quick, problems));
 
@@ -134,6 +135,45 @@ public static class EngineBenchmark
             return 256;
         }, window);
         return Case(name, n, grid, brute, new() { ["hitRate"] = hits / 512.0 }, note);
+    }
+
+    /// <summary>
+    /// The per-frame cost of colliders that move: a tenth of 10,000 colliders step a little every
+    /// frame, then the grid syncs. Against rebuilding the whole grid every frame.
+    /// </summary>
+    private static BenchCase MovingSync(int seed, double window, List<string> problems)
+    {
+        const int n = 10_000;
+        var world = EngineScenes.Colliders(n, seed);
+        var physics = world.Physics;
+        var movers = physics.Colliders.Where((c, i) => i % 10 == 1).Select(c => c.Transform).ToArray();
+        float phase = 0f;
+        void MoveAll()
+        {
+            phase += 0.05f;
+            var step = new Vector3(MathF.Cos(phase), 0f, MathF.Sin(phase)) * 0.06f; // a walking mob's frame
+            foreach (var t in movers) t.Position += step;
+        }
+        var ours = Measure.Run(() =>
+        {
+            MoveAll();
+            physics.SyncTransforms();
+            return 1;
+        }, window);
+        float cell = physics.CellSize;
+        int flip = 0;
+        var rebuild = Measure.Run(() =>
+        {
+            MoveAll();
+            physics.SyncTransforms();
+            physics.CellSize = cell * (++flip % 2 == 0 ? 1f : 1.0001f); // forces a full re-bucketing
+            return 1;
+        }, window);
+        physics.CellSize = cell;
+        var probe = movers[0].SceneObject.GetComponent<Collider>()!;
+        if (!physics.OverlapSphere(probe.Transform.Position, 0.5f, Layers.AllLayers).Contains(probe)) problems.Add("moving sync: a moved collider is not where it went");
+        return Case("sync-moving-colliders", n, ours, rebuild, new() { ["moving"] = movers.Length },
+            "ops = frames: 1,000 of 10,000 colliders move, then the grid syncs; brute force rebuilds the grid every frame");
     }
 
     // ------------------------------------------------------------------ navigation

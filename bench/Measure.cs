@@ -7,10 +7,15 @@ public static class Measure
 {
     public readonly record struct Result(double OpsPerSecond, double BytesPerOp, long Ops, double Seconds);
 
+    private const double WarmUpSeconds = 0.4;
+
     /// <param name="batch">Runs some operations and returns how many it ran.</param>
     public static Result Run(Func<long> batch, double minSeconds)
     {
-        batch(); // warm-up: JIT, caches, grown buffers
+        // Warm-up long enough for tiered compilation to replace the first, unoptimised code
+        // (it waits for a quiet spell before promoting hot methods), and for buffers to grow.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 3 || warm.Elapsed.TotalSeconds < WarmUpSeconds; i++) batch();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long ops = 0;

@@ -235,6 +235,8 @@ public sealed class PhysicsWorld
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.DefaultRaycastMask,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        // PERF: a plain Collider[] (not an array of a derived type) is filled directly.
+        if (results.GetType() == typeof(Collider[])) return CollectSphere(center, radius, layerMask, triggers, results, grow: false);
         int n = CollectSphere(center, radius, layerMask, triggers);
         int written = Math.Min(n, results.Length);
         Array.Copy(_found, results, written);
@@ -299,13 +301,17 @@ public sealed class PhysicsWorld
         }
     }
 
-    private int CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
+    private int CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers) =>
+        CollectSphere(center, radius, layerMask, triggers, _found, grow: true);
+
+    /// <summary>Runs the query into <paramref name="into"/>, an exact Collider[]; grows it (the scratch) or stops at its end.</summary>
+    private int CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, Collider[] into, bool grow)
     {
         if (!(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         EnsureSynced();
         var v = new SphereVisitor { Owner = this, Center = center, Radius = radius, Mask = layerMask, Triggers = HitTriggers(triggers) };
         _grid.Visit(center.X - radius, center.Z - radius, center.X + radius, center.Z + radius, ref v, radius);
-        return TakeHits();
+        return TakeHits(into, grow);
     }
 
     // PERF: branch-free, since whether a candidate touches is a coin toss the predictor cannot learn.
@@ -320,8 +326,11 @@ public sealed class PhysicsWorld
         _hitSummaryMax = Math.Max(_hitSummaryMax, s);
     }
 
-    /// <summary>Moves the marked hits to <see cref="_found"/>, oldest first.</summary>
-    private int TakeHits()
+    /// <summary>
+    /// Moves the marked hits, oldest first, into <paramref name="into"/> (an exact Collider[]) and clears
+    /// the marks. The scratch buffer grows to take them all; a caller's buffer keeps the oldest that fit.
+    /// </summary>
+    private int TakeHits(Collider[] into, bool grow)
     {
         int n = 0;
         for (int s = _hitSummaryMin; s <= _hitSummaryMax; s++)
@@ -330,18 +339,23 @@ public sealed class PhysicsWorld
             _hitSummary[s] = 0;
             while (summary != 0)
             {
-                int w = (s << 6) + System.Numerics.BitOperations.TrailingZeroCount(summary);
+                int w = (s << 6) + BitOperations.TrailingZeroCount(summary);
                 summary &= summary - 1;
                 ulong bits = _hitBits[w];
                 _hitBits[w] = 0;
                 while (bits != 0)
                 {
-                    int seq = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                    int seq = (w << 6) + BitOperations.TrailingZeroCount(bits);
                     bits &= bits - 1;
-                    if (n == _found.Length) Array.Resize(ref _found, n * 2);
-                    // PERF: _found is exactly a Collider[], so the store skips the array type check,
+                    if (n == into.Length)
+                    {
+                        if (!grow) continue;
+                        Array.Resize(ref _found, n * 2);
+                        into = _found;
+                    }
+                    // PERF: the target is exactly a Collider[], so the store skips the array type check,
                     // which would read every result's object just to compare types.
-                    Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_found), n++) = _bySeq[seq]!;
+                    Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(into), n++) = _bySeq[seq]!;
                 }
             }
         }
