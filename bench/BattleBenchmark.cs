@@ -133,6 +133,8 @@ public static class BattleBenchmark
         }
 
         sampler?.Print();
+        if (Environment.GetEnvironmentVariable("CENSUS") == "1")
+            Console.WriteLine("  states: " + string.Join(", ", friends.Concat(enemies).GroupBy(m => m.StateMachine?.CurrentState?.GetType().Name ?? "none").Select(g => $"{g.Key} {g.Count()}")));
         var sortedMs = ms.Order().ToArray();
         var sortedBytes = bytes.Order().ToArray();
         double median = sortedMs[frames / 2];

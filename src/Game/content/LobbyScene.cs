@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Ui;
@@ -36,12 +37,19 @@ public static class LobbyScene
         Show(world, catalogue["Soldier"].ItemPrefab!.SceneObject, new Vector3(-2.5f, 0f, 1.5f), 90f);
         Show(world, catalogue["Zombie"].ItemPrefab!.SceneObject, new Vector3(2.5f, 0f, 1.5f), -90f);
 
-        var canvas = world.CreateObject("Canvas");
-        var menu = canvas.AddComponent<LobbyMenu>();
+        var canvas = InterfaceBuilder.CreateCanvas(world, "Canvas", new Vector2(1280f, 720f));
+        var menu = canvas.SceneObject.AddComponent<LobbyMenu>();
         menu.Lifetime = content.Lifetime;
-        world.CreateObject("Title", canvas.Transform);
-        world.CreateObject("PlayButton", canvas.Transform);
-        world.CreateObject("QuitButton", canvas.Transform);
+        var root = canvas.Transform;
+        var title = InterfaceBuilder.CreateLabel(root, "Title", menu.Title, InterfaceBuilder.TopCenter,
+            new Vector2(0f, -120f), new Vector2(900f, 120f), fontSize: 84f);
+        title.ShadowColor = InterfaceBuilder.TextShadow;
+        var play = InterfaceBuilder.CreateButton(root, "PlayButton", "Play", InterfaceBuilder.BottomCenter,
+            new Vector2(0f, 230f), new Vector2(320f, 96f), fontSize: 44f);
+        play.OnClick.AddListener(menu.PressButtonPlay);
+        var quit = InterfaceBuilder.CreateButton(root, "QuitButton", "Quit", InterfaceBuilder.BottomCenter,
+            new Vector2(0f, 110f), new Vector2(240f, 76f), new Color(0.35f, 0.38f, 0.45f), fontSize: 34f);
+        quit.OnClick.AddListener(menu.PressButtonQuit);
     }
 
     // The lobby shows the templates' looks only; nothing of the items runs here.
