@@ -46,8 +46,12 @@ public abstract class Gun : SpawnItem
     protected SpawnItemGunSO Entry =>
         GunSO ?? throw new InvalidOperationException($"Gun '{Name}' was given no gun entry.");
 
-    protected override void Update()
+    /// <summary>
+    /// The shot timer's per-frame countdown. The holding manager runs it every frame right after its own
+    /// trigger check (PERF: one per-frame call per holder instead of two); a gun that is not held never shoots.
+    /// </summary>
+    internal void CountDown(float deltaTime)
     {
-        if (_shotTimer > 0f) _shotTimer -= World.Time.DeltaTime;
+        if (_shotTimer > 0f) _shotTimer -= deltaTime;
     }
 }

@@ -60,6 +60,8 @@ public abstract class GunManager : Component
 
     protected override void Update()
     {
-        if (ShotDown && _currentGun is not null) _currentGun.TryShot(_mobType);
+        if (_currentGun is null) return;
+        if (ShotDown) _currentGun.TryShot(_mobType);
+        if (_currentGun is { } gun && gun.Exists()) gun.CountDown(World.Time.DeltaTime);
     }
 }

@@ -69,6 +69,8 @@ public abstract class Mob : SpawnItem
     private HealthController? _lastNearest;
     private int _anim = -1;
     private bool _attack, _attackSet;
+    private MobPuppetPose? _pose; // the body's poser, looked up once
+    private bool _poseFound;
 
     // PERF: query results of this mob's gun scans, reused.
     private readonly List<Collider> _found = new();
@@ -102,10 +104,19 @@ public abstract class Mob : SpawnItem
     protected override void Update()
     {
         if (!IsPlayerControlled) _stateMachine?.CurrentState?.Update();
-        if (Agent is null || _Puppet is null) return;
-        float vx = Agent.Velocity.X;
-        if (vx > 0.2f) _Puppet.LocalScale = Vector3.One;
-        else if (vx < -0.2f) _Puppet.LocalScale = new Vector3(-1f, 1f, 1f);
+        if (Agent is not null && _Puppet is not null)
+        {
+            float vx = Agent.Velocity.X;
+            if (vx > 0.2f) _Puppet.LocalScale = Vector3.One;
+            else if (vx < -0.2f) _Puppet.LocalScale = new Vector3(-1f, 1f, 1f);
+        }
+        if (!_poseFound)
+        {
+            _poseFound = true;
+            _pose = GetComponent<MobPuppetPose>();
+            _pose?.FindParts();
+        }
+        _pose?.Pose();
     }
 
     public virtual void SetState(State newState) => _stateMachine?.ChangeState(newState);

@@ -23,7 +23,8 @@ public sealed class MobPuppetPose : Component
     private Quaternion _handRestRotation;
     private float _swing, _bob, _kick;
 
-    protected override void Start()
+    /// <summary>Finds the body's parts; the mob calls it once, before the first pose.</summary>
+    internal void FindParts()
     {
         var puppet = _Mob?._Puppet;
         if (puppet is null) return;
@@ -38,9 +39,10 @@ public sealed class MobPuppetPose : Component
         _handRestRotation = _hand?.LocalRotation ?? Quaternion.Identity;
     }
 
-    protected override void Update()
+    /// <summary>Poses the body for this frame; run by the mob's own per-frame step (PERF: no second per-frame call per mob).</summary>
+    internal void Pose()
     {
-        if (_Mob is not { _Anim: { } anim, _Puppet: { } puppet }) return;
+        if (!Enabled || _Mob is not { _Anim: { } anim, _Puppet: { } puppet }) return;
         float t = anim.Time;
         int state = _Mob.AnimState;
 
