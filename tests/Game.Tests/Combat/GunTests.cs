@@ -177,4 +177,47 @@ public class GunTests
         Assert.True(shotgun.Exists());
         Assert.Single(soldier.SceneObject.GetComponentsInChildren<Gun>(includeInactive: true));
     }
+
+    [Fact]
+    public void SetGun_with_the_gun_already_held_gives_a_fresh_one_and_a_second_Init_keeps_the_gun_with_the_new_team()
+    {
+        using var a = new Arena();
+        var soldier = Held(a, "Soldier", 0f, 0f, MobType.Friend);
+        Held(a, "Soldier", 0f, 8f, MobType.Enemy);
+        Assert.True(soldier.SeesTarget());
+        soldier.GunManager!.ShotDown = true;
+        Assert.Single(ShotFrames(a, 2));
+        var old = soldier.GunManager.CurrentGun!;
+        Assert.True(old.ShotTimer > 0f);
+
+        soldier.GunManager.SetGun(a.H.Catalogue["Pistol"]);
+        var fresh = soldier.GunManager.CurrentGun!;
+        Assert.NotSame(old, fresh);
+        Assert.Equal(0f, fresh.ShotTimer);
+        Assert.False(old.Exists());
+
+        soldier.GunManager.Init(MobType.Bandit, soldier);
+        Assert.Same(fresh, soldier.GunManager.CurrentGun);
+        Assert.Equal(MobType.Bandit, soldier.GunManager.MobType);
+    }
+
+    [Fact]
+    public void A_mob_template_without_a_hand_point_gets_its_gun_without_a_parent_at_the_world_origin()
+    {
+        using var a = new Arena();
+        var root = new BattleSandbox.Engine.Core.SceneObject("Handless");
+        var mob = root.AddComponent<BattleSandbox.Game.Tests.Harness.StandInMob>();
+        mob.HealthController = root.AddComponent<BattleSandbox.Game.Tests.Harness.StandInHealth>();
+        var managerObject = new BattleSandbox.Engine.Core.SceneObject("GunManager");
+        managerObject.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var manager = managerObject.AddComponent<MobGunManager>();
+        manager._DefaultGunSO = a.H.Catalogue["Pistol"];
+        mob.GunManager = manager;
+        var entry = new SpawnItemMobSO { ItemName = "Handless", ItemPrefab = mob };
+
+        var spawned = (Mob)a.H.SpawnManager.SpawnItem(entry, new Vector3(5f, 0f, 5f), MobType.Friend)!;
+        var gun = spawned.GunManager!.CurrentGun!;
+        Assert.Null(gun.Transform.Parent);
+        Assert.Equal(Vector3.Zero, gun.Transform.Position);
+    }
 }
