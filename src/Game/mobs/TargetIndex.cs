@@ -218,11 +218,16 @@ public sealed class TargetIndex
                 {
                     int step = ring == 0 || cz == ccz - ring || cz == ccz + ring ? 1 : 2 * ring;
                     int row = (cz - _minCz) * _width;
+                    // How far the row's cells are from the centre along z (0 for the centre's own row).
+                    float gz = cz < ccz ? center.Z - (cz + 1) * CellSize : cz > ccz ? cz * CellSize - center.Z : 0f;
                     for (int cx = ccx - ring; cx <= ccx + ring; cx += step)
                     {
                         if (cx < x0 || cx > x1) continue;
                         int cell = (row + cx - _minCx) * TeamSlots;
                         if (starts[cell] == starts[cell + TeamSlots]) continue;
+                        // A whole cell farther than the best so far holds nothing better (a little slack for rounding).
+                        float gx = cx < ccx ? center.X - (cx + 1) * CellSize : cx > ccx ? cx * CellSize - center.X : 0f;
+                        if (gx * gx + gz * gz > best.Distance * best.Distance * 1.0001f + 1e-3f) continue;
                         for (int t = 0; t < TeamSlots; t++)
                         {
                             if (t == ownSlot) continue;
@@ -242,7 +247,10 @@ public sealed class TargetIndex
 
     private void Consider(int index, Vector3 position, Vector3 center, float radius, HealthController own, int ownTeam, bool triggers, ref Best best)
     {
-        float d = Vector3.Distance(center, position);
+        // PERF: the square root only for what may be as near as the best so far.
+        float dSq = Vector3.DistanceSquared(center, position);
+        if (dSq > best.Distance * best.Distance * 1.0001f + 1e-3f) return;
+        float d = Vector3.Distance(center, position); // the very value the overlap scan compares
         if (d > best.Distance) return;
         ref var e = ref _entries[index];
         if (d == best.Distance && (best.Health is null || e.Id >= best.Id)) return;
