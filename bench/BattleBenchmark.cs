@@ -90,7 +90,7 @@ public static class BattleBenchmark
                 sizes = results,
                 perMobCostRatio = new { largest = largest.Mobs, smallest = smallest.Mobs, ratio, aboveEmptyWorld = marginalRatio },
             };
-            File.WriteAllText(json, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(json, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
             Console.WriteLine($"wrote {json}");
         }
         return 0;
