@@ -45,17 +45,17 @@ public static class CombatContent
         {
             e.StartColor = new Color(0.85f, 0.08f, 0.08f);
             e.EndColor = new Color(0.45f, 0.02f, 0.02f, 0f);
-            e.BurstCount = 14;
+            e.BurstCount = 18;
             e.EmissionRate = 0f;
-            e.Lifetime = 0.55f;
+            e.Lifetime = 0.75f;
             e.LifetimeVariation = 0.4f;
             e.StartSpeed = 3.2f;
             e.SpeedVariation = 0.6f;
-            e.StartSize = 0.16f;
-            e.EndSize = 0.06f;
+            e.StartSize = 0.34f;
+            e.EndSize = 0.14f;
             e.Spread = 70f;
             e.Gravity = new Vector3(0f, -9f, 0f);
-        }),
+        }, height: 0.9f), // from the chest, not hidden in the legs
         // Splinters of bark and a few leaves.
         Effect(HealthTree.HitEffect, e =>
         {
@@ -67,8 +67,8 @@ public static class CombatContent
             e.LifetimeVariation = 0.5f;
             e.StartSpeed = 2.6f;
             e.SpeedVariation = 0.5f;
-            e.StartSize = 0.18f;
-            e.EndSize = 0.1f;
+            e.StartSize = 0.32f;
+            e.EndSize = 0.18f;
             e.Spread = 80f;
             e.ShapeRadius = 0.4f;
             e.Gravity = new Vector3(0f, -5f, 0f);
@@ -84,8 +84,8 @@ public static class CombatContent
             e.LifetimeVariation = 0.4f;
             e.StartSpeed = 3f;
             e.SpeedVariation = 0.6f;
-            e.StartSize = 0.14f;
-            e.EndSize = 0.3f;
+            e.StartSize = 0.28f;
+            e.EndSize = 0.55f;
             e.Spread = 75f;
             e.Gravity = new Vector3(0f, -8f, 0f);
         }, height: 0.5f),
@@ -135,8 +135,8 @@ public static class CombatContent
             e.LifetimeVariation = 0.3f;
             e.StartSpeed = 0.9f;
             e.SpeedVariation = 0.5f;
-            e.StartSize = 0.16f;
-            e.EndSize = 0.04f;
+            e.StartSize = 0.26f;
+            e.EndSize = 0.08f;
             e.Spread = 25f;
             e.ShapeRadius = 0.35f;
         }, height: 1f),
