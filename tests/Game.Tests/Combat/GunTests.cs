@@ -220,4 +220,28 @@ public class GunTests
         Assert.Null(gun.Transform.Parent);
         Assert.Equal(Vector3.Zero, gun.Transform.Position);
     }
+
+    [Fact]
+    public void A_zombie_hand_strikes_the_nearest_health_not_of_its_team_a_stone_too_and_leaves_one_infection_on_it()
+    {
+        using var a = new Arena();
+        var zombie = Held(a, "Zombie", 0f, 0f, MobType.Zombie);
+        Held(a, "Zombie", 0.6f, 0f, MobType.Zombie); // its own kind is spared even nearest
+        var stone = a.Item("Stone", 0f, 1f);
+        var friend = Held(a, "Soldier", 0f, -1.4f, MobType.Friend);
+        var hand = zombie.GunManager!.CurrentGun!;
+        Assert.IsType<ZombieHandGun>(hand);
+
+        Assert.True(hand.TryShot(MobType.Zombie));
+        var health = stone.GetComponent<HealthController>()!;
+        Assert.Equal(85f, health.Health);
+        var infection = Assert.Single(stone.SceneObject.GetComponents<InfectionZombie>());
+        Assert.Same(zombie.SceneObject, infection.Sender);
+
+        a.H.RunSeconds(1.1f);
+        Assert.True(hand.TryShot(MobType.Zombie));
+        Assert.Equal(70f, health.Health);
+        Assert.Single(stone.SceneObject.GetComponents<InfectionZombie>());
+        Assert.Equal(100f, friend.HealthController!.Health);
+    }
 }
