@@ -1,13 +1,533 @@
+using System.Numerics;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
 
 namespace BattleSandbox.Engine.Navigation;
 
-/// <summary>The walkable grid and the agents that move over it.</summary>
+/// <summary>
+/// The walkable grid and the agents that move over it. The game configures the grid over the
+/// ground's bounds; obstacles cut their footprints out of it; agents find paths on it and walk.
+/// <para>Keeping chases cheap: a destination in plain sight is a straight line (a grid
+/// line-of-sight walk, no search); a goal that moved little since the last search bends the end of
+/// the existing path to it; only otherwise does a grid search (A*) run, at most
+/// <see cref="MaxSearchesPerFrame"/> per frame. <see cref="SearchCount"/> counts the searches.</para>
+/// </summary>
 public sealed class NavigationWorld
 {
+    /// <summary>The walkable area's bit: the grid has one area, and it is area 0 (mask value 1).</summary>
+    public const int WalkableAreaMask = 1;
+    public const int AllAreas = -1;
+
     private readonly World _world;
+    private readonly List<NavAgent> _agents = new();
+    private readonly List<NavObstacle> _obstacles = new();
+    private readonly List<NavAgent> _pending = new();
+    private readonly GridPathfinder _finder = new();
+    private readonly AgentSeparation _separation = new();
+    // PERF: path-building scratch, reused by every search.
+    private readonly List<int> _cellPath = new();
+    private readonly List<Vector3> _points = new();
+    private readonly List<Vector3> _scratchCorners = new();
+    private readonly List<int> _agentSlots = new();
+    private NavGrid? _grid;
+    private bool _obstaclesDirty;
 
     internal NavigationWorld(World world) => _world = world;
 
-    internal void Step(float deltaTime) { _ = _world; _ = deltaTime; }
+    public bool IsConfigured => _grid is not null;
+
+    /// <summary>Cell side of the walkable grid (0 before <see cref="Configure"/>).</summary>
+    public float CellSize => _grid?.CellSize ?? 0f;
+
+    public int GridWidth => _grid?.Width ?? 0;
+    public int GridDepth => _grid?.Depth ?? 0;
+
+    /// <summary>Height of the walkable surface: the top of the configured bounds.</summary>
+    public float SurfaceHeight => _grid?.Height ?? 0f;
+
+    /// <summary>Grid searches run so far (agents' and <see cref="CalculatePath"/>'s).</summary>
+    public long SearchCount { get; private set; }
+
+    /// <summary>Destinations served by a straight line, with no search.</summary>
+    public long StraightPathCount { get; private set; }
+
+    /// <summary>Destinations served by bending an existing path, with no search.</summary>
+    public long ReusedPathCount { get; private set; }
+
+    public int MaxSearchesPerFrame { get; set; } = 100;
+
+    /// <summary>Straight lines and path reuse; off, every destination costs a search (for comparisons).</summary>
+    public bool PathShortcuts { get; set; } = true;
+
+    /// <summary>How far a destination or an agent off the walkable grid is moved to reach it.</summary>
+    public float SnapRadius { get; set; } = 5f;
+
+    /// <summary>A searched path is reused while the goal stays this close to the searched one (or a quarter of the way left).</summary>
+    public float ReuseDistance { get; set; } = 2f;
+
+    /// <summary>
+    /// Lays the walkable grid over <paramref name="area"/> (x/z; the surface at its top). A cell is cut
+    /// when its centre lies within <paramref name="agentRadius"/> plus half a cell of an obstacle.
+    /// </summary>
+    public void Configure(Bounds area, float cellSize = 1f, float agentRadius = 0.5f)
+    {
+        var min = area.Min;
+        var size = area.Size;
+        _grid = new NavGrid(min.X, min.Z, size.X, size.Z, area.Max.Y, cellSize, agentRadius);
+        foreach (var o in _obstacles)
+        {
+            o._cells.Clear();
+            o._stamped = false;
+        }
+        foreach (var a in _agents) a.ResetPath();
+        _pending.Clear();
+        _obstaclesDirty = true;
+    }
+
+    public bool IsWalkableCell(int x, int z) => _grid?.Walkable(x, z) ?? false;
+
+    public Vector3 CellCenter(int x, int z) => _grid?.CellCenter(x, z) ?? Vector3.Zero;
+
+    public bool IsWalkable(Vector3 point)
+    {
+        if (_grid is null) return false;
+        EnsureObstacles();
+        return _grid.WalkableAt(point);
+    }
+
+    /// <summary>True when the ground-plane segment between the points crosses only walkable cells.</summary>
+    public bool LineOfSight(Vector3 from, Vector3 to)
+    {
+        if (_grid is null) return false;
+        EnsureObstacles();
+        return _grid.LineOfSight(from, to);
+    }
+
+    /// <summary>
+    /// The walkable point nearest to <paramref name="source"/> within <paramref name="maxDistance"/>
+    /// (three-dimensional distance) in the areas of <paramref name="areaMask"/>; false when none.
+    /// </summary>
+    public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask)
+    {
+        hit = default;
+        if (_grid is null || (areaMask & WalkableAreaMask) == 0) return false;
+        EnsureObstacles();
+        if (!_grid.Sample(source, maxDistance, out var p, out float d)) return false;
+        hit = new NavMeshHit(p, d, true);
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the path's corners, start first, to <paramref name="corners"/>. Returns true when it
+    /// reaches the goal; a goal that cannot be reached gives the path to the nearest reachable point.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (_grid is null) return false;
+        EnsureObstacles();
+        if (!Snap(from, out var start) || !Snap(to, out var goal)) return false;
+        corners.Add(start);
+        if (PathShortcuts && _grid.LineOfSight(start, goal))
+        {
+            StraightPathCount++;
+            corners.Add(goal);
+            return true;
+        }
+        bool reached = Search(start, goal, _scratchCorners);
+        corners.AddRange(_scratchCorners);
+        return reached;
+    }
+
+    // =====================================================================================
+    // Agents
+    // =====================================================================================
+
+    internal void AddAgent(NavAgent a)
+    {
+        a._registered = true;
+        _agents.Add(a);
+    }
+
+    internal void RemoveAgent(NavAgent a)
+    {
+        a._registered = false;
+        _agents.Remove(a);
+    }
+
+    internal bool EnsureOnMesh(NavAgent a)
+    {
+        if (_grid is null || !a._registered || !a.IsActiveAndEnabled) return false;
+        EnsureObstacles();
+        var p = a.Transform.Position;
+        if (_grid.WalkableAt(p)) return true;
+        if (!_grid.Sample(new Vector3(p.X, _grid.Height, p.Z), SnapRadius, out var q, out _)) return false;
+        a.Transform.Position = new Vector3(q.X, p.Y, q.Z);
+        return true;
+    }
+
+    internal bool RequestPath(NavAgent a, Vector3 target)
+    {
+        if (_grid is null || !EnsureOnMesh(a) || !Snap(target, out var goal)) return false;
+        if (goal == a._destination && (a._pending || a.HasPath)) return true;
+        a._destination = goal;
+        var pos = a.Transform.Position;
+        if (PathShortcuts)
+        {
+            if (_grid.LineOfSight(pos, goal))
+            {
+                a._corners.Clear();
+                a._corners.Add(goal);
+                a._corner = 0;
+                a._pending = false;
+                a._fromSearch = false;
+                a._pathVersion = _grid.Version;
+                StraightPathCount++;
+                return true;
+            }
+            if (!a._pending && a._fromSearch && CanReuse(a, pos, goal))
+            {
+                a._corners[^1] = goal;
+                ReusedPathCount++;
+                return true;
+            }
+        }
+        a._pending = true;
+        if (!a._queued)
+        {
+            a._queued = true;
+            _pending.Add(a);
+        }
+        return true;
+    }
+
+    private bool CanReuse(NavAgent a, Vector3 pos, Vector3 goal)
+    {
+        int n = a._corners.Count;
+        if (a._corner > n - 2) return false; // walking the last leg: the straight-line test already failed
+        float allowed = MathF.Max(ReuseDistance, 0.25f * FlatDistance(pos, goal));
+        if (FlatDistance(goal, a._searchedGoal) > allowed) return false;
+        return _grid!.LineOfSight(a._corners[n - 2], goal);
+    }
+
+    /// <summary>One frame: obstacles, path checks and searches, walking, then separation.</summary>
+    internal void Step(float deltaTime)
+    {
+        if (_grid is null) return;
+        UpdateObstacles();
+        int version = _grid.Version;
+        int count = _agents.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var a = _agents[i];
+            if (!EnsureOnMesh(a))
+            {
+                a.Velocity = Vector3.Zero;
+                continue;
+            }
+            if (a.HasPath && !a._pending && a._pathVersion != version) Revalidate(a, version);
+        }
+        RunSearches(MaxSearchesPerFrame);
+        if (deltaTime <= 0f) return;
+        for (int i = 0; i < count; i++)
+        {
+            var a = _agents[i];
+            if (a.IsActiveAndEnabled) Walk(a, deltaTime);
+        }
+        Separate(deltaTime);
+    }
+
+    /// <summary>After the grid changed: keep the path if every leg is still clear, else search again.</summary>
+    private void Revalidate(NavAgent a, int version)
+    {
+        var from = a.Transform.Position;
+        bool clear = true;
+        for (int i = a._corner; i < a._corners.Count && clear; i++)
+        {
+            clear = _grid!.LineOfSight(from, a._corners[i]);
+            from = a._corners[i];
+        }
+        if (clear)
+        {
+            a._pathVersion = version;
+            return;
+        }
+        if (!_grid!.WalkableAt(a._destination) && Snap(a._destination, out var moved)) a._destination = moved;
+        a._pending = true;
+        if (!a._queued)
+        {
+            a._queued = true;
+            _pending.Add(a);
+        }
+    }
+
+    private void RunSearches(int budget)
+    {
+        int done = 0, i = 0;
+        for (; i < _pending.Count && done < budget; i++)
+        {
+            var a = _pending[i];
+            a._queued = false;
+            if (!a._pending || !a._registered || !a.IsActiveAndEnabled) continue;
+            if (!EnsureOnMesh(a))
+            {
+                a.ResetPath();
+                continue;
+            }
+            Search(a.Transform.Position, a._destination, a._corners);
+            a._corner = 0;
+            a._pending = false;
+            a._fromSearch = true;
+            a._searchedGoal = a._destination;
+            a._pathVersion = _grid!.Version;
+            done++;
+        }
+        _pending.RemoveRange(0, i);
+    }
+
+    /// <summary>A* between two walkable points, then the cell path pulled taut into corners (start excluded).</summary>
+    private bool Search(Vector3 start, Vector3 goal, List<Vector3> corners)
+    {
+        var g = _grid!;
+        int s = g.Index(g.CellX(start.X), g.CellZ(start.Z));
+        int e = g.Index(g.CellX(goal.X), g.CellZ(goal.Z));
+        bool reached = _finder.Find(g, s, e, _cellPath);
+        SearchCount++;
+
+        // Points every consecutive pair of which is in sight of each other: the start, the centres
+        // of the cells where the path turns, the goal.
+        _points.Clear();
+        _points.Add(new Vector3(start.X, g.Height, start.Z));
+        _points.Add(g.CellCenter(_cellPath[0]));
+        for (int i = 1; i < _cellPath.Count - 1; i++)
+        {
+            int prev = _cellPath[i - 1], cur = _cellPath[i], next = _cellPath[i + 1];
+            if (cur - prev != next - cur) _points.Add(g.CellCenter(cur));
+        }
+        if (_cellPath.Count > 1) _points.Add(g.CellCenter(_cellPath[^1]));
+        if (reached) _points.Add(goal);
+
+        corners.Clear();
+        int anchor = 0;
+        while (anchor < _points.Count - 1)
+        {
+            int k = anchor + 1;
+            while (k + 1 < _points.Count && g.LineOfSight(_points[anchor], _points[k + 1])) k++;
+            corners.Add(_points[k]);
+            anchor = k;
+        }
+        if (corners.Count == 0) corners.Add(_points[0]);
+        return reached;
+    }
+
+    private void Walk(NavAgent a, float dt)
+    {
+        if (a.IsStopped || !a.HasPath)
+        {
+            a.Velocity = Vector3.Zero;
+            return;
+        }
+        var t = a.Transform;
+        var p = t.Position;
+        float remaining = a.PathLength(p);
+        float brake = remaining - a.StoppingDistance;
+        if (brake <= 1e-3f)
+        {
+            a._corner = a._corners.Count;
+            a._remainingAtEnd = MathF.Max(0f, remaining);
+            a.Velocity = Vector3.Zero;
+            return;
+        }
+        float target = a.Speed;
+        if (a.AutoBraking) target = MathF.Min(target, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 1e-3f) * brake));
+        float current = MathF.Sqrt(a.Velocity.X * a.Velocity.X + a.Velocity.Z * a.Velocity.Z);
+        float speed = a.Acceleration > 0f ? Mathf.MoveTowards(current, target, a.Acceleration * dt) : target;
+        float left = MathF.Min(speed * dt, brake);
+
+        float x = p.X, z = p.Z, dirX = 0f, dirZ = 0f;
+        while (left > 0f && a._corner < a._corners.Count)
+        {
+            var c = a._corners[a._corner];
+            float dx = c.X - x, dz = c.Z - z;
+            float len = MathF.Sqrt(dx * dx + dz * dz);
+            if (len > 1e-6f) { dirX = dx / len; dirZ = dz / len; }
+            if (len <= left)
+            {
+                x = c.X;
+                z = c.Z;
+                left -= len;
+                a._corner++;
+            }
+            else
+            {
+                x += dirX * left;
+                z += dirZ * left;
+                left = 0f;
+            }
+        }
+        if (brake - speed * dt <= 1e-3f || a._corner >= a._corners.Count)
+        {
+            a._remainingAtEnd = a._corner >= a._corners.Count ? 0f : a.StoppingDistance;
+            a._corner = a._corners.Count;
+        }
+        a.Velocity = new Vector3((x - p.X) / dt, 0f, (z - p.Z) / dt);
+        t.Position = new Vector3(x, p.Y, z);
+        if (a.UpdateRotation && (dirX != 0f || dirZ != 0f)) Turn(t, new Vector3(dirX, 0f, dirZ), a.AngularSpeed * Mathf.Deg2Rad * dt);
+    }
+
+    private static void Turn(Transform t, Vector3 facing, float maxRadians)
+    {
+        var want = Mathf.LookRotation(facing);
+        var have = t.Rotation;
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(have, want)));
+        float angle = 2f * MathF.Acos(dot);
+        t.Rotation = angle <= maxRadians || angle < 1e-5f ? want : Quaternion.Slerp(have, want, maxRadians / angle);
+    }
+
+    private void Separate(float dt)
+    {
+        float maxRadius = 0f;
+        foreach (var a in _agents) maxRadius = MathF.Max(maxRadius, a.Radius);
+        _separation.Begin(_agents.Count, maxRadius);
+        _agentSlots.Clear();
+        foreach (var a in _agents)
+        {
+            if (!a.IsActiveAndEnabled || a.Radius <= 0f)
+            {
+                _agentSlots.Add(-1);
+                continue;
+            }
+            var p = a.Transform.Position;
+            _agentSlots.Add(_separation.Add(new Vector2(p.X, p.Z), a.Radius));
+        }
+        _separation.Solve();
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            int slot = _agentSlots[i];
+            if (slot < 0 || a.IsStopped) continue;
+            var push = _separation.Push(slot);
+            float len = push.Length();
+            if (len < 1e-5f) continue;
+            // Pushes are gentle: at most the agent's own speed, never onto a cut cell.
+            float cap = MathF.Max(a.Speed, 1f) * dt;
+            if (len > cap) push *= cap / len;
+            var t = a.Transform;
+            var p = t.Position;
+            var next = new Vector3(p.X + push.X, p.Y, p.Z + push.Y);
+            if (_grid!.WalkableAt(next)) t.Position = next;
+        }
+    }
+
+    // =====================================================================================
+    // Obstacles
+    // =====================================================================================
+
+    internal void AddObstacle(NavObstacle o)
+    {
+        o._registered = true;
+        _obstacles.Add(o);
+        _obstaclesDirty = true;
+    }
+
+    internal void RemoveObstacle(NavObstacle o)
+    {
+        o._registered = false;
+        _obstacles.Remove(o);
+        if (o._stamped) _grid?.Stamp(o._cells, -1);
+        o._cells.Clear();
+        o._stamped = false;
+    }
+
+    private void EnsureObstacles()
+    {
+        if (!_obstaclesDirty) return;
+        UpdateObstacles();
+    }
+
+    /// <summary>Re-cuts every obstacle whose footprint or activity changed.</summary>
+    private void UpdateObstacles()
+    {
+        _obstaclesDirty = false;
+        if (_grid is null) return;
+        foreach (var o in _obstacles)
+        {
+            bool active = o.IsActiveAndEnabled;
+            if (!active)
+            {
+                if (o._stamped) Unstamp(o);
+                continue;
+            }
+            var fp = o.CurrentFootprint();
+            if (o._stamped && fp == o._footprint) continue;
+            if (o._stamped) Unstamp(o);
+            Cut(o, fp);
+        }
+    }
+
+    private void Unstamp(NavObstacle o)
+    {
+        _grid!.Stamp(o._cells, -1);
+        o._cells.Clear();
+        o._stamped = false;
+    }
+
+    private void Cut(NavObstacle o, NavObstacle.Footprint fp)
+    {
+        var g = _grid!;
+        float reach = g.AgentRadius + g.CellSize * 0.5f;
+        float ex, ez;
+        if (fp.Circle)
+        {
+            ex = ez = fp.Radius + reach;
+        }
+        else
+        {
+            ex = MathF.Abs(fp.AxisXx) * fp.HalfX + MathF.Abs(fp.AxisZx) * fp.HalfZ + reach;
+            ez = MathF.Abs(fp.AxisXz) * fp.HalfX + MathF.Abs(fp.AxisZz) * fp.HalfZ + reach;
+        }
+        int x0 = Math.Max(0, g.CellX(fp.X - ex)), x1 = Math.Min(g.Width - 1, g.CellX(fp.X + ex));
+        int z0 = Math.Max(0, g.CellZ(fp.Z - ez)), z1 = Math.Min(g.Depth - 1, g.CellZ(fp.Z + ez));
+        o._cells.Clear();
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                var c = g.CellCenter(cx, cz);
+                float rx = c.X - fp.X, rz = c.Z - fp.Z;
+                float d;
+                if (fp.Circle) d = MathF.Sqrt(rx * rx + rz * rz) - fp.Radius;
+                else
+                {
+                    float qx = MathF.Max(MathF.Abs(rx * fp.AxisXx + rz * fp.AxisXz) - fp.HalfX, 0f);
+                    float qz = MathF.Max(MathF.Abs(rx * fp.AxisZx + rz * fp.AxisZz) - fp.HalfZ, 0f);
+                    d = MathF.Sqrt(qx * qx + qz * qz);
+                }
+                if (d < reach) o._cells.Add(g.Index(cx, cz));
+            }
+        g.Stamp(o._cells, +1);
+        o._footprint = fp;
+        o._stamped = true;
+    }
+
+    // =====================================================================================
+
+    /// <summary>A point laid on the walkable surface: where it is, or the nearest walkable point within the snap radius.</summary>
+    private bool Snap(Vector3 p, out Vector3 on)
+    {
+        var g = _grid!;
+        if (g.WalkableAt(p))
+        {
+            on = new Vector3(p.X, g.Height, p.Z);
+            return true;
+        }
+        if (g.Sample(new Vector3(p.X, g.Height, p.Z), SnapRadius, out on, out _)) return true;
+        on = default;
+        return false;
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
 }

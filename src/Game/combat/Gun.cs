@@ -1,9 +1,53 @@
+using BattleSandbox.Engine.Animation;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.Combat;
 
-/// <summary>Base of the guns, hand weapons and the player's tools; lies on the ground or sits in a hand.</summary>
+/// <summary>
+/// Base of the guns, hand weapons and the player's tools. A gun shoots at most once per its entry's
+/// <see cref="SpawnItemGunSO.ShotDelay"/>; the timer starts at 0, so a fresh gun fires on the first
+/// frame its trigger is held.
+/// </summary>
 public abstract class Gun : SpawnItem
 {
+    /// <summary>The attack animation a mob plays while holding this gun; may be empty.</summary>
+    public AnimationClip? _MobAttackAnimation;
+
+    protected float _shotTimer;
+    protected GunManager? _gunManager;
+
     public SpawnItemGunSO? GunSO => _spawnItemSO as SpawnItemGunSO;
+
+    public GunManager? GunManager => _gunManager;
+
+    /// <summary>Seconds until the next shot is allowed (may be slightly below 0).</summary>
+    public float ShotTimer => _shotTimer;
+
+    public void Init(GunManager gunManager, SpawnItemSO spawnItemSO)
+    {
+        _gunManager = gunManager;
+        Init(spawnItemSO);
+        gunManager.Mob?.ChangeAttackAnimation(_MobAttackAnimation);
+    }
+
+    /// <summary>True when a shot was made: the timer had run out and is now restarted.</summary>
+    public virtual bool TryShot(MobType mobType) => RestartTimer();
+
+    public float GetAttackDistance() => Entry.AttackDistance;
+
+    /// <summary>The shared first steps of every shot: refuse while the timer runs, else restart it.</summary>
+    protected bool RestartTimer()
+    {
+        if (_shotTimer > 0f) return false;
+        _shotTimer = Entry.ShotDelay;
+        return true;
+    }
+
+    protected SpawnItemGunSO Entry =>
+        GunSO ?? throw new InvalidOperationException($"Gun '{Name}' was given no gun entry.");
+
+    protected override void Update()
+    {
+        if (_shotTimer > 0f) _shotTimer -= World.Time.DeltaTime;
+    }
 }

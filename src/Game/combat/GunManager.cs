@@ -1,11 +1,13 @@
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Injection;
+using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.Combat;
 
 /// <summary>
-/// Holds one gun for a mob or the player's rig. For now it carries its default gun entry and the
-/// trigger flag; equipping and firing arrive with the gun work.
+/// Holds one gun for a mob or the player's rig, and while the trigger flag <see cref="ShotDown"/> is set
+/// asks it to shoot every frame; the gun's own timer decides whether a shot comes.
 /// </summary>
 public abstract class GunManager : Component
 {
@@ -14,8 +16,50 @@ public abstract class GunManager : Component
     /// <summary>The gun held when nothing else is: a mob's starting weapon, the player's move tool.</summary>
     public SpawnItemSO? _DefaultGunSO;
 
+    protected Gun? _currentGun;
+    protected MobType _mobType;
+    protected Mob? _mob;
+
+    [Inject] protected Container _diContainer = null!;
+
     /// <summary>The trigger flag: while set, the held gun is asked to shoot every frame.</summary>
     [Runtime] public bool ShotDown;
 
+    public Mob? Mob => _mob;
+    public Gun? CurrentGun => _currentGun;
     public SpawnItemSO? DefaultGun => _DefaultGunSO;
+
+    /// <summary>The team handed to every shot.</summary>
+    public MobType MobType => _mobType;
+
+    /// <summary>Learns the holder's team and owner; equips the default gun the first time only.</summary>
+    public virtual void Init(MobType mobType, Mob? mob)
+    {
+        _mob = mob;
+        _mobType = mobType;
+        if (_currentGun is null && _DefaultGunSO is not null) SetGun(_DefaultGunSO);
+    }
+
+    /// <summary>Replaces the held gun with a fresh one made from <paramref name="gun"/>, under the gun container.</summary>
+    public virtual void SetGun(SpawnItemSO gun)
+    {
+        if (_currentGun is not null) World.Destroy(_currentGun.SceneObject);
+        var template = gun.ItemPrefab ?? throw new InvalidOperationException($"Gun entry '{gun.ItemName}' has no template.");
+        var copy = _diContainer.InstantiatePrefab(template.SceneObject, parent: _GunContainer);
+        // Keep the template's own local placement under the container.
+        copy.Transform.LocalPosition = template.Transform.LocalPosition;
+        copy.Transform.LocalRotation = template.Transform.LocalRotation;
+        Equip(copy, gun);
+    }
+
+    protected void Equip(SceneObject copy, SpawnItemSO gun)
+    {
+        _currentGun = copy.GetComponent<Gun>() ?? throw new InvalidOperationException($"Template of '{gun.ItemName}' has no Gun.");
+        _currentGun.Init(this, gun);
+    }
+
+    protected override void Update()
+    {
+        if (ShotDown && _currentGun is not null) _currentGun.TryShot(_mobType);
+    }
 }

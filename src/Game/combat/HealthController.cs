@@ -1,16 +1,20 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Maths;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.Combat;
 
 /// <summary>
-/// Base of every health kind; sits beside the item's collider. Holds the health (100 at
-/// creation), the owner's team and the death event; hits arrive with the damage work.
+/// Base of every health kind; sits beside the item's collider, so attackers find it through their
+/// physics queries. Health is 100 at creation; the first hit that leaves it at or below 0 marks the
+/// component dead for good and raises <see cref="DieEvent"/> once. The owners destroy the item.
 /// </summary>
 public abstract class HealthController : Component
 {
-    protected float _health = 100f;
+    public const float MaxHealth = 100f;
+
+    protected float _health = MaxHealth;
     protected bool _isDead;
 
     [Inject] protected VFXManager _vfx = null!;
@@ -24,7 +28,23 @@ public abstract class HealthController : Component
     /// <summary>The owner's team; Neutral until Init. Only mobs give their health a team.</summary>
     public MobType MobType { get; private set; } = MobType.Neutral;
 
+    /// <summary>Raised once, inside the killing hit; listeners run in the order they were added.</summary>
     public GameEvent<DamageInfo> DieEvent => _dieEvent;
 
     public virtual void Init(MobType mobType) => MobType = mobType;
+
+    public virtual void TakeDamage(DamageInfo dInfo) => ApplyDamage(dInfo);
+
+    /// <summary>Heals or hurts within 0..100 without touching the death state: it can neither kill nor revive.</summary>
+    public void AddHealth(float value) => _health = Mathf.Clamp(_health + value, 0f, MaxHealth);
+
+    /// <summary>The plain hit every kind shares: ignored once dead, otherwise subtract and die at 0 or below.</summary>
+    protected void ApplyDamage(DamageInfo dInfo)
+    {
+        if (_isDead) return;
+        _health -= dInfo.Damage;
+        if (_health > 0f) return;
+        _isDead = true;
+        _dieEvent.Invoke(dInfo);
+    }
 }

@@ -1,4 +1,13 @@
 namespace BattleSandbox.Game.Combat;
 
-/// <summary>A stone's health.</summary>
-public sealed class HealthStone : HealthController;
+/// <summary>A stone's health: every hit shows chips of stone.</summary>
+public sealed class HealthStone : HealthController
+{
+    public const string HitEffect = "StoneDamage";
+
+    public override void TakeDamage(DamageInfo dInfo)
+    {
+        ApplyDamage(dInfo);
+        _vfx.MakeVfx(HitEffect, Transform.Position, 3f);
+    }
+}

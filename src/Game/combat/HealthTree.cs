@@ -1,4 +1,13 @@
 namespace BattleSandbox.Game.Combat;
 
-/// <summary>A tree's health.</summary>
-public sealed class HealthTree : HealthController;
+/// <summary>A tree's health: every hit, also after it fell, shows splinters.</summary>
+public sealed class HealthTree : HealthController
+{
+    public const string HitEffect = "TreeDamage";
+
+    public override void TakeDamage(DamageInfo dInfo)
+    {
+        ApplyDamage(dInfo);
+        _vfx.MakeVfx(HitEffect, Transform.Position, 3f);
+    }
+}

@@ -1,4 +1,16 @@
+using BattleSandbox.Game.World;
+
 namespace BattleSandbox.Game.Combat;
 
-/// <summary>A pool of water's health; only fire hurts it.</summary>
-public sealed class HealthWater : HealthController;
+/// <summary>A pool's health: only fire dries it; every other hit, and any hit once dry, is ignored.</summary>
+public sealed class HealthWater : HealthController
+{
+    public const string HitEffect = "WaterDamage";
+
+    public override void TakeDamage(DamageInfo dInfo)
+    {
+        if (_isDead || dInfo.Sender is not { } sender || sender.GetComponent<InteractableFire>() is null) return;
+        ApplyDamage(dInfo);
+        _vfx.MakeVfx(HitEffect, Transform.Position, 10f);
+    }
+}

@@ -1,4 +1,30 @@
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Game.Spawn;
+
 namespace BattleSandbox.Game.Combat;
 
-/// <summary>Base of the firearms.</summary>
-public abstract class WeaponGun : Gun;
+/// <summary>Base of the firearms: each shot sends a bullet from the muzzle toward the holder's target.</summary>
+public abstract class WeaponGun : Gun
+{
+    /// <summary>The muzzle; bullets start at its world position.</summary>
+    public Transform? _BulletStartPos;
+
+    public Bullet? _BulletPrefab;
+
+    public override bool TryShot(MobType mobType)
+    {
+        if (!RestartTimer()) return false;
+        Fire();
+        return true;
+    }
+
+    private void Fire()
+    {
+        // Without a mob or a target the shot is spent: the timer has been restarted, nothing flies.
+        var mob = _gunManager?.Mob;
+        if (mob is null || mob.Target is not { } target || !target.SceneObject.Exists() || _BulletPrefab is null) return;
+        var start = (_BulletStartPos ?? Transform).Position;
+        var bullet = _diContainer.InstantiatePrefabForComponent<Bullet>(_BulletPrefab.SceneObject, start, System.Numerics.Quaternion.Identity);
+        bullet.Init(HitRecord.For(mob, Entry, target.Position));
+    }
+}

@@ -1,3 +1,4 @@
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.Content;
@@ -21,6 +22,9 @@ public sealed class Catalogue
     public required SpawnItemGunSO MoveTool { get; init; }
 
     public required SpawnItemGunSO SpawnTool { get; init; }
+
+    /// <summary>The particle-effect templates the scene's effect spawner knows by name.</summary>
+    public required IReadOnlyList<SceneObject> Effects { get; init; }
 
     /// <summary>The spawn panel's tabs, in order, with the entries of their buttons.</summary>
     public required IReadOnlyList<(string TabName, IReadOnlyList<SpawnItemSO> Entries)> Tabs { get; init; }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Animation;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Navigation;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Combat;
@@ -30,11 +32,15 @@ public static class CatalogueBuilder
             return entry;
         }
 
+        // Templates that many entries share: the bullet of every firearm, the controller of every mob.
+        var bullet = CombatContent.Bullet();
+        var mobAnimator = CombatContent.MobController();
+
         // Guns and hand weapons. Held guns are never saved: a loaded mob gets its gun again.
         var hand = Add(Gun<HandGun>("Hand", shotDelay: 1f, attackDistance: 1.5f, damage: 10f, Palette.Skin, new Vector3(0.16f)));
-        var pistol = Add(Gun<PistolGun>("Pistol", 0.6f, 12f, 12f, Palette.Metal, new Vector3(0.12f, 0.2f, 0.45f)));
-        var rifle = Add(Gun<PistolGun>("Rifle", 0.25f, 18f, 9f, Palette.Metal, new Vector3(0.12f, 0.18f, 1.0f)));
-        var shotgun = Add(Gun<PistolGun>("Shotgun", 1.2f, 8f, 30f, new Color(0.35f, 0.24f, 0.16f), new Vector3(0.16f, 0.2f, 0.85f)));
+        var pistol = Add(Firearm(bullet, "Pistol", 0.6f, 12f, 12f, Palette.Metal, new Vector3(0.12f, 0.2f, 0.45f)));
+        var rifle = Add(Firearm(bullet, "Rifle", 0.25f, 18f, 9f, Palette.Metal, new Vector3(0.12f, 0.18f, 1.0f)));
+        var shotgun = Add(Firearm(bullet, "Shotgun", 1.2f, 8f, 30f, new Color(0.35f, 0.24f, 0.16f), new Vector3(0.16f, 0.2f, 0.85f)));
         var bat = Add(Gun<HandGun>("Bat", 0.8f, 1.8f, 20f, Palette.Wood, new Vector3(0.12f, 0.12f, 0.9f)));
         var sword = Add(Gun<HandGun>("Sword", 0.7f, 2f, 28f, new Color(0.8f, 0.82f, 0.86f), new Vector3(0.08f, 0.05f, 1.1f)));
         var zombieHand = Add(Gun<ZombieHandGun>("ZombieHand", 1f, 1.5f, 15f, Palette.ZombieSkin, new Vector3(0.18f)));
@@ -42,21 +48,21 @@ public static class CatalogueBuilder
         var spawnTool = Add(Tool<PlayerSpawnGun>("SpawnTool", shotDelay: 0.25f));
 
         // Mobs.
-        Add(MobEntry<MobEnemy>("Soldier", pistol, 1f, 1f,
+        Add(MobEntry<MobEnemy>(mobAnimator, "Soldier", pistol, 1f, 1f,
             new MobLook(new Color(0.36f, 0.45f, 0.27f), new Color(0.28f, 0.32f, 0.22f), Palette.Skin, new Color(0.27f, 0.35f, 0.2f), PrimitiveType.Sphere)));
-        Add(MobEntry<MobEnemy>("Sniper", rifle, 1.4f, 0.8f,
+        Add(MobEntry<MobEnemy>(mobAnimator, "Sniper", rifle, 1.4f, 0.8f,
             new MobLook(new Color(0.5f, 0.45f, 0.3f), new Color(0.35f, 0.3f, 0.2f), Palette.Skin, new Color(0.4f, 0.36f, 0.24f), PrimitiveType.Cylinder)));
-        Add(MobEntry<MobEnemy>("Brute", bat, 1f, 1.8f,
+        Add(MobEntry<MobEnemy>(mobAnimator, "Brute", bat, 1f, 1.8f,
             new MobLook(new Color(0.55f, 0.2f, 0.2f), new Color(0.25f, 0.2f, 0.2f), Palette.Skin, null, PrimitiveType.Sphere)));
-        Add(MobEntry<MobEnemy>("Knight", sword, 1.2f, 1.3f,
+        Add(MobEntry<MobEnemy>(mobAnimator, "Knight", sword, 1.2f, 1.3f,
             new MobLook(new Color(0.7f, 0.72f, 0.76f), new Color(0.4f, 0.4f, 0.45f), Palette.Skin, new Color(0.75f, 0.77f, 0.8f), PrimitiveType.Cylinder)));
-        Add(MobEntry<MobSimple>("Worker", hand, 0.6f, 1f,
+        Add(MobEntry<MobSimple>(mobAnimator, "Worker", hand, 0.6f, 1f,
             new MobLook(new Color(0.95f, 0.55f, 0.15f), new Color(0.25f, 0.3f, 0.5f), Palette.Skin, new Color(1f, 0.85f, 0.1f), PrimitiveType.Sphere)));
-        Add(MobEntry<MobVIP>("VIP", hand, 1f, 1f,
+        Add(MobEntry<MobVIP>(mobAnimator, "VIP", hand, 1f, 1f,
             new MobLook(new Color(0.12f, 0.12f, 0.14f), new Color(0.1f, 0.1f, 0.12f), Palette.Skin, new Color(0.85f, 0.7f, 0.2f), PrimitiveType.Cylinder)));
-        Add(MobEntry<MobPolice>("Police", pistol, 1f, 1.2f,
+        Add(MobEntry<MobPolice>(mobAnimator, "Police", pistol, 1f, 1.2f,
             new MobLook(new Color(0.15f, 0.25f, 0.55f), new Color(0.1f, 0.15f, 0.35f), Palette.Skin, new Color(0.1f, 0.12f, 0.3f), PrimitiveType.Cylinder)));
-        Add(MobEntry<MobZombie>("Zombie", zombieHand, 1f, 1f,
+        Add(MobEntry<MobZombie>(mobAnimator, "Zombie", zombieHand, 1f, 1f,
             new MobLook(new Color(0.4f, 0.35f, 0.45f), new Color(0.3f, 0.28f, 0.3f), Palette.ZombieSkin, null, PrimitiveType.Sphere)));
 
         // Guns lying on the ground, ready to be picked up.
@@ -94,6 +100,7 @@ public static class CatalogueBuilder
             Scenery = new[] { pine, oak, stone, rock },
             Fog = fog,
             DefaultMob = (SpawnItemMobSO)all.First(e => e.ItemName == "Soldier"),
+            Effects = CombatContent.Effects(),
             MoveTool = moveTool,
             SpawnTool = spawnTool,
             Tabs = new (string, IReadOnlyList<SpawnItemSO>)[]
@@ -114,6 +121,8 @@ public static class CatalogueBuilder
         var (root, gun) = Root<T>(name);
         gun._DontSave = true;
         Part(root, "Model", PrimitiveType.Box, new Vector3(0f, 0f, size.Z * 0.5f), size, color);
+        // Long hand weapons swing; fists and the zombie's hand punch (the mob's own clip).
+        if (gun is HandGun && size.Z > 0.5f) gun._MobAttackAnimation = CombatContent.SwingClip;
         return new SpawnItemGunSO
         {
             ItemName = name,
@@ -123,6 +132,17 @@ public static class CatalogueBuilder
             Damage = damage,
             ItemIcon = new SpawnIcon(PrimitiveType.Box, color, Palette.Metal),
         };
+    }
+
+    // A firearm: its muzzle sits just past the barrel, well outside the holder's own collider.
+    private static SpawnItemGunSO Firearm(SampleBullet bullet, string name, float shotDelay, float attackDistance, float damage, Color color, Vector3 size)
+    {
+        var entry = Gun<PistolGun>(name, shotDelay, attackDistance, damage, color, size);
+        var firearm = (PistolGun)entry.ItemPrefab!;
+        firearm._BulletStartPos = Child(firearm.SceneObject, "Muzzle", new Vector3(0f, 0f, size.Z + 0.05f)).Transform;
+        firearm._BulletPrefab = bullet;
+        firearm._MobAttackAnimation = CombatContent.ShootClip;
+        return entry;
     }
 
     // The player's tools live in the player's hand and draw nothing.
@@ -155,12 +175,24 @@ public static class CatalogueBuilder
 
     // ---- mobs ----
 
-    private static SpawnItemMobSO MobEntry<T>(string name, SpawnItemGunSO defaultGun, float damageMultiplier, float healthMultiplier, MobLook look) where T : Mob, new()
+    private static SpawnItemMobSO MobEntry<T>(AnimatorController mobAnimator, string name, SpawnItemGunSO defaultGun, float damageMultiplier, float healthMultiplier, MobLook look) where T : Mob, new()
     {
         var (root, mob) = Root<T>(name);
         mob._MenuType = ObjectMenuType.Mob;
         mob.HealthController = root.AddComponent<HealthMob>();
         Capsule(root, new Vector3(0f, 1f, 0f), 0.4f, 2f);
+        mob._CargoController = root.AddComponent<CargoController>();
+        var agent = root.AddComponent<NavAgent>();
+        agent.Speed = 3.5f;
+        agent.Acceleration = 10f;
+        agent.StoppingDistance = 0.1f;
+        agent.Radius = 0.4f;
+        mob.Agent = agent;
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = mobAnimator;
+        mob._Anim = animator;
+        mob._BaseController = mobAnimator;
+        mob._DefaultAttackAnimation = CombatContent.PunchClip;
 
         var puppet = Child(root, "Puppet", Vector3.Zero);
         Part(puppet, "LegL", PrimitiveType.Capsule, new Vector3(-0.17f, 0.38f, 0f), new Vector3(0.24f, 0.76f, 0.26f), look.Legs);
@@ -172,13 +204,16 @@ public static class CatalogueBuilder
             var hatScale = look.HatShape == PrimitiveType.Cylinder ? new Vector3(0.42f, 0.2f, 0.42f) : new Vector3(0.54f, 0.3f, 0.54f);
             Part(puppet, "Hat", look.HatShape, new Vector3(0f, 1.93f, 0f), hatScale, hat);
         }
-        Child(puppet, "GunConnect", new Vector3(0.42f, 1.0f, 0.2f));
-        var gunManager = Child(root, "GunManager", Vector3.Zero).AddComponent<MobGunManager>();
+        // The hand, high enough that bullets fly over the pads of lying guns; it turns the gun to face +x.
+        Child(puppet, MobGunManager.HandPointName, new Vector3(0.42f, 1.1f, -0.05f)).Transform.LocalRotation = Euler(0f, 90f, 0f);
+        mob._Puppet = puppet.Transform;
+        var gunManager = Child(root, "GunManager", new Vector3(0f, 1f, 0f)).AddComponent<MobGunManager>();
         gunManager._DefaultGunSO = defaultGun;
         mob.GunManager = gunManager;
+        root.AddComponent<MobPuppetPose>()._Mob = mob;
 
-        // The team marker under the mob; it takes the team's colour when the mob starts.
-        Part(root, "Shadow", PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.2f, 0.02f, 1.2f), Palette.Marker);
+        // The team marker under the mob, a ring that reads from above; it takes the team's colour when the mob starts.
+        mob._ImageShadow = Part(root, "Shadow", PrimitiveType.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(1.25f, 0.03f, 1.25f), Palette.Marker);
 
         return new SpawnItemMobSO
         {
@@ -197,6 +232,7 @@ public static class CatalogueBuilder
         var (root, house) = Root<HouseSimple>(name);
         house._MenuType = ObjectMenuType.House;
         Box(root, new Vector3(0f, 1.5f, 0f), new Vector3(3.4f, 3f, 3.4f));
+        Obstacle(root, NavObstacleShape.Box, new Vector3(3.4f, 1f, 3.4f), 0f);
         Part(root, "Walls", PrimitiveType.Box, new Vector3(0f, 1.1f, 0f), new Vector3(3.2f, 2.2f, 3.2f), walls, shadow: true);
         Part(root, "Roof", PrimitiveType.Cone, new Vector3(0f, 2.9f, 0f), new Vector3(4f, 1.5f, 4f), roof);
         Part(root, "Door", PrimitiveType.Box, new Vector3(0f, 0.6f, -1.61f), new Vector3(0.8f, 1.2f, 0.05f), roof.Scaled(0.7f));
@@ -220,6 +256,15 @@ public static class CatalogueBuilder
         Part(root, "Log2", PrimitiveType.Cylinder, new Vector3(0f, 0.18f, 0.2f), new Vector3(0.34f, 1.2f, 0.34f), Palette.Wood, false, sideways);
         Part(root, "Log3", PrimitiveType.Cylinder, new Vector3(0f, 0.48f, 0f), new Vector3(0.34f, 1.2f, 0.34f), Palette.Bark, false, sideways);
         return new SpawnItemCargoSO { ItemName = "Wood", ItemPrefab = cargo, ItemIcon = new SpawnIcon(PrimitiveType.Cylinder, Palette.Wood, Palette.Bark) };
+    }
+
+    // Walkers go round houses, trunks and stones.
+    private static void Obstacle(SceneObject root, NavObstacleShape shape, Vector3 size, float radius)
+    {
+        var obstacle = root.AddComponent<NavObstacle>();
+        obstacle.Shape = shape;
+        obstacle.Size = size;
+        obstacle.Radius = radius;
     }
 
     // ---- nature ----
@@ -250,6 +295,7 @@ public static class CatalogueBuilder
         tree._DropedItemSO = wood;
         root.AddComponent<HealthTree>();
         Capsule(root, new Vector3(0f, 1.8f, 0f), 0.7f, 3.6f);
+        Obstacle(root, NavObstacleShape.Circle, Vector3.One, 0.35f);
         Part(root, "Trunk", PrimitiveType.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.4f, 1.8f, 0.4f), Palette.Bark);
         Part(root, "Crown", crownShape, new Vector3(0f, crownHeight, 0f), crownSize, crown, shadow: true);
         return new SpawnPlacesSO { ItemName = name, ItemPrefab = tree, ItemIcon = new SpawnIcon(crownShape, crown, Palette.Bark) };
@@ -260,6 +306,7 @@ public static class CatalogueBuilder
         var (root, stone) = Root<SpawnPlaceItem>(name);
         root.AddComponent<HealthStone>();
         Sphere(root, new Vector3(0f, size.Y * 0.4f, 0f), MathF.Max(size.X, size.Z) * 0.5f);
+        Obstacle(root, NavObstacleShape.Circle, Vector3.One, MathF.Max(size.X, size.Z) * 0.45f);
         Part(root, "Body", shape, new Vector3(0f, size.Y * 0.4f, 0f), size, color, shadow: true, rotation: Euler(0f, 25f, 0f));
         return new SpawnPlacesSO { ItemName = name, ItemPrefab = stone, ItemIcon = new SpawnIcon(shape, color, color.Scaled(0.8f)) };
     }

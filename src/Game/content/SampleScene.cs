@@ -43,6 +43,8 @@ public static class SampleScene
         var groundCollider = ground.AddComponent<BoxCollider>();
         groundCollider.Size = new Vector3(1f, 0.2f, 1f);
         groundCollider.Center = new Vector3(0f, -0.1f, 0f);
+        // Mobs walk the whole ground; houses, trunks and stones cut themselves out as they appear.
+        world.Navigation.Configure(groundRenderer.Bounds, cellSize: 1f, agentRadius: 0.4f);
 
         // The player's rig; the main camera hangs below it until the virtual cameras arrive.
         var player = world.CreateObject("Player");
@@ -76,6 +78,7 @@ public static class SampleScene
 
         var spawnManager = BuildSpawnPanel(world, catalogue);
         var vfx = world.CreateObject("VFX").AddComponent<VFXManager>();
+        vfx._VFXPrefabs.AddRange(catalogue.Effects);
         var saveManager = world.CreateObject("SaveManager").AddComponent<SaveManager>();
         var mobController = world.CreateObject("MobController").AddComponent<MobController>();
 

@@ -10,6 +10,7 @@ namespace BattleSandbox.Game.Input;
 public sealed class InputManager : Component, IInitializable
 {
     public InputStatePlayerInGame? PlayerInputInGameState;
+    public InputStateMobControl? PlayerMobControlState;
 
     private InputState? _currentState;
     private InputState? _previousState;

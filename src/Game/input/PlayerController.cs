@@ -39,6 +39,10 @@ public sealed class PlayerController : Component, IInitializable
             _groundMax = bounds.Center + bounds.Extents;
             _groundMin = bounds.Center - bounds.Extents;
         }
+        _GunManager?.Init(Spawn.MobType.Neutral, this);
         _isInited = true;
     }
+
+    /// <summary>The move tool's swipe, in screen pixels; panning arrives with the camera rig work.</summary>
+    public void PlayerMove(float x, float z) { _ = x; _ = z; }
 }

@@ -1,30 +1,287 @@
+using System.Numerics;
+using BattleSandbox.Engine.Animation;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Navigation;
+using BattleSandbox.Engine.Physics;
+using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
+using BattleSandbox.Game.World;
 
 namespace BattleSandbox.Game.Mobs;
 
 /// <summary>
-/// Base of every autonomous character. For now it carries its data and its health; sensing,
-/// moving and fighting arrive with the mob work.
+/// Base of every autonomous character: senses the nearest hostile thing, guns lying near it and the
+/// nearest matching house; walks, faces and attacks on its states' orders; changes team; dies.
+/// Its current <see cref="State"/> decides each frame what it does.
 /// </summary>
 public abstract class Mob : SpawnItem
 {
+    public const string AnimationParameter = "Animation";
+    public const string AttackParameter = "Attack";
+    public const string AttackClipSlot = "MobDefaultATTACK";
+    public const int AnimStand = 0;
+    public const int AnimMove = 1;
+    public const int AnimDie = 3;
+
+    /// <summary>Guns lying within this distance are picked up.</summary>
+    public const float GunPickupRadius = 2f;
+
+    public NavAgent? Agent;
+
+    /// <summary>Targets are searched within twice this radius; fleeing runs this far.</summary>
     public float DetectionRadius = 10f;
     public float FleeHealthThresholdMin = 20f;
     public float FleeHealthThresholdMax = 50f;
 
-    /// <summary>The mob's health component, set in the template.</summary>
+    /// <summary>The mob's health component, set in the template; the same one <c>_healthController</c> finds.</summary>
     public HealthController? HealthController;
 
     /// <summary>The mob's gun manager, on a child object; set in the template.</summary>
     public GunManager? GunManager;
 
-    /// <summary>True while the player steers this mob.</summary>
-    [Engine.Core.Runtime] public bool IsPlayerControlled;
+    /// <summary>The visual body; mirrored left/right by its x scale.</summary>
+    public Transform? _Puppet;
+
+    public Animator? _Anim;
+
+    /// <summary>The marker under the mob, tinted in its team's colour.</summary>
+    public MeshRenderer? _ImageShadow;
+
+    public AnimationClip? _DefaultAttackAnimation;
+    public RuntimeAnimatorController? _BaseController;
+    public CargoController? _CargoController;
+
+    private StateMachine? _stateMachine;
+    private Transform? _target;
+    private HealthController? _targetHealthController;
+    protected HealthController? _healthController;
+    protected Transform _transform = null!;
+
+    /// <summary>True while the player steers this mob: the state is frozen, mirroring and gun scans go on.</summary>
+    [Runtime] public bool IsPlayerControlled;
 
     [Inject] protected MobController _mobController = null!;
 
+    // PERF: query results of this mob's gun scans, reused.
+    private readonly List<Collider> _found = new();
+
+    public Transform? Target => _target is { } t && t.SceneObject.Exists() ? t : null;
+
+    public HealthController? TargetHealthController => _targetHealthController;
+
+    public StateMachine? StateMachine => _stateMachine;
+
     public bool IsDead => HealthController is { } health && health.Health <= 0f;
+
+    public CargoController? CargoController => _CargoController;
+
+    protected override void Awake() => _transform = Transform;
+
+    public override void Init(SpawnItemSO spawnItemSO)
+    {
+        base.Init(spawnItemSO);
+        GunManager?.Init(MobType, this);
+        _stateMachine = new StateMachine();
+        _stateMachine.ChangeState(new PatrolState(this));
+        _healthController = GetComponent<HealthController>();
+        _healthController?.Init(MobType);
+        if (Agent is not null) Agent.UpdateRotation = false; // the body is mirrored, never turned
+        TintMarker();
+        _transform = Transform;
+        InvokeRepeating(nameof(DetectGuns), 0.1f, 0.2f);
+    }
+
+    protected override void Update()
+    {
+        if (!IsPlayerControlled) _stateMachine?.CurrentState?.Update();
+        if (Agent is null || _Puppet is null) return;
+        float vx = Agent.Velocity.X;
+        if (vx > 0.2f) _Puppet.LocalScale = Vector3.One;
+        else if (vx < -0.2f) _Puppet.LocalScale = new Vector3(-1f, 1f, 1f);
+    }
+
+    public virtual void SetState(State newState) => _stateMachine?.ChangeState(newState);
+
+    // ---- movement orders ----
+
+    public virtual void SetRandomDestination(float radius)
+    {
+        if (IsPlayerControlled || Agent is null) return;
+        var wanted = World.Random.InsideUnitSphere() * radius + _transform.Position;
+        if (World.Navigation.SamplePosition(wanted, out var hit, radius, NavigationWorld.WalkableAreaMask))
+            Agent.SetDestination(hit.Position);
+    }
+
+    /// <summary>Runs <see cref="DetectionRadius"/> away from the target, or from a random point near by when there is none.</summary>
+    public void SetFleeDestination()
+    {
+        if (Agent is null) return;
+        var pos = _transform.Position;
+        Vector3 threat;
+        if (Target is { } target) threat = target.Position;
+        else
+        {
+            var r = World.Random.InsideUnitCircle() * 10f;
+            threat = new Vector3(pos.X + r.X, pos.Y, pos.Z + r.Y);
+        }
+        var away = pos - threat;
+        float len = away.Length();
+        var dir = len > 0.00001f ? away / len : Vector3.Zero;
+        var wanted = pos + dir * DetectionRadius;
+        if (World.Navigation.SamplePosition(wanted, out var hit, DetectionRadius, NavigationWorld.WalkableAreaMask))
+            Agent.SetDestination(hit.Position);
+    }
+
+    public void ChaseTarget()
+    {
+        if (Target is { } target) Agent?.SetDestination(target.Position);
+    }
+
+    public virtual void MoveFromPlayerControl(Vector3 position)
+    {
+        if (Agent is null) return;
+        Agent.SetDestination(position);
+        SetAnim(Agent.Velocity.Length() > 0.1f ? AnimMove : AnimStand);
+    }
+
+    // ---- sensing and attacking ----
+
+    /// <summary>
+    /// Looks for the nearest living health of another team within twice the detection radius. A Neutral
+    /// thing the mob may not attack hides whatever is behind it; then nothing is seen and the old target stays.
+    /// </summary>
+    public bool SeesTarget()
+    {
+        var candidate = GetNearestTarget();
+        if (candidate is null) return false;
+        if (candidate.MobType == MobType.Neutral && !DetectInteractables(candidate)) return false;
+        _target = candidate.Transform;
+        _targetHealthController = candidate.SceneObject.GetComponent<HealthController>();
+        return true;
+    }
+
+    private HealthController? GetNearestTarget() =>
+        _healthController is null ? null : TargetSearch.Plain(_transform, _healthController, 2f * DetectionRadius, _found);
+
+    /// <summary>Whether a Neutral candidate may be attacked: only a tree that lets this mob (or what it holds) fell it.</summary>
+    public virtual bool DetectInteractables(HealthController c) =>
+        c.SceneObject.GetComponent<InteractableTree>() is { } tree && tree.CheckInteract(SceneObject);
+
+    public bool CanAttack()
+    {
+        if (Target is not { } target || GunManager?.CurrentGun is not { } gun) return false;
+        if (Vector3.Distance(_transform.Position, target.Position) >= gun.GetAttackDistance()) return false;
+        return _targetHealthController is { } health && health.Exists() && health.Health > 0f;
+    }
+
+    /// <summary>Holds or releases the trigger at an attackable target and faces it; releases it otherwise.</summary>
+    public void PerformAttack(bool shotDown)
+    {
+        if (GunManager is null) return;
+        if (Target is { } target && CanAttack())
+        {
+            GunManager.ShotDown = shotDown;
+            if (_Puppet is null) return;
+            float tx = target.Position.X, x = _transform.Position.X;
+            if (tx > x) _Puppet.LocalScale = Vector3.One;
+            else if (tx < x) _Puppet.LocalScale = new Vector3(-1f, 1f, 1f);
+            return;
+        }
+        GunManager.ShotDown = false;
+    }
+
+    public void SetAnim(int animID) => _Anim?.SetInteger(AnimationParameter, animID);
+
+    public void SetAnimAttack(bool state) => _Anim?.SetBool(AttackParameter, state);
+
+    /// <summary>Puts the gun's attack clip (or the mob's own when the gun has none) into a fresh override.</summary>
+    public void ChangeAttackAnimation(AnimationClip? animClip)
+    {
+        if (_Anim is null || _BaseController is null) return;
+        var clip = animClip ?? _DefaultAttackAnimation;
+        var over = new AnimatorOverrideController(_BaseController);
+        if (_BaseController.HasSlot(AttackClipSlot)) over[AttackClipSlot] = clip;
+        _Anim.Controller = over;
+    }
+
+    /// <summary>Scheduled: takes the first gun lying within reach while the mob still holds its default gun.</summary>
+    public virtual void DetectGuns()
+    {
+        if (GunManager is null) return;
+        World.Physics.OverlapSphere(_transform.Position, GunPickupRadius, _found);
+        foreach (var collider in _found)
+        {
+            if (collider.SceneObject.GetComponent<SpawnPlaceItem>() is not { } place) continue;
+            if (place.ContainedItemSO is not SpawnItemGunSO gun) continue;
+            if (!ReferenceEquals(GunManager.CurrentGun?.ItemSO, GunManager.DefaultGun)) continue;
+            GunManager.SetGun(gun);
+            World.Destroy(place.SceneObject);
+        }
+        _found.Clear();
+    }
+
+    /// <summary>The nearest house of this mob's team built from the entry the carried cargo names; none without cargo.</summary>
+    public House? GetNearestHouse()
+    {
+        if (_CargoController?.CargoItem is not { } cargo || cargo._HouseSO is not { } houseSO) return null;
+        House? best = null;
+        float bestDistance = 1000f;
+        var pos = _transform.Position;
+        foreach (var house in World.FindObjectsOfType<House>())
+        {
+            if (house.MobType != MobType || !ReferenceEquals(house.ItemSO, houseSO)) continue;
+            if (house.HouseSO?.HouseType != houseSO.HouseType) continue;
+            float d = Vector3.Distance(pos, house.Transform.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = house;
+            }
+        }
+        return best;
+    }
+
+    // ---- team, menu, death ----
+
+    public override void ShowObjectMenu()
+    {
+        base.ShowObjectMenu();
+        if (_menu is not ObjectMenuMob menu) return;
+        _mobController.AddMob(this);
+        menu.DeleteObjectEvent.AddListener(OnDeleteObject);
+        menu.OpenMenu(ItemSO);
+    }
+
+    private void OnDeleteObject()
+    {
+        (_menu as ObjectMenuMob)?.PressButtonCloseMenu();
+        World.Destroy(SceneObject);
+    }
+
+    /// <summary>Switches a Friend or Enemy mob to another team; its state, target and gun stay.</summary>
+    public void ChangeTeam(MobType mobType)
+    {
+        if (MobType is not (MobType.Friend or MobType.Enemy)) return;
+        MobType = mobType;
+        GunManager?.Init(mobType, this);
+        _healthController?.Init(MobType);
+        TintMarker();
+    }
+
+    /// <summary>The death state's last order: hand back control, stop scanning, hide the gun, go in 5 s.</summary>
+    public virtual void DestroyBot()
+    {
+        if (IsPlayerControlled) _inputManager.PlayerMobControlState?.PressButtonLeave();
+        CancelInvoke();
+        GunManager?.SceneObject.SetActive(false);
+        World.Destroy(SceneObject, 5f);
+    }
+
+    private void TintMarker()
+    {
+        if (_ImageShadow is not null) _ImageShadow.Color = _spawnManager.GetTeamColor(MobType);
+    }
 }

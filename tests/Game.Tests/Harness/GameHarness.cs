@@ -71,7 +71,10 @@ public sealed class GameHarness : IDisposable
         World.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"The scene has no {typeof(T).Name}.");
 
     /// <summary>Every live placed item, in creation order.</summary>
-    public List<SpawnItem> Items => World.FindObjectsOfType<SpawnItem>();
+    public List<SpawnItem> Items => World.FindObjectsOfType<SpawnItem>().Where(i => !IsHeld(i)).ToList();
+
+    /// <summary>A gun in a mob's hand or the player's tool: a spawned item, but not one placed in the world.</summary>
+    public static bool IsHeld(SpawnItem item) => item is Gun { GunManager: not null };
 
     public List<SpawnItem> ItemsNamed(string itemName) => Items.Where(i => i.ItemSO?.ItemName == itemName).ToList();
 

@@ -1,0 +1,131 @@
+using System.Numerics;
+using BattleSandbox.Engine.Core;
+
+namespace BattleSandbox.Engine.Navigation;
+
+/// <summary>
+/// Walks its object over the walkable grid towards a destination, on the x/z plane (the height of
+/// the transform is left alone). Setting a destination is cheap: a straight line when nothing
+/// blocks it, the current path bent to the new goal while the goal moves little, and a grid
+/// search otherwise, run by the navigation step of the frame (<see cref="PathPending"/> until then).
+/// </summary>
+public sealed class NavAgent : Component
+{
+    public float Speed = 3.5f;
+    public float Acceleration = 8f;
+
+    /// <summary>Turning speed in degrees per second, used while <see cref="UpdateRotation"/> is set.</summary>
+    public float AngularSpeed = 120f;
+
+    /// <summary>Turn the object to face where it walks.</summary>
+    public bool UpdateRotation = true;
+
+    /// <summary>The agent stops this far (along its path) before the end.</summary>
+    public float StoppingDistance;
+
+    /// <summary>Body radius; agents closer than their two radii push each other apart.</summary>
+    public float Radius = 0.5f;
+
+    /// <summary>Slow down before the end of the path so the agent does not overshoot it.</summary>
+    public bool AutoBraking = true;
+
+    // ---- runtime, owned by NavigationWorld ----
+    internal readonly List<Vector3> _corners = new();
+    internal int _corner;
+    internal Vector3 _destination;
+    internal Vector3 _searchedGoal;
+    internal float _remainingAtEnd;
+    internal bool _pending;
+    internal bool _queued;
+    internal bool _fromSearch;
+    internal bool _registered;
+    internal int _pathVersion;
+
+    /// <summary>Where the agent was last sent, laid on the walkable surface.</summary>
+    public Vector3 Destination => _destination;
+
+    /// <summary>A grid search for the current destination has not run yet.</summary>
+    public bool PathPending => _pending;
+
+    /// <summary>The agent has a path it has not finished walking.</summary>
+    public bool HasPath => _corner < _corners.Count;
+
+    /// <summary>
+    /// Distance left along the path on the ground plane; infinity while the path is pending. After the
+    /// path ends it keeps the value it had then (0, or the stopping distance).
+    /// </summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (_pending) return float.PositiveInfinity;
+            if (!HasPath) return _remainingAtEnd;
+            return PathLength(Transform.Position);
+        }
+    }
+
+    /// <summary>The agent's own walking velocity (x/z) over the last navigation step.</summary>
+    public Vector3 Velocity { get; internal set; }
+
+    public bool IsStopped { get; set; }
+
+    /// <summary>
+    /// Whether the agent stands on the walkable grid. An enabled agent found off it is first moved
+    /// to the nearest walkable point within <see cref="NavigationWorld.SnapRadius"/>, as when it is placed.
+    /// </summary>
+    public bool IsOnNavMesh => World.Navigation.EnsureOnMesh(this);
+
+    /// <summary>Sends the agent to the walkable point nearest <paramref name="target"/>; false when there is none.</summary>
+    public bool SetDestination(Vector3 target) => World.Navigation.RequestPath(this, target);
+
+    /// <summary>Halts at once; the path is kept for <see cref="Resume"/>.</summary>
+    public void Stop()
+    {
+        IsStopped = true;
+        Velocity = Vector3.Zero;
+    }
+
+    public void Resume() => IsStopped = false;
+
+    public void ResetPath()
+    {
+        _corners.Clear();
+        _corner = 0;
+        _pending = false;
+        _fromSearch = false;
+        _remainingAtEnd = 0f;
+    }
+
+    /// <summary>Moves the agent to a point without walking; returns whether it is on the walkable grid there.</summary>
+    public bool Warp(Vector3 position)
+    {
+        Transform.Position = position;
+        ResetPath();
+        Velocity = Vector3.Zero;
+        _destination = position;
+        return World.Navigation.EnsureOnMesh(this);
+    }
+
+    internal float PathLength(Vector3 from)
+    {
+        float total = 0f;
+        float x = from.X, z = from.Z;
+        for (int i = _corner; i < _corners.Count; i++)
+        {
+            var c = _corners[i];
+            float dx = c.X - x, dz = c.Z - z;
+            total += MathF.Sqrt(dx * dx + dz * dz);
+            x = c.X;
+            z = c.Z;
+        }
+        return total;
+    }
+
+    internal override void OnEnterWorld()
+    {
+        _destination = Transform.Position;
+        World.Navigation.AddAgent(this);
+    }
+
+    internal override void OnLeaveWorld() => World.Navigation.RemoveAgent(this);
+}

@@ -1,0 +1,23 @@
+namespace BattleSandbox.Game.Mobs;
+
+/// <summary>Runs at the nearest hostile thing, searching again every frame, until it can attack or sees nothing.</summary>
+public sealed class ChaseState : State
+{
+    public ChaseState(Mob mob) : base(mob) { }
+
+    public override void Enter() => _mob.SetAnim(Mob.AnimMove);
+
+    public override void Update()
+    {
+        if (Health <= 0f) _mob.SetState(new DeathState(_mob));
+        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(new FleeState(_mob));
+        else if (!_mob.SeesTarget()) _mob.SetState(new PatrolState(_mob));
+        else
+        {
+            _mob.ChaseTarget();
+            if (_mob.CanAttack()) _mob.SetState(new AttackState(_mob));
+        }
+    }
+
+    public override void Exit() => _mob.SetAnim(Mob.AnimStand);
+}

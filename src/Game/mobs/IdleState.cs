@@ -1,0 +1,35 @@
+using BattleSandbox.Game.World;
+
+namespace BattleSandbox.Game.Mobs;
+
+/// <summary>Standing for a random 2 to 5 s; a walk ordered earlier is left to run out.</summary>
+public sealed class IdleState : State
+{
+    private float _waitTime;
+    private float _timer;
+    private CargoController? _cargo;
+
+    public IdleState(Mob mob) : base(mob) { }
+
+    public float WaitTime => _waitTime;
+
+    public override void Enter()
+    {
+        _waitTime = RandomWait();
+        _timer = 0f;
+        _mob.SetAnim(Mob.AnimStand);
+        _cargo = _mob.GetComponent<CargoController>();
+    }
+
+    public override void Update()
+    {
+        if (Health <= 0f) _mob.SetState(new DeathState(_mob));
+        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(new FleeState(_mob));
+        else if (_mob.SeesTarget()) _mob.SetState(new ChaseState(_mob));
+        else if (_cargo?.CargoItem is not null) _mob.SetState(new CargoState(_mob));
+        else if (_timer > _waitTime) _mob.SetState(new PatrolState(_mob));
+        else _timer += DeltaTime;
+    }
+
+    public override void Exit() => _mob.SetAnim(Mob.AnimStand);
+}

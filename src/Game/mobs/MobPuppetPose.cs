@@ -1,0 +1,98 @@
+using System.Numerics;
+using BattleSandbox.Engine.Animation;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
+
+namespace BattleSandbox.Game.Mobs;
+
+/// <summary>
+/// Poses a mob's body from its animator, so each state reads from above: standing still, walking (legs
+/// swing, body bobs), attacking (the clip in the attack slot says how: a firearm kicks back with each
+/// shot, a hand weapon swings) and dying (the body topples and lies).
+/// </summary>
+public sealed class MobPuppetPose : Component
+{
+    public const string ShootClip = "Shoot";
+    public const string SwingClip = "Swing";
+    public const string PunchClip = "Punch";
+
+    public Mob? _Mob;
+
+    private Transform? _legL, _legR, _body, _head, _hand;
+    private Vector3 _bodyRest, _headRest, _handRest;
+    private Quaternion _handRestRotation;
+
+    protected override void Start()
+    {
+        var puppet = _Mob?._Puppet;
+        if (puppet is null) return;
+        _legL = puppet.Find("LegL");
+        _legR = puppet.Find("LegR");
+        _body = puppet.Find("Body");
+        _head = puppet.Find("Head");
+        _hand = puppet.Find(Combat.MobGunManager.HandPointName);
+        _bodyRest = _body?.LocalPosition ?? Vector3.Zero;
+        _headRest = _head?.LocalPosition ?? Vector3.Zero;
+        _handRest = _hand?.LocalPosition ?? Vector3.Zero;
+        _handRestRotation = _hand?.LocalRotation ?? Quaternion.Identity;
+    }
+
+    protected override void Update()
+    {
+        if (_Mob is not { _Anim: { } anim, _Puppet: { } puppet }) return;
+        float t = anim.Time;
+        int state = anim.GetInteger(Mob.AnimationParameter);
+
+        if (state == Mob.AnimDie)
+        {
+            // Topple sideways over half a second and stay down.
+            float p = Mathf.Clamp01(anim.TimeSinceChanged(Mob.AnimationParameter) / 0.5f);
+            float fall = 1f - (1f - p) * (1f - p);
+            puppet.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -fall * MathF.PI * 0.5f);
+            puppet.LocalPosition = new Vector3(0f, 0.25f * fall, 0f);
+            return;
+        }
+
+        float swing = 0f, bob = 0f;
+        if (state == Mob.AnimMove)
+        {
+            float s = MathF.Sin(t * 11f);
+            swing = s * 0.45f;
+            bob = MathF.Abs(s) * 0.07f;
+        }
+        else bob = MathF.Sin(t * 2.2f) * 0.015f; // breathing
+        if (_legL is not null) _legL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing);
+        if (_legR is not null) _legR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -swing);
+        if (_body is not null) _body.LocalPosition = _bodyRest + new Vector3(0f, bob, 0f);
+        if (_head is not null) _head.LocalPosition = _headRest + new Vector3(0f, bob, 0f);
+        PoseHand(anim);
+    }
+
+    // The arm follows the gun's own shot clock, so every real shot or blow shows.
+    private void PoseHand(Animator anim)
+    {
+        if (_hand is null) return;
+        float kick = 0f;
+        if (anim.GetBool(Mob.AttackParameter) && _Mob!.GunManager?.CurrentGun is { GunSO: { ShotDelay: > 0f } so } gun)
+        {
+            float since = so.ShotDelay - gun.ShotTimer; // seconds since the last shot
+            kick = since < 0.25f ? 1f - since / 0.25f : 0f;
+        }
+        var clip = anim.GetClip(Mob.AttackClipSlot)?.Name;
+        if (clip == ShootClip)
+        {
+            _hand.LocalPosition = _handRest + new Vector3(-0.12f * kick, 0.04f * kick, 0f);
+            _hand.LocalRotation = _handRestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f * kick);
+        }
+        else if (clip == SwingClip)
+        {
+            _hand.LocalPosition = _handRest;
+            _hand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.3f * kick - 0.4f * (1f - kick)) * _handRestRotation;
+        }
+        else
+        {
+            _hand.LocalPosition = _handRest + new Vector3(0.25f * kick, 0f, 0f);
+            _hand.LocalRotation = _handRestRotation;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using BattleSandbox.Game.World;
+
+namespace BattleSandbox.Game.Mobs;
+
+/// <summary>Walks to random points within 10, resting a random 2 to 5 s (drawn once per stay) after each walk.</summary>
+public sealed class PatrolState : State
+{
+    public const float WalkRadius = 10f;
+
+    private float _waitTime;
+    private float _timer;
+    private CargoController? _cargo;
+
+    public PatrolState(Mob mob) : base(mob) { }
+
+    public float WaitTime => _waitTime;
+
+    public override void Enter()
+    {
+        _mob.SetRandomDestination(WalkRadius);
+        _waitTime = RandomWait();
+        _mob.SetAnim(Mob.AnimMove);
+        _cargo = _mob.GetComponent<CargoController>();
+    }
+
+    public override void Update()
+    {
+        if (Health <= 0f) _mob.SetState(new DeathState(_mob));
+        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(new FleeState(_mob));
+        else if (_mob.SeesTarget()) _mob.SetState(new ChaseState(_mob));
+        else if (_cargo?.CargoItem is not null) _mob.SetState(new CargoState(_mob));
+        else if (Arrived)
+        {
+            _mob.SetAnim(Mob.AnimStand);
+            _timer += DeltaTime;
+            if (_timer < _waitTime) return;
+            _mob.SetRandomDestination(WalkRadius);
+            _mob.SetAnim(Mob.AnimMove);
+            _timer = 0f;
+        }
+    }
+
+    public override void Exit() => _mob.SetAnim(Mob.AnimStand);
+}

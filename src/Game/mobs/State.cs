@@ -1,0 +1,27 @@
+namespace BattleSandbox.Game.Mobs;
+
+/// <summary>One stay of one mob in one state; every transition builds a new state object.</summary>
+public abstract class State
+{
+    protected readonly Mob _mob;
+
+    protected State(Mob mob) => _mob = mob;
+
+    public Mob Mob => _mob;
+
+    public abstract void Enter();
+
+    public abstract void Update();
+
+    public abstract void Exit();
+
+    /// <summary>Health as the states read it: the mob's health component's value.</summary>
+    protected float Health => _mob.HealthController?.Health ?? 0f;
+
+    protected float DeltaTime => _mob.World.Time.DeltaTime;
+
+    /// <summary>The agent has no path being worked out and is within half a unit of the end.</summary>
+    protected bool Arrived => _mob.Agent is { } agent && !agent.PathPending && agent.RemainingDistance < 0.5f;
+
+    protected float RandomWait() => _mob.World.Random.Range(2f, 5f);
+}

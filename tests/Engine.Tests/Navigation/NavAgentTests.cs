@@ -1,0 +1,221 @@
+using System.Numerics;
+using BattleSandbox.Engine.Navigation;
+
+namespace BattleSandbox.Engine.Tests.Navigation;
+
+public class NavAgentTests
+{
+    [Fact]
+    public void AgentWalksAroundAWallToItsDestination()
+    {
+        var scene = new NavScene();
+        var wall = scene.Wall(Vector3.Zero, 2f, 30f); // a wall across the straight line, x = -1..1, z = -15..15
+        var agent = scene.Agent("mob", new Vector3(-10f, 0f, 0f));
+        var goal = new Vector3(10f, 0f, 0f);
+
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.PathPending); // blocked: a search is needed, and runs in the frame's navigation step
+        Assert.False(scene.Nav.LineOfSight(agent.Transform.Position, goal));
+
+        float walked = 0f;
+        var last = agent.Transform.Position;
+        int frames = scene.RunUntilArrived(agent, 1200, () =>
+        {
+            var p = agent.Transform.Position;
+            walked += NavScene.Flat(p, last);
+            last = p;
+            // Never inside the wall (nor brushing it closer than the body allows).
+            Assert.False(MathF.Abs(p.X) < 1.2f && MathF.Abs(p.Z) < 15.2f, $"agent inside the wall at {p}");
+        });
+
+        Assert.True(frames > 0, "the agent never arrived");
+        Assert.True(agent.RemainingDistance < 0.5f);
+        Assert.True(NavScene.Flat(agent.Transform.Position, goal) < 0.5f);
+        Assert.True(walked > 2f * MathF.Sqrt(100f + 225f) - 1f, $"walked {walked}, too short to have gone round the wall");
+        Assert.Equal(1, scene.Nav.SearchCount);
+        Assert.True(wall.Exists());
+    }
+
+    [Fact]
+    public void DestinationInPlainSightCostsNoSearch()
+    {
+        var scene = new NavScene();
+        var agent = scene.Agent("mob", new Vector3(-10f, 0f, 0f));
+
+        Assert.True(agent.SetDestination(new Vector3(10f, 3f, 5f)));
+
+        Assert.False(agent.PathPending);
+        Assert.True(agent.HasPath);
+        Assert.Equal(new Vector3(10f, 0f, 5f), agent.Destination); // laid on the surface
+        Assert.Equal(MathF.Sqrt(425f), agent.RemainingDistance, 3);
+        Assert.True(scene.RunUntilArrived(agent, 600) > 0);
+        Assert.Equal(0, scene.Nav.SearchCount);
+    }
+
+    [Fact]
+    public void ChaseThatRetargetsEveryFrameSearchesRarely()
+    {
+        var scene = new NavScene();
+        scene.Wall(Vector3.Zero, 2f, 30f);
+        var chaser = scene.Agent("chaser", new Vector3(-12f, 0f, 0f), speed: 4f);
+        var quarry = scene.Agent("quarry", new Vector3(12f, 0f, -4f), speed: 1f);
+        quarry.SetDestination(new Vector3(12f, 0f, 8f)); // keeps walking behind the wall
+
+        int frames = 0;
+        for (; frames < 1200; frames++)
+        {
+            chaser.SetDestination(quarry.Transform.Position);
+            scene.Step();
+            if (NavScene.Flat(chaser.Transform.Position, quarry.Transform.Position) < 1.5f) break;
+        }
+
+        Assert.True(frames < 1200, "the chaser never caught up");
+        Assert.True(scene.Nav.SearchCount <= 10, $"{scene.Nav.SearchCount} searches in {frames} frames");
+        Assert.True(scene.Nav.ReusedPathCount + scene.Nav.StraightPathCount > frames / 2);
+    }
+
+    [Fact]
+    public void WithoutShortcutsEveryDestinationIsASearch()
+    {
+        var scene = new NavScene();
+        scene.Nav.PathShortcuts = false;
+        var agent = scene.Agent("mob", new Vector3(-10f, 0f, 0f));
+        for (int i = 0; i < 5; i++)
+        {
+            agent.SetDestination(new Vector3(10f, 0f, i));
+            scene.Step();
+        }
+        Assert.Equal(5, scene.Nav.SearchCount);
+    }
+
+    [Fact]
+    public void AgentsSentToOneSpotKeepALittleApart()
+    {
+        var scene = new NavScene();
+        var agents = Enumerable.Range(0, 6).Select(i => scene.Agent($"m{i}", new Vector3(-10f + i * 0.1f, 0f, i * 0.1f))).ToList();
+        foreach (var a in agents) a.SetDestination(new Vector3(5f, 0f, 5f));
+        scene.Step(600);
+
+        for (int i = 0; i < agents.Count; i++)
+            for (int j = i + 1; j < agents.Count; j++)
+            {
+                float d = NavScene.Flat(agents[i].Transform.Position, agents[j].Transform.Position);
+                Assert.True(d > 0.7f, $"agents {i} and {j} stand {d} apart");
+            }
+        Assert.All(agents, a => Assert.True(NavScene.Flat(a.Transform.Position, new Vector3(5f, 0f, 5f)) < 4f));
+    }
+
+    [Fact]
+    public void StoppedAgentHoldsAndResumes()
+    {
+        var scene = new NavScene();
+        var agent = scene.Agent("mob", Vector3.Zero);
+        agent.SetDestination(new Vector3(20f, 0f, 0f));
+        scene.Step(30);
+        agent.Stop();
+        var held = agent.Transform.Position;
+        scene.Step(30);
+
+        Assert.True(agent.IsStopped);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(agent.HasPath);
+
+        agent.Resume();
+        Assert.True(scene.RunUntilArrived(agent, 600) > 0);
+    }
+
+    [Fact]
+    public void DisabledAgentIsOffTheMeshAndTakesNoOrders()
+    {
+        var scene = new NavScene();
+        var agent = scene.Agent("mob", Vector3.Zero);
+        agent.Enabled = false;
+
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(new Vector3(5f, 0f, 0f)));
+        scene.Step(10);
+        Assert.Equal(Vector3.Zero, agent.Transform.Position);
+
+        agent.Enabled = true;
+        Assert.True(agent.IsOnNavMesh);
+    }
+
+    [Fact]
+    public void StoppingDistanceEndsThePathShortOfTheGoal()
+    {
+        var scene = new NavScene();
+        var agent = scene.Agent("mob", Vector3.Zero);
+        agent.StoppingDistance = 2f;
+        agent.SetDestination(new Vector3(10f, 0f, 0f));
+        scene.Step(300);
+
+        Assert.False(agent.HasPath);
+        Assert.Equal(2f, agent.RemainingDistance, 2);
+        Assert.Equal(8f, agent.Transform.Position.X, 1);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
+    public void NewObstacleOnThePathMakesTheAgentGoRound()
+    {
+        var scene = new NavScene();
+        var agent = scene.Agent("mob", new Vector3(-20f, 0f, 0f));
+        agent.SetDestination(new Vector3(20f, 0f, 0f));
+        Assert.Equal(0, scene.Nav.SearchCount);
+        scene.Step(10);
+
+        scene.Stone(Vector3.Zero, 3f); // dropped across the straight line
+        int frames = scene.RunUntilArrived(agent, 1200, () =>
+            Assert.True(agent.Transform.Position.Length() > 3.3f, $"agent walked through the stone at {agent.Transform.Position}"));
+
+        Assert.True(frames > 0);
+        Assert.Equal(1, scene.Nav.SearchCount);
+    }
+
+    [Fact]
+    public void AgentPlacedInsideAnObstacleIsMovedOut()
+    {
+        var scene = new NavScene();
+        scene.Stone(new Vector3(5f, 0f, 5f), 1f);
+        var agent = scene.Agent("mob", new Vector3(5.2f, 1.5f, 5f));
+
+        Assert.True(agent.IsOnNavMesh);
+        var p = agent.Transform.Position;
+        Assert.True(scene.Nav.IsWalkable(p), $"still on a cut cell at {p}");
+        Assert.True(NavScene.Flat(p, new Vector3(5f, 0f, 5f)) > 1.25f, $"still inside at {p}");
+        Assert.True(NavScene.Flat(p, new Vector3(5.2f, 0f, 5f)) < 1.5f, "moved further than the nearest free point");
+        Assert.Equal(1.5f, p.Y); // height is left alone
+    }
+
+    [Fact]
+    public void WarpMovesWithoutWalkingAndDropsThePath()
+    {
+        var scene = new NavScene();
+        var agent = scene.Agent("mob", Vector3.Zero);
+        agent.SetDestination(new Vector3(20f, 0f, 0f));
+        scene.Step(5);
+
+        Assert.True(agent.Warp(new Vector3(-30f, 0f, 10f)));
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+        scene.Step(5);
+        Assert.Equal(new Vector3(-30f, 0f, 10f), agent.Transform.Position);
+        Assert.False(agent.Warp(new Vector3(500f, 0f, 0f))); // far off the grid
+    }
+
+    [Fact]
+    public void AgentTurnsToFaceItsWalkUnlessToldNot()
+    {
+        var scene = new NavScene();
+        var turning = scene.Agent("turning", Vector3.Zero);
+        var fixedFacing = scene.Agent("fixed", new Vector3(0f, 0f, 10f));
+        fixedFacing.UpdateRotation = false;
+        turning.SetDestination(new Vector3(20f, 0f, 0f));
+        fixedFacing.SetDestination(new Vector3(20f, 0f, 10f));
+        scene.Step(120);
+
+        Assert.Equal(1f, turning.Transform.Forward.X, 2); // faces +x
+        Assert.Equal(1f, fixedFacing.Transform.Forward.Z, 4); // still faces +z
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Game.Combat;
+using BattleSandbox.Game.Mobs;
+using BattleSandbox.Game.Spawn;
+using BattleSandbox.Game.World;
+
+namespace BattleSandbox.Game.Tests.Combat;
+
+public class HealthTests
+{
+    private static DamageInfo Hit(float damage, SceneObject? sender = null) => new(damage, sender, Vector3.Zero, MobType.Enemy);
+
+    [Theory]
+    [InlineData("Soldier", HealthMob.HitEffect, 4)]   // a body still flinches after death
+    [InlineData("Pine", HealthTree.HitEffect, 4)]
+    [InlineData("Stone", HealthStone.HitEffect, 4)]
+    public void A_hit_to_exactly_zero_kills_once_and_later_hits_change_nothing_but_the_hit_effect(string entry, string effect, int effects)
+    {
+        using var a = new Arena();
+        var health = a.Item(entry, 0f, 0f, MobType.Friend).GetComponent<HealthController>()!;
+        var deaths = new List<DamageInfo>();
+        health.DieEvent.AddListener(deaths.Add);
+
+        health.TakeDamage(Hit(60f));
+        health.TakeDamage(Hit(40f));
+        Assert.Equal(0f, health.Health);
+        Assert.True(health.IsDead);
+        health.TakeDamage(Hit(40f));
+        health.TakeDamage(Hit(0f));
+
+        Assert.Equal(0f, health.Health);
+        Assert.Equal(40f, Assert.Single(deaths).Damage);
+        Assert.Equal(effects, a.EffectCount(effect));
+    }
+
+    [Fact]
+    public void A_mob_with_health_multiplier_two_loses_half_of_each_hit_and_dies_with_the_halved_hit()
+    {
+        using var a = new Arena();
+        var soldier = a.H.Catalogue.Get<SpawnItemMobSO>("Soldier");
+        var tough = new SpawnItemMobSO { ItemName = "Tough", ItemPrefab = soldier.ItemPrefab, HealthMultiplier = 2f };
+        var mob = (Mob)a.H.SpawnManager.SpawnItem(tough, Vector3.Zero, MobType.Friend)!;
+        var deaths = new List<DamageInfo>();
+        mob.HealthController!.DieEvent.AddListener(deaths.Add);
+        var hit = Hit(10f);
+
+        mob.HealthController.TakeDamage(hit);
+        Assert.Equal(95f, mob.HealthController.Health);
+        Assert.Equal(10f, hit.Damage); // the sender's copy is untouched
+        mob.HealthController.TakeDamage(Hit(180f));
+        Assert.Equal(5f, mob.HealthController.Health);
+        mob.HealthController.TakeDamage(Hit(10f));
+        Assert.Equal(5f, Assert.Single(deaths).Damage);
+        Assert.True(mob.IsDead);
+    }
+
+    [Fact]
+    public void Fire_takes_only_the_hits_water_sends_and_water_only_those_fire_sends()
+    {
+        using var a = new Arena();
+        var fire = a.Item("Fire", 0f, 0f);
+        var water = a.Item("Water", 10f, 0f);
+        var soldier = a.Mob("Soldier", -10f, 0f, MobType.Enemy);
+        var otherFire = a.Item("Fire", 0f, 10f);
+        var fireHealth = fire.GetComponent<HealthFire>()!;
+        var waterHealth = water.GetComponent<HealthWater>()!;
+
+        foreach (var sender in new SceneObject?[] { null, soldier.SceneObject, otherFire.SceneObject, fire.SceneObject })
+            fireHealth.TakeDamage(Hit(30f, sender));
+        foreach (var sender in new SceneObject?[] { null, soldier.SceneObject, water.SceneObject })
+            waterHealth.TakeDamage(Hit(30f, sender));
+        Assert.Equal(100f, fireHealth.Health);
+        Assert.Equal(100f, waterHealth.Health);
+        Assert.Equal(0, a.EffectCount(HealthFire.HitEffect) + a.EffectCount(HealthWater.HitEffect));
+
+        fireHealth.TakeDamage(Hit(30f, water.SceneObject));
+        waterHealth.TakeDamage(Hit(30f, fire.SceneObject));
+        Assert.Equal(70f, fireHealth.Health);
+        Assert.Equal(70f, waterHealth.Health);
+        Assert.Equal(1, a.EffectCount(HealthFire.HitEffect));
+        Assert.Equal(1, a.EffectCount(HealthWater.HitEffect));
+
+        // Put out: a dead fire shows nothing more.
+        fireHealth.TakeDamage(Hit(100f, water.SceneObject));
+        fireHealth.TakeDamage(Hit(100f, water.SceneObject));
+        Assert.True(fireHealth.IsDead);
+        Assert.Equal(2, a.EffectCount(HealthFire.HitEffect));
+    }
+
+    [Fact]
+    public void AddHealth_keeps_health_within_0_and_100_and_neither_kills_nor_revives()
+    {
+        using var a = new Arena();
+        var health = a.Item("Stone", 0f, 0f).GetComponent<HealthController>()!;
+        int deaths = 0;
+        health.DieEvent.AddListener(_ => deaths++);
+
+        health.TakeDamage(Hit(15f));
+        health.AddHealth(30f);
+        Assert.Equal(100f, health.Health);
+        health.AddHealth(-200f);
+        Assert.Equal(0f, health.Health);
+        Assert.False(health.IsDead);
+        Assert.Equal(0, deaths);
+
+        health.TakeDamage(Hit(0f)); // any hit now kills
+        Assert.True(health.IsDead);
+        health.AddHealth(50f);
+        Assert.True(health.IsDead);
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void MakeVfx_takes_the_first_template_of_the_name_and_destroys_the_copy_only_after_a_lifetime_above_zero()
+    {
+        using var a = new Arena();
+        var vfx = a.Vfx;
+        foreach (var name in new[] { HealthMob.HitEffect, HealthTree.HitEffect, HealthStone.HitEffect, HealthFire.HitEffect, HealthWater.HitEffect, "ZombieInfected" })
+            Assert.Contains(vfx._VFXPrefabs, t => t.Name == name);
+
+        Assert.Null(vfx.MakeVfx("NoSuchEffect", Vector3.Zero, 1f));
+        var first = new SceneObject("Twice");
+        first.AddComponent<MarkerA>();
+        var second = new SceneObject("Twice");
+        vfx._VFXPrefabs.Add(first);
+        vfx._VFXPrefabs.Add(second);
+        var made = vfx.MakeVfx("Twice", new Vector3(1f, 2f, 3f), 0.5f)!;
+        Assert.NotNull(made.GetComponent<MarkerA>());
+        Assert.Equal(new Vector3(1f, 2f, 3f), made.Transform.Position);
+        Assert.Null(made.Transform.Parent);
+
+        var stays = vfx.MakeVfx("ZombieInfected", Vector3.Zero, 0f)!;
+        a.H.RunSeconds(0.6f);
+        Assert.False(made.Exists());
+        a.H.RunSeconds(60f);
+        Assert.True(stays.Exists());
+    }
+
+    private sealed class MarkerA : Component;
+}
