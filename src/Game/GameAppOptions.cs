@@ -8,4 +8,7 @@ public sealed class GameAppOptions
     public ISocialSdk? SocialSdk { get; init; }
 
     public IAnalyticsClient? Analytics { get; init; }
+
+    /// <summary>Opens the settings panel's web links; without one the links only say so in the log.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
 }

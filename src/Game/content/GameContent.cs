@@ -10,4 +10,7 @@ public sealed class GameContent
     public required ISocialSdk SocialSdk { get; init; }
 
     public required AppLifetime Lifetime { get; init; }
+
+    /// <summary>The program's way to open a web page; null where there is none.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
 }
