@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Ui;
@@ -36,12 +37,16 @@ public static class LobbyScene
         Show(world, catalogue["Soldier"].ItemPrefab!.SceneObject, new Vector3(-2.5f, 0f, 1.5f), 90f);
         Show(world, catalogue["Zombie"].ItemPrefab!.SceneObject, new Vector3(2.5f, 0f, 1.5f), -90f);
 
-        var canvas = world.CreateObject("Canvas");
-        var menu = canvas.AddComponent<LobbyMenu>();
+        var canvas = InterfaceBuilder.CreateCanvas(world, "Canvas");
+        var menu = canvas.SceneObject.AddComponent<LobbyMenu>();
         menu.Lifetime = content.Lifetime;
-        world.CreateObject("Title", canvas.Transform);
-        world.CreateObject("PlayButton", canvas.Transform);
-        world.CreateObject("QuitButton", canvas.Transform);
+        var title = InterfaceBuilder.CreateLabel(canvas.Transform, "Title", menu.Title, InterfaceBuilder.TopCenter, new Vector2(0f, -60f), new Vector2(900f, 110f), 84f);
+        title.ShadowOffset = new Vector2(0f, -4f);
+        var panel = InterfaceBuilder.CreatePanel(canvas.Transform, "Panel", InterfaceBuilder.BottomCenter, new Vector2(0f, 40f), new Vector2(420f, 210f)).Transform;
+        InterfaceBuilder.CreateButton(panel, "PlayButton", "Play", InterfaceBuilder.TopCenter, new Vector2(0f, -20f), new Vector2(360f, 84f), GameInterface.Good, fontSize: 36f)
+            .OnClick.AddListener(menu.PressButtonPlay);
+        InterfaceBuilder.CreateButton(panel, "QuitButton", "Quit", InterfaceBuilder.TopCenter, new Vector2(0f, -116f), new Vector2(360f, 72f), GameInterface.Muted, fontSize: 30f)
+            .OnClick.AddListener(menu.PressButtonQuit);
     }
 
     // The lobby shows the templates' looks only; nothing of the items runs here.

@@ -30,7 +30,7 @@ public static class SampleScene
     public const float CameraPitch = 55f;
 
     /// <summary>The player's first zoom: half the visible height in world units.</summary>
-    public const float StartZoom = 22f;
+    public const float StartZoom = 18f;
 
     public static void Build(Engine.Core.World world, GameContent content)
     {

@@ -61,6 +61,7 @@ public static class IconPainter
         float cu = (minU + maxU) * 0.5f, cv = (minV + maxV) * 0.5f;
         var centre = Right * cu + Up * cv;
         float pixel = extent / size;
+        float back = extent * 2f + 2f;
 
         const int ss = 2; // 2×2 samples per pixel smooth the edges
         var colour = new Vector4[size * size];
@@ -74,7 +75,8 @@ public static class IconPainter
                     {
                         float u = ((x + (sx + 0.5f) / ss) - size * 0.5f) * pixel;
                         float v = (size * 0.5f - (y + (sy + 0.5f) / ss)) * pixel;
-                        var origin = centre + Right * u + Up * v - Forward * 1000f;
+                        // Start just outside the parts: a far start loses precision inside small shapes.
+                        var origin = centre + Right * u + Up * v - Forward * back;
                         if (Trace(parts, origin, u + cu, v + cv, out var c)) sum += c;
                     }
                 sum /= ss * ss;
