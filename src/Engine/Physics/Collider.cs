@@ -20,7 +20,8 @@ public abstract class Collider : Component
     internal bool _synced;
     internal bool _wasActive;
     internal bool _moved;
-    internal int _stamp;
+    internal bool _trigger;
+    internal int _layer;
     internal bool _inBig;
     internal bool _inGrid;
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;

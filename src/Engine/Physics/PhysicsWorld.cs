@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
 
@@ -9,14 +11,16 @@ namespace BattleSandbox.Engine.Physics;
 /// <para>Defaults the game relies on: a query without a mask uses <see cref="Layers.DefaultRaycastMask"/>
 /// (every layer but "IgnoreRaycast"); <see cref="Layers.AllLayers"/> includes "IgnoreRaycast";
 /// queries find triggers unless told not to (<see cref="QueriesHitTriggers"/>). Inactive or
-/// disabled colliders, and colliders of destroyed objects, are never found.</para>
+/// disabled colliders, and colliders of destroyed objects, are not found (as of the last sync, below).</para>
 /// <para>Result order: overlap queries return colliders in the order they entered the world (oldest
 /// first), whatever their positions, so equal runs give equal lists. A collider whose surface lies
 /// exactly on the query radius is included. A ray returns the nearest hit; of two at the same
 /// distance the older collider wins; a ray that starts inside a collider does not hit that collider.</para>
-/// <para>Poses are read from the transforms once per frame (at the first query of the frame), before
-/// each fixed step, and for colliders added since; call <see cref="SyncTransforms"/> after moving a
-/// collider if a query in the same frame must see the move.</para>
+/// <para>Poses, layers, trigger flags and activity are read from the objects once per frame (at the
+/// first query of the frame), before each fixed step, and for colliders added since. So an object
+/// destroyed during a frame is still found until the frame ends (its <c>Exists()</c> already says
+/// false), and one switched off is found until the next sync; call <see cref="SyncTransforms"/> when a
+/// query in the same frame must see a move or a switch-off.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -24,13 +28,23 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unsynced = new();
     private readonly List<Collider> _movedSinceStep = new();
-    private readonly SpatialHashGrid _grid = new(8f);
+    private readonly SpatialHashGrid _grid = new(16f);
     private long _syncedFrame = -1;
     private int _nextSeq;
     private int _removedPending;
 
-    // PERF: query scratch, reused so per-frame queries allocate nothing.
-    private int[] _keys = new int[64];
+    // Dense by registration number (renumbered when it grows sparse), so the grid's entries reach a
+    // collider's exact shape with one array read.
+    private Collider?[] _bySeq = new Collider?[256];
+    private WorldShape[] _boxes = new WorldShape[256];
+    private int[] _rayStamp = new int[256];
+    private int _rayStampNow;
+
+    // PERF: query scratch, reused so per-frame queries allocate nothing. Hits are marked in a
+    // two-level bitset over registration numbers; reading it back yields them oldest first with no sort.
+    private ulong[] _hitBits = new ulong[4];
+    private ulong[] _hitSummary = new ulong[1];
+    private int _hitSummaryMin = int.MaxValue, _hitSummaryMax = -1;
     private Collider[] _found = new Collider[64];
 
     // Trigger contacts: the overlapping pairs of the last fixed step (trigger + anything).
@@ -58,7 +72,7 @@ public sealed class PhysicsWorld
     /// <summary>Read every pose before every query (slower; for code that moves and queries in one frame).</summary>
     public bool AutoSyncTransforms { get; set; }
 
-    /// <summary>Side of a grid cell on the ground plane. Queries are cheapest when it is near their radius.</summary>
+    /// <summary>Side of a grid cell on the ground plane (16 by default: cheapest for mob-sized queries of a few units to a few tens).</summary>
     public float CellSize
     {
         get => _grid.CellSize;
@@ -79,6 +93,8 @@ public sealed class PhysicsWorld
     {
         if (c._registered) return;
         c._seq = _nextSeq++;
+        EnsureSeqCapacity(_nextSeq);
+        _bySeq[c._seq] = c;
         c._registered = true;
         c._synced = false;
         c._moved = false;
@@ -91,6 +107,7 @@ public sealed class PhysicsWorld
         if (!c._registered) return;
         c._registered = false;
         _grid.Remove(c);
+        _bySeq[c._seq] = null;
         _removedPending++;
     }
 
@@ -100,6 +117,7 @@ public sealed class PhysicsWorld
         Compact();
         foreach (var c in _colliders) SyncOne(c);
         _unsynced.Clear();
+        if (_grid.WantsGrow) _grid.Grow(_colliders);
         _syncedFrame = _world.Time.FrameCount;
     }
 
@@ -113,6 +131,7 @@ public sealed class PhysicsWorld
         if (_unsynced.Count == 0) return;
         foreach (var c in _unsynced) SyncOne(c);
         _unsynced.Clear();
+        if (_grid.WantsGrow) _grid.Grow(_colliders);
     }
 
     /// <summary>Re-reads one collider at once (a character controller after its move).</summary>
@@ -123,17 +142,21 @@ public sealed class PhysicsWorld
         if (!c._registered) return;
         var shape = c.BuildShapeFromTransform();
         bool active = c.IsActiveAndEnabled;
-        if (c._synced && active == c._wasActive && shape.SameAs(c._shape)) return;
+        int layer = c.SceneObject.Layer;
+        bool trigger = c.IsTrigger;
+        if (c._synced && active == c._wasActive && layer == c._layer && trigger == c._trigger && shape.SameAs(c._shape)) return;
         c._shape = shape;
         c._wasActive = active;
+        c._layer = layer;
+        c._trigger = trigger;
         c._synced = true;
+        StoreDense(c);
         if (!c._moved)
         {
             c._moved = true;
             _movedSinceStep.Add(c);
         }
-        if (c._inGrid) _grid.Update(c);
-        else _grid.Insert(c);
+        _grid.Update(c);
     }
 
     private void Compact()
@@ -141,13 +164,54 @@ public sealed class PhysicsWorld
         if (_removedPending == 0) return;
         _colliders.RemoveAll(c => !c._registered);
         _removedPending = 0;
+        if (_nextSeq > 2 * _colliders.Count + 1024) Renumber();
+    }
+
+    /// <summary>Gives the live colliders the numbers 0..n−1 in their order, so the dense arrays stay small.</summary>
+    private void Renumber()
+    {
+        Array.Clear(_bySeq);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c._seq = i;
+            _bySeq[i] = c;
+            StoreDense(c);
+        }
+        _nextSeq = _colliders.Count;
+        Array.Clear(_rayStamp);
+        _grid.Rebuild(_colliders);
+        // Pairs of removed colliders would carry stale numbers that new ones may now use.
+        _pairs.RemoveAll(p => !p.A._registered || !p.B._registered);
+        _pairKeys.Clear();
+        foreach (var (a, b) in _pairs) _pairKeys.Add(PairKey(a, b));
+    }
+
+    private void StoreDense(Collider c)
+    {
+        if (c._shape.IsBox) _boxes[c._seq] = c._shape;
+    }
+
+    private void EnsureSeqCapacity(int count)
+    {
+        if (count <= _bySeq.Length) return;
+        int n = Math.Max(count, _bySeq.Length * 2);
+        Array.Resize(ref _bySeq, n);
+        Array.Resize(ref _boxes, n);
+        Array.Resize(ref _rayStamp, n);
+        Array.Resize(ref _hitBits, (n + 63) >> 6);
+        Array.Resize(ref _hitSummary, (_hitBits.Length + 63) >> 6);
     }
 
     private bool HitTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
 
-    private static bool Passes(Collider c, int layerMask, bool triggers) =>
-        (layerMask & (1 << c.SceneObject.Layer)) != 0 && (triggers || !c.IsTrigger) && c.IsActiveAndEnabled;
+    private static bool Passes(int layerBit, bool trigger, int layerMask, bool triggers) =>
+        (layerMask & layerBit) != 0 && (triggers || !trigger);
+
+    // Branch-free form of the same test, plus activity, for the grid's per-entry skip.
+    private static bool Wanted(in GridEntry e, int layerMask, bool triggers) =>
+        ((layerMask & e.LayerBit) != 0) & (triggers | !e.Trigger) & !e.Inactive;
 
     // =====================================================================================
     // Overlap sphere
@@ -171,6 +235,8 @@ public sealed class PhysicsWorld
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.DefaultRaycastMask,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        // PERF: a plain Collider[] (not an array of a derived type) is filled directly.
+        if (results.GetType() == typeof(Collider[])) return CollectSphere(center, radius, layerMask, triggers, results, grow: false);
         int n = CollectSphere(center, radius, layerMask, triggers);
         int written = Math.Min(n, results.Length);
         Array.Copy(_found, results, written);
@@ -184,9 +250,34 @@ public sealed class PhysicsWorld
     {
         int n = CollectSphere(center, radius, layerMask, triggers);
         results.Clear();
-        for (int i = 0; i < n; i++) results.Add(_found[i]);
+        CollectionsMarshal.SetCount(results, n);
+        _found.AsSpan(0, n).CopyTo(CollectionsMarshal.AsSpan(results));
         Array.Clear(_found, 0, n);
         return n;
+    }
+
+    /// <summary>
+    /// <see cref="OverlapSphereNonAlloc"/> by testing every collider, without the grid: the same
+    /// answer in the same order, at a cost that grows with the world. For checks and comparisons.
+    /// </summary>
+    public int OverlapSphereScan(Vector3 center, float radius, Collider[] results, int layerMask = Layers.DefaultRaycastMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        EnsureSynced();
+        bool hitTriggers = HitTriggers(triggers);
+        int n = 0;
+        foreach (var c in _colliders) // registration order is already the documented order
+        {
+            if (!c._wasActive || !Passes(1 << c._layer, c._trigger, layerMask, hitTriggers)) continue;
+            ref readonly var s = ref c._shape;
+            if (s.Min.X > center.X + radius || s.Max.X < center.X - radius ||
+                s.Min.Z > center.Z + radius || s.Max.Z < center.Z - radius) continue;
+            if (!ShapeMath.SphereOverlaps(s, center, radius)) continue;
+            if (n < results.Length) results[n] = c;
+            n++;
+        }
+        return Math.Min(n, results.Length);
     }
 
     private struct SphereVisitor : IColliderVisitor
@@ -196,38 +287,81 @@ public sealed class PhysicsWorld
         public float Radius;
         public int Mask;
         public bool Triggers;
-        public int Count;
 
-        public void Visit(Collider c)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly bool Wants(in GridEntry e) => Wanted(e, Mask, Triggers);
+
+        public void Visit(in GridEntry e, in GridShape shape)
         {
-            ref readonly var s = ref c._shape;
-            if (s.Min.X > Center.X + Radius || s.Max.X < Center.X - Radius ||
-                s.Min.Z > Center.Z + Radius || s.Max.Z < Center.Z - Radius ||
-                s.Min.Y > Center.Y + Radius || s.Max.Y < Center.Y - Radius) return;
-            if (!Passes(c, Mask, Triggers) || !ShapeMath.SphereOverlaps(s, Center, Radius)) return;
-            Owner.AddFound(Count++, c);
+            // The grid already dropped entries that are unwanted or whose bounds stay out of reach on the ground plane.
+            bool touches = e.IsBox
+                ? ShapeMath.SphereOverlaps(Owner._boxes[e.Seq], Center, Radius)
+                : shape.Touches(Center, Radius);
+            Owner.MarkHit(e.Seq, touches);
         }
     }
 
-    private int CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
+    private int CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers) =>
+        CollectSphere(center, radius, layerMask, triggers, _found, grow: true);
+
+    /// <summary>Runs the query into <paramref name="into"/>, an exact Collider[]; grows it (the scratch) or stops at its end.</summary>
+    private int CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, Collider[] into, bool grow)
     {
         if (!(radius >= 0f) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         EnsureSynced();
         var v = new SphereVisitor { Owner = this, Center = center, Radius = radius, Mask = layerMask, Triggers = HitTriggers(triggers) };
-        _grid.Visit(center.X - radius, center.Z - radius, center.X + radius, center.Z + radius, ref v);
-        if (v.Count > 1) Array.Sort(_keys, _found, 0, v.Count);
-        return v.Count;
+        _grid.Visit(center.X - radius, center.Z - radius, center.X + radius, center.Z + radius, ref v, radius);
+        return TakeHits(into, grow);
     }
 
-    private void AddFound(int index, Collider c)
+    // PERF: branch-free, since whether a candidate touches is a coin toss the predictor cannot learn.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void MarkHit(int seq, bool hit)
     {
-        if (index == _found.Length)
+        ulong keep = 0UL - (ulong)(hit ? 1 : 0);
+        _hitBits[seq >> 6] |= (1UL << (seq & 63)) & keep;
+        int s = seq >> 12;
+        _hitSummary[s] |= (1UL << ((seq >> 6) & 63)) & keep;
+        _hitSummaryMin = Math.Min(_hitSummaryMin, s);
+        _hitSummaryMax = Math.Max(_hitSummaryMax, s);
+    }
+
+    /// <summary>
+    /// Moves the marked hits, oldest first, into <paramref name="into"/> (an exact Collider[]) and clears
+    /// the marks. The scratch buffer grows to take them all; a caller's buffer keeps the oldest that fit.
+    /// </summary>
+    private int TakeHits(Collider[] into, bool grow)
+    {
+        int n = 0;
+        for (int s = _hitSummaryMin; s <= _hitSummaryMax; s++)
         {
-            Array.Resize(ref _found, index * 2);
-            Array.Resize(ref _keys, index * 2);
+            ulong summary = _hitSummary[s];
+            _hitSummary[s] = 0;
+            while (summary != 0)
+            {
+                int w = (s << 6) + BitOperations.TrailingZeroCount(summary);
+                summary &= summary - 1;
+                ulong bits = _hitBits[w];
+                _hitBits[w] = 0;
+                while (bits != 0)
+                {
+                    int seq = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    if (n == into.Length)
+                    {
+                        if (!grow) continue;
+                        Array.Resize(ref _found, n * 2);
+                        into = _found;
+                    }
+                    // PERF: the target is exactly a Collider[], so the store skips the array type check,
+                    // which would read every result's object just to compare types.
+                    Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(into), n++) = _bySeq[seq]!;
+                }
+            }
         }
-        _found[index] = c;
-        _keys[index] = c._seq;
+        _hitSummaryMin = int.MaxValue;
+        _hitSummaryMax = -1;
+        return n;
     }
 
     // =====================================================================================
@@ -268,8 +402,24 @@ public sealed class PhysicsWorld
         return Raycast(ray, out hit, maxDistance, layerMask, triggers);
     }
 
+    /// <summary><see cref="Raycast(Ray, out RaycastHit, float, int, QueryTriggerInteraction)"/> by testing every collider, without the grid.</summary>
+    public bool RaycastScan(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!(maxDistance >= 0f) || ray.Direction == Vector3.Zero) return false;
+        EnsureSynced();
+        var v = new RayVisitor { Origin = ray.Origin, Dir = ray.Direction, Mask = layerMask, Triggers = HitTriggers(triggers), Best = maxDistance };
+        foreach (var c in _colliders)
+            if (Passes(1 << c._layer, c._trigger, layerMask, v.Triggers)) v.Test(c);
+        if (v.BestCollider is null) return false;
+        hit = new RaycastHit(ray.GetPoint(v.Best), v.BestNormal, v.Best, v.BestCollider);
+        return true;
+    }
+
     private struct RayVisitor : IColliderVisitor
     {
+        public PhysicsWorld Owner;
         public Vector3 Origin, Dir;
         public int Mask;
         public bool Triggers;
@@ -277,10 +427,22 @@ public sealed class PhysicsWorld
         public float Best;
         public Collider? BestCollider;
         public Vector3 BestNormal;
+        public int Stamp, CellX, CellZ;
 
-        public void Visit(Collider c)
+        public readonly bool Wants(in GridEntry e) => Wanted(e, Mask, Triggers);
+
+        public void Visit(in GridEntry e, in GridShape unused)
         {
-            if (c == Exclude || !Passes(c, Mask, Triggers)) return;
+            if (e.CellX != CellX || e.CellZ != CellZ || e.Inactive || !Passes(e.LayerBit, e.Trigger, Mask, Triggers)) return;
+            ref int stamp = ref Owner._rayStamp[e.Seq];
+            if (stamp == Stamp) return; // already tested in an earlier cell of this ray
+            stamp = Stamp;
+            Test(Owner._bySeq[e.Seq]!);
+        }
+
+        public void Test(Collider c)
+        {
+            if (c == Exclude || !c._wasActive) return;
             if (!ShapeMath.Ray(c._shape, Origin, Dir, out float t, out var n)) return;
             if (t < Best || (t == Best && (BestCollider is null || c._seq < BestCollider._seq)))
             {
@@ -296,18 +458,19 @@ public sealed class PhysicsWorld
         hit = default;
         if (!(maxDistance >= 0f) || dir == Vector3.Zero || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         EnsureSynced();
-        var v = new RayVisitor { Origin = origin, Dir = dir, Mask = layerMask, Triggers = triggers, Exclude = exclude, Best = maxDistance };
-        int stamp = _grid.NextStamp();
+        var v = new RayVisitor { Owner = this, Origin = origin, Dir = dir, Mask = layerMask, Triggers = triggers, Exclude = exclude, Best = maxDistance };
+        v.Stamp = ++_rayStampNow;
         var big = _grid.Big;
-        for (int i = 0; i < big.Count; i++) v.Visit(big[i]);
-        if (_grid.HasSmall) WalkRay(ref v, stamp);
+        for (int i = 0; i < big.Count; i++)
+            if (Passes(big[i].LayerBit, big[i].Trigger, layerMask, triggers)) v.Test(_bySeq[big[i].Seq]!);
+        if (_grid.HasSmall) WalkRay(ref v);
         if (v.BestCollider is null) return false;
         hit = new RaycastHit(origin + dir * v.Best, v.BestNormal, v.Best, v.BestCollider);
         return true;
     }
 
     /// <summary>Walks the cells under the ray (x/z), nearest first, until a hit is nearer than the next cell.</summary>
-    private void WalkRay(ref RayVisitor v, int stamp)
+    private void WalkRay(ref RayVisitor v)
     {
         float cs = _grid.CellSize;
         var lo = new Vector3(_grid.OccMinX * cs, _grid.OccMinY, _grid.OccMinZ * cs);
@@ -332,7 +495,10 @@ public sealed class PhysicsWorld
         while (true)
         {
             if (tEnter > v.Best || tEnter > t1) return;
-            SpatialHashGrid.VisitBucket(_grid.BucketAt(cx, cz), stamp, ref v);
+            ref readonly var bucket = ref _grid.BucketAt(cx, cz);
+            v.CellX = cx;
+            v.CellZ = cz;
+            for (int i = 0; i < bucket.Count; i++) v.Visit(bucket.Items![i], default);
             if (tMaxX < tMaxZ)
             {
                 tEnter = tMaxX;
@@ -370,9 +536,12 @@ public sealed class PhysicsWorld
         public PhysicsWorld Owner;
         public Collider Self;
 
-        public void Visit(Collider other)
+        public readonly bool Wants(in GridEntry e) => !e.Inactive;
+
+        public void Visit(in GridEntry e, in GridShape unused)
         {
-            if (other == Self || !other._wasActive || !(Self.IsTrigger || other.IsTrigger)) return;
+            var other = Owner._bySeq[e.Seq]!;
+            if (other == Self || !other._wasActive || !(Self._trigger || e.Trigger)) return;
             Owner.ConsiderPair(Self, other);
         }
     }

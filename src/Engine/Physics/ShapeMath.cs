@@ -41,8 +41,7 @@ internal static class ShapeMath
     public static bool SphereOverlaps(in WorldShape s, Vector3 center, float radius)
     {
         if (s.IsBox) return Vector3.DistanceSquared(center, ClosestPointOnBox(center, s)) <= radius * radius;
-        float reach = radius + s.Radius;
-        return Vector3.DistanceSquared(center, ClosestPointOnSegment(center, s.P0, s.P1)) <= reach * reach;
+        return GridShape.For(s).Touches(center, radius); // the grid's own arithmetic, so both agree to the bit
     }
 
     // ---------------------------------------------------------------- shape against shape

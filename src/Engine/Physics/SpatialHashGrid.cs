@@ -1,58 +1,129 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace BattleSandbox.Engine.Physics;
 
 /// <summary>
 /// Colliders bucketed by the ground-plane (x/z) cells their bounds cover, so a query touches only
-/// what is near it. Cells hash into a fixed table; cells that share a bucket only add candidates,
-/// which the exact tests drop. Colliders that would cover very many cells (the ground) sit in a
-/// short list that every query checks instead.
+/// what is near it. Cells hash into a table; an entry remembers its own cell, so cells that share a
+/// bucket do not mix. Colliders that would cover very many cells (the ground) sit in a short list
+/// that every query checks instead.
 /// </summary>
 internal sealed class SpatialHashGrid
 {
     /// <summary>Colliders covering more cells than this go to the big list.</summary>
     private const int BigCellLimit = 64;
-    private const float CellLimit = 1e7f;
+    // Cell coordinates fit a short in the entries; things further out share the edge cells.
+    private const float CellLimit = 32000f;
 
-    internal sealed class Bucket
+    // PERF: buckets are structs in one array, so reaching a cell's entries costs one memory hop.
+    // Each bucket also keeps its entries' bounds as structure-of-arrays (blocks of MinX, MinZ, MaxX,
+    // MaxZ, Capacity floats each, Capacity a multiple of 8) so a query tests eight entries with one
+    // vector compare; unused lanes hold bounds no query can meet.
+    internal struct Bucket
     {
-        public Collider[] Items = new Collider[4];
+        public const int Lanes = 8;
+        public GridEntry[]? Items;
+        public GridShape[]? Shapes;
+        public float[]? Bounds;
         public int Count;
+        public int Capacity;
 
-        public void Add(Collider c)
+        public void Add(in GridEntry e, in GridShape shape)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
-            Items[Count++] = c;
+            if (Count == Capacity) Grow();
+            Items![Count] = e;
+            Shapes![Count] = shape;
+            SetBounds(Count, e);
+            Count++;
         }
 
-        public void Remove(Collider c)
+        public void Remove(Collider c, int cellX, int cellZ)
+        {
+            int i = Find(c, cellX, cellZ);
+            if (i < 0) return;
+            Count--;
+            Items![i] = Items[Count];
+            Shapes![i] = Shapes[Count];
+            SetBounds(i, Items[i]);
+            Items[Count] = default;
+            ClearBounds(Count);
+        }
+
+        public void Refresh(Collider c, int cellX, int cellZ, in GridShape shape)
+        {
+            int i = Find(c, cellX, cellZ);
+            if (i < 0) return;
+            Items![i] = GridEntry.For(c, cellX, cellZ);
+            Shapes![i] = shape;
+            SetBounds(i, Items[i]);
+        }
+
+        private readonly int Find(Collider c, int cellX, int cellZ)
         {
             for (int i = 0; i < Count; i++)
             {
-                if (Items[i] != c) continue;
-                Items[i] = Items[--Count];
-                Items[Count] = null!;
-                return;
+                ref readonly var e = ref Items![i];
+                if (e.Seq == c._seq && e.CellX == cellX && e.CellZ == cellZ) return i;
             }
+            return -1;
+        }
+
+        private readonly void SetBounds(int i, in GridEntry e)
+        {
+            var b = Bounds!;
+            b[i] = e.MinX;
+            b[Capacity + i] = e.MinZ;
+            b[2 * Capacity + i] = e.MaxX;
+            b[3 * Capacity + i] = e.MaxZ;
+        }
+
+        private readonly void ClearBounds(int i)
+        {
+            var b = Bounds!;
+            b[i] = b[Capacity + i] = float.PositiveInfinity;
+            b[2 * Capacity + i] = b[3 * Capacity + i] = float.NegativeInfinity;
+        }
+
+        private void Grow()
+        {
+            int cap = Math.Max(Lanes, Capacity * 2);
+            var bounds = new float[4 * cap];
+            bounds.AsSpan(0, 2 * cap).Fill(float.PositiveInfinity);
+            bounds.AsSpan(2 * cap).Fill(float.NegativeInfinity);
+            if (Bounds is not null)
+                for (int block = 0; block < 4; block++)
+                    Array.Copy(Bounds, block * Capacity, bounds, block * cap, Count);
+            Bounds = bounds;
+            Array.Resize(ref Items, cap);
+            Array.Resize(ref Shapes, cap);
+            Capacity = cap;
         }
     }
 
-    private readonly List<Collider> _big = new();
-    private Bucket?[] _buckets;
+    private readonly List<GridEntry> _big = new();
+    private readonly List<GridShape> _bigShapes = new();
+    private Bucket[] _buckets;
     private int _mask;
     private int _entries;
-    private int _stamp;
+    private bool _wantsGrow;
     private float _cellSize;
     private float _invCellSize;
 
     public SpatialHashGrid(float cellSize, int tableSize = 4096)
     {
-        _buckets = new Bucket?[tableSize];
+        _buckets = new Bucket[tableSize];
         _mask = tableSize - 1;
         SetCellSize(cellSize);
         ResetOccupied();
     }
 
     public float CellSize => _cellSize;
-    public IReadOnlyList<Collider> Big => _big;
+    public List<GridEntry> Big => _big;
+
+    /// <summary>True once the table is crowded; the owner then calls <see cref="Grow"/> with every collider.</summary>
+    public bool WantsGrow => _wantsGrow;
 
     // Cells and heights ever used by small colliders; rays only walk inside them. They only grow,
     // which costs a ray a few empty cells at worst.
@@ -75,37 +146,43 @@ internal sealed class SpatialHashGrid
         return (int)f;
     }
 
-    public int NextStamp() => ++_stamp;
+    public ref Bucket BucketAt(int cx, int cz) => ref _buckets[Hash(cx, cz)];
 
-    public Bucket? BucketAt(int cx, int cz) => _buckets[Hash(cx, cz)];
-
-    private int Hash(int cx, int cz) => unchecked((cx * 73856093) ^ (cz * 19349663)) & _mask;
+    // A mixing hash: neighbouring cells must land in different buckets, which a plain xor of
+    // scaled coordinates does not guarantee.
+    private int Hash(int cx, int cz)
+    {
+        uint h = unchecked((uint)cx * 0x9E3779B1u + (uint)cz * 0x85EBCA77u);
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return (int)(h & (uint)_mask);
+    }
 
     public void Insert(Collider c)
     {
         ref readonly var s = ref c._shape;
         int x0 = Cell(s.Min.X), x1 = Cell(s.Max.X), z0 = Cell(s.Min.Z), z1 = Cell(s.Max.Z);
         c._inGrid = true;
+        c._cellMinX = x0; c._cellMaxX = x1; c._cellMinZ = z0; c._cellMaxZ = z1;
         long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (cells > BigCellLimit)
         {
             c._inBig = true;
-            _big.Add(c);
+            _big.Add(GridEntry.For(c, x0, z0));
+            _bigShapes.Add(GridShape.For(s));
             return;
         }
         c._inBig = false;
-        c._cellMinX = x0; c._cellMaxX = x1; c._cellMinZ = z0; c._cellMaxZ = z1;
+        var shape = GridShape.For(s);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-            {
-                int h = Hash(x, z);
-                (_buckets[h] ??= new Bucket()).Add(c);
-            }
+                _buckets[Hash(x, z)].Add(GridEntry.For(c, x, z), shape);
         _entries += (int)cells;
         OccMinX = Math.Min(OccMinX, x0); OccMaxX = Math.Max(OccMaxX, x1);
         OccMinZ = Math.Min(OccMinZ, z0); OccMaxZ = Math.Max(OccMaxZ, z1);
         OccMinY = MathF.Min(OccMinY, s.Min.Y); OccMaxY = MathF.Max(OccMaxY, s.Max.Y);
-        if (_entries > _buckets.Length * 2) Grow();
+        if (_entries > _buckets.Length * 2) _wantsGrow = true;
     }
 
     public void Remove(Collider c)
@@ -114,91 +191,126 @@ internal sealed class SpatialHashGrid
         c._inGrid = false;
         if (c._inBig)
         {
-            _big.Remove(c);
             c._inBig = false;
+            for (int i = 0; i < _big.Count; i++)
+                if (_big[i].Seq == c._seq) { _big.RemoveAt(i); _bigShapes.RemoveAt(i); break; }
             return;
         }
         for (int x = c._cellMinX; x <= c._cellMaxX; x++)
             for (int z = c._cellMinZ; z <= c._cellMaxZ; z++)
-                _buckets[Hash(x, z)]?.Remove(c);
+                _buckets[Hash(x, z)].Remove(c, x, z);
         _entries -= (c._cellMaxX - c._cellMinX + 1) * (c._cellMaxZ - c._cellMinZ + 1);
     }
 
-    /// <summary>Re-buckets a collider whose shape changed; nothing happens while it stays in the same cells.</summary>
+    /// <summary>
+    /// Brings a changed collider up to date: re-buckets it only when its cells changed, otherwise
+    /// refreshes its entries in place.
+    /// </summary>
     public void Update(Collider c)
     {
         ref readonly var s = ref c._shape;
-        if (c._inGrid && !c._inBig
-            && Cell(s.Min.X) == c._cellMinX && Cell(s.Max.X) == c._cellMaxX
-            && Cell(s.Min.Z) == c._cellMinZ && Cell(s.Max.Z) == c._cellMaxZ)
+        if (!c._inGrid)
         {
-            OccMinY = MathF.Min(OccMinY, s.Min.Y); OccMaxY = MathF.Max(OccMaxY, s.Max.Y);
+            Insert(c);
             return;
         }
-        Remove(c);
-        Insert(c);
+        if (Cell(s.Min.X) != c._cellMinX || Cell(s.Max.X) != c._cellMaxX
+            || Cell(s.Min.Z) != c._cellMinZ || Cell(s.Max.Z) != c._cellMaxZ)
+        {
+            Remove(c);
+            Insert(c);
+            return;
+        }
+        if (c._inBig)
+        {
+            for (int i = 0; i < _big.Count; i++)
+                if (_big[i].Seq == c._seq) { _big[i] = GridEntry.For(c, c._cellMinX, c._cellMinZ); _bigShapes[i] = GridShape.For(s); break; }
+            return;
+        }
+        var shape = GridShape.For(s);
+        for (int x = c._cellMinX; x <= c._cellMaxX; x++)
+            for (int z = c._cellMinZ; z <= c._cellMaxZ; z++)
+                _buckets[Hash(x, z)].Refresh(c, x, z, shape);
+        OccMinY = MathF.Min(OccMinY, s.Min.Y); OccMaxY = MathF.Max(OccMaxY, s.Max.Y);
     }
 
-    /// <summary>Visits every collider whose cells meet the x/z rectangle, each once.</summary>
-    public void Visit<TV>(float minX, float minZ, float maxX, float maxZ, ref TV visitor) where TV : struct, IColliderVisitor
+    /// <summary>
+    /// Visits every collider whose bounds meet the x/z rectangle, each once: a collider covering
+    /// several cells is reported only from the first of them inside the rectangle. With a
+    /// <paramref name="circleRadius"/>, bounds must also come within that distance of the
+    /// rectangle's centre.
+    /// </summary>
+    public void Visit<TV>(float minX, float minZ, float maxX, float maxZ, ref TV visitor, float circleRadius = float.PositiveInfinity)
+        where TV : struct, IColliderVisitor
     {
-        int stamp = NextStamp();
         for (int i = 0; i < _big.Count; i++)
-        {
-            var c = _big[i];
-            c._stamp = stamp;
-            visitor.Visit(c);
-        }
+            if (visitor.Wants(_big[i])) visitor.Visit(_big[i], _bigShapes[i]);
         if (!HasSmall) return;
+        float cx = (minX + maxX) * 0.5f, cz = (minZ + maxZ) * 0.5f;
+        var vcx = Vector256.Create(cx);
+        var vcz = Vector256.Create(cz);
+        var vMinX = Vector256.Create(minX);
+        var vMinZ = Vector256.Create(minZ);
+        var vMaxX = Vector256.Create(maxX);
+        var vMaxZ = Vector256.Create(maxZ);
+        var vR2 = Vector256.Create(circleRadius * circleRadius);
         int x0 = Math.Max(Cell(minX), OccMinX), x1 = Math.Min(Cell(maxX), OccMaxX);
         int z0 = Math.Max(Cell(minZ), OccMinZ), z1 = Math.Min(Cell(maxZ), OccMaxZ);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                VisitBucket(_buckets[Hash(x, z)], stamp, ref visitor);
-    }
-
-    public static void VisitBucket<TV>(Bucket? bucket, int stamp, ref TV visitor) where TV : struct, IColliderVisitor
-    {
-        if (bucket is null) return;
-        var items = bucket.Items;
-        for (int i = 0; i < bucket.Count; i++)
-        {
-            var c = items[i];
-            if (c._stamp == stamp) continue;
-            c._stamp = stamp;
-            visitor.Visit(c);
-        }
+            {
+                ref readonly var bucket = ref _buckets[Hash(x, z)];
+                int count = bucket.Count;
+                if (count == 0) continue;
+                int cap = bucket.Capacity;
+                ref float b = ref MemoryMarshal.GetArrayDataReference(bucket.Bounds!);
+                for (int i = 0; i < count; i += Bucket.Lanes)
+                {
+                    var bMinX = Vector256.LoadUnsafe(ref b, (nuint)i);
+                    var bMinZ = Vector256.LoadUnsafe(ref b, (nuint)(cap + i));
+                    var bMaxX = Vector256.LoadUnsafe(ref b, (nuint)(2 * cap + i));
+                    var bMaxZ = Vector256.LoadUnsafe(ref b, (nuint)(3 * cap + i));
+                    var gx = Vector256.Max(Vector256.Max(bMinX - vcx, vcx - bMaxX), Vector256<float>.Zero);
+                    var gz = Vector256.Max(Vector256.Max(bMinZ - vcz, vcz - bMaxZ), Vector256<float>.Zero);
+                    var inside = Vector256.LessThanOrEqual(bMinX, vMaxX) & Vector256.GreaterThanOrEqual(bMaxX, vMinX)
+                        & Vector256.LessThanOrEqual(bMinZ, vMaxZ) & Vector256.GreaterThanOrEqual(bMaxZ, vMinZ)
+                        & Vector256.LessThanOrEqual(gx * gx + gz * gz, vR2);
+                    uint mask = inside.ExtractMostSignificantBits();
+                    while (mask != 0)
+                    {
+                        int j = i + BitOperations.TrailingZeroCount(mask);
+                        mask &= mask - 1;
+                        ref readonly var e = ref bucket.Items![j];
+                        // Entries of other cells sharing the bucket, entries already reported from an
+                        // earlier cell of the rectangle, and entries the visitor does not want.
+                        bool skip = (e.CellX != x) | (e.CellZ != z)
+                            | ((x != x0) & (x != e.CellMinX)) | ((z != z0) & (z != e.CellMinZ))
+                            | !visitor.Wants(e);
+                        if (!skip) visitor.Visit(e, bucket.Shapes![j]);
+                    }
+                }
+            }
     }
 
     public void Rebuild(IReadOnlyList<Collider> colliders)
     {
-        foreach (var c in colliders) Remove(c);
+        foreach (var c in colliders) c._inGrid = c._inBig = false;
         Array.Clear(_buckets);
         _big.Clear();
+        _bigShapes.Clear();
         _entries = 0;
         ResetOccupied();
         foreach (var c in colliders)
             if (c._registered && c._synced) Insert(c);
     }
 
-    private void Grow()
+    /// <summary>Doubles the table and re-inserts everything.</summary>
+    public void Grow(IReadOnlyList<Collider> colliders)
     {
-        var all = new List<Collider>();
-        int stamp = NextStamp();
-        foreach (var b in _buckets)
-        {
-            if (b is null) continue;
-            for (int i = 0; i < b.Count; i++)
-                if (b.Items[i]._stamp != stamp) { b.Items[i]._stamp = stamp; all.Add(b.Items[i]); }
-        }
-        _buckets = new Bucket?[_buckets.Length * 2];
+        _wantsGrow = false;
+        _buckets = new Bucket[_buckets.Length * 2];
         _mask = _buckets.Length - 1;
-        _entries = 0;
-        foreach (var c in all)
-        {
-            c._inGrid = false;
-            Insert(c);
-        }
+        Rebuild(colliders);
     }
 
     private void ResetOccupied()

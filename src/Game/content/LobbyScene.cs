@@ -37,16 +37,19 @@ public static class LobbyScene
         Show(world, catalogue["Soldier"].ItemPrefab!.SceneObject, new Vector3(-2.5f, 0f, 1.5f), 90f);
         Show(world, catalogue["Zombie"].ItemPrefab!.SceneObject, new Vector3(2.5f, 0f, 1.5f), -90f);
 
-        var canvas = InterfaceBuilder.CreateCanvas(world, "Canvas");
+        var canvas = InterfaceBuilder.CreateCanvas(world, "Canvas", new Vector2(1280f, 720f));
         var menu = canvas.SceneObject.AddComponent<LobbyMenu>();
         menu.Lifetime = content.Lifetime;
-        var title = InterfaceBuilder.CreateLabel(canvas.Transform, "Title", menu.Title, InterfaceBuilder.TopCenter, new Vector2(0f, -60f), new Vector2(900f, 110f), 84f);
-        title.ShadowOffset = new Vector2(0f, -4f);
-        var panel = InterfaceBuilder.CreatePanel(canvas.Transform, "Panel", InterfaceBuilder.BottomCenter, new Vector2(0f, 40f), new Vector2(420f, 210f)).Transform;
-        InterfaceBuilder.CreateButton(panel, "PlayButton", "Play", InterfaceBuilder.TopCenter, new Vector2(0f, -20f), new Vector2(360f, 84f), GameInterface.Good, fontSize: 36f)
-            .OnClick.AddListener(menu.PressButtonPlay);
-        InterfaceBuilder.CreateButton(panel, "QuitButton", "Quit", InterfaceBuilder.TopCenter, new Vector2(0f, -116f), new Vector2(360f, 72f), GameInterface.Muted, fontSize: 30f)
-            .OnClick.AddListener(menu.PressButtonQuit);
+        var root = canvas.Transform;
+        var title = InterfaceBuilder.CreateLabel(root, "Title", menu.Title, InterfaceBuilder.TopCenter,
+            new Vector2(0f, -120f), new Vector2(900f, 120f), fontSize: 84f);
+        title.ShadowColor = InterfaceBuilder.TextShadow;
+        var play = InterfaceBuilder.CreateButton(root, "PlayButton", "Play", InterfaceBuilder.BottomCenter,
+            new Vector2(0f, 230f), new Vector2(320f, 96f), fontSize: 44f);
+        play.OnClick.AddListener(menu.PressButtonPlay);
+        var quit = InterfaceBuilder.CreateButton(root, "QuitButton", "Quit", InterfaceBuilder.BottomCenter,
+            new Vector2(0f, 110f), new Vector2(240f, 76f), new Color(0.35f, 0.38f, 0.45f), fontSize: 34f);
+        quit.OnClick.AddListener(menu.PressButtonQuit);
     }
 
     // The lobby shows the templates' looks only; nothing of the items runs here.

@@ -218,4 +218,39 @@ public class NavAgentTests
         Assert.Equal(1f, turning.Transform.Forward.X, 2); // faces +x
         Assert.Equal(1f, fixedFacing.Transform.Forward.Z, 4); // still faces +z
     }
+
+    [Fact]
+    public void SearchesBeyondTheFrameBudgetWaitForLaterFrames()
+    {
+        var scene = new NavScene();
+        scene.Nav.MaxSearchesPerFrame = 3;
+        scene.Wall(Vector3.Zero, 2f, 30f);
+        var agents = Enumerable.Range(0, 8).Select(i => scene.Agent($"m{i}", new Vector3(-10f, 0f, i - 4f))).ToList();
+        foreach (var a in agents) a.SetDestination(new Vector3(10f, 0f, 0f));
+
+        scene.Step();
+        Assert.Equal(3, agents.Count(a => !a.PathPending));
+        Assert.All(agents.Take(3), a => Assert.False(a.PathPending)); // first asked, first served
+        scene.Step(2);
+        Assert.All(agents, a => Assert.False(a.PathPending));
+        Assert.Equal(8, scene.Nav.SearchCount);
+    }
+
+    [Fact]
+    public void DestinationInsideAnObstacleMovesToItsEdgeOrIsRefused()
+    {
+        var scene = new NavScene();
+        scene.Stone(new Vector3(10f, 0f, 0f), 1.5f);
+        scene.Wall(new Vector3(-30f, 0f, 0f), 30f, 30f);
+        var agent = scene.Agent("mob", Vector3.Zero);
+
+        Assert.True(agent.SetDestination(new Vector3(10f, 0f, 0f)));
+        Assert.True(scene.Nav.IsWalkable(agent.Destination));
+        Assert.InRange(NavScene.Flat(agent.Destination, new Vector3(10f, 0f, 0f)), 1.5f, 3f); // the nearest free point
+        Assert.True(scene.RunUntilArrived(agent, 600) > 0);
+
+        var before = agent.Destination;
+        Assert.False(agent.SetDestination(new Vector3(-30f, 0f, 0f))); // deep inside the wall: nothing within reach
+        Assert.Equal(before, agent.Destination);
+    }
 }

@@ -155,6 +155,57 @@ public class OverlapSphereTests
             float radius = rnd.Range(0.05f, 30f);
             var expected = scene.Physics.Colliders.Where(c => c.OverlapsSphere(center, radius)).ToArray();
             Assert.Equal(expected, scene.Physics.OverlapSphere(center, radius));
+            var scanned = new Collider[1000];
+            Assert.Equal(expected, scanned.Take(scene.Physics.OverlapSphereScan(center, radius, scanned)));
         }
+    }
+
+    /// <summary>
+    /// Thousands of colliders come and go: the registration numbers get compacted and the hash table
+    /// grows, yet results keep creation order and match a scan, and resting trigger pairs do not re-enter.
+    /// </summary>
+    [Fact]
+    public void ChurnKeepsOrderAndAnswers()
+    {
+        var scene = new PhysicsScene();
+        var rnd = new SeededRandom(4);
+        int entered = 0;
+        var zone = scene.Sphere("zone", new Vector3(0f, 0f, 0f), 2f, trigger: true);
+        zone.SceneObject.AddComponent<CountEnters>().OnEnter = () => entered++;
+        var resident = scene.Sphere("resident", new Vector3(0.5f, 0f, 0f), 0.2f);
+        var all = new List<SphereCollider>();
+        for (int round = 0; round < 3; round++)
+        {
+            int count = round == 0 ? 9000 : 3000; // 9,000 entries outgrow the first hash table
+            for (int i = 0; i < count; i++)
+                all.Add(scene.Sphere($"r{round}-{i:0000}", new Vector3(rnd.Range(10f, 90f), 0f, rnd.Range(-40f, 40f)), 0.1f));
+            scene.Step(2);
+            foreach (var c in all.Where((_, i) => i % 4 != 0).ToList())
+            {
+                scene.World.Destroy(c.SceneObject);
+                all.Remove(c);
+            }
+            scene.Step(2);
+        }
+        Assert.Equal(1, entered); // the resident entered once, and renumbering did not make it enter again
+
+        var buffer = new Collider[20000];
+        for (int i = 0; i < 50; i++)
+        {
+            var center = new Vector3(rnd.Range(5f, 95f), 0f, rnd.Range(-45f, 45f));
+            var found = scene.Physics.OverlapSphere(center, 8f);
+            int n = scene.Physics.OverlapSphereScan(center, 8f, buffer);
+            Assert.Equal(buffer.Take(n), found);
+            var seqNames = found.Select(c => c.Name).ToArray();
+            Assert.Equal(all.Where(c => found.Contains(c)).Select(c => c.Name), seqNames); // creation order
+        }
+        Assert.True(resident.Exists());
+    }
+
+    private sealed class CountEnters : Component
+    {
+        public Action? OnEnter;
+
+        protected internal override void OnTriggerEnter(Collider other) => OnEnter?.Invoke();
     }
 }

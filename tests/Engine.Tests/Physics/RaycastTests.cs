@@ -117,24 +117,45 @@ public class RaycastTests
         Assert.Same(wall, hit.Collider);
     }
 
-    [Fact]
-    public void InactiveDisabledAndDestroyedCollidersAreNotHit()
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("disabled")]
+    [InlineData("destroyed")]
+    public void SwitchedOffCollidersAreNotFoundFromTheNextSync(string how)
     {
         var scene = new PhysicsScene();
-        var inactive = scene.Sphere("inactive", new Vector3(0f, 1f, 0f), 1f);
-        var disabled = scene.Sphere("disabled", new Vector3(4f, 1f, 0f), 1f);
-        var destroyed = scene.Sphere("destroyed", new Vector3(8f, 1f, 0f), 1f);
-        var last = scene.Sphere("last", new Vector3(12f, 1f, 0f), 1f);
+        var target = scene.Sphere("target", new Vector3(0f, 1f, 0f), 1f);
+        var behind = scene.Sphere("behind", new Vector3(12f, 1f, 0f), 1f);
         scene.Step();
+        Assert.Same(target, Hit(scene));
 
-        inactive.SceneObject.SetActive(false);
-        disabled.Enabled = false;
-        scene.World.Destroy(destroyed.SceneObject); // takes effect at the frame's end, but is gone for queries now
+        switch (how)
+        {
+            case "deactivated": target.SceneObject.SetActive(false); break;
+            case "disabled": target.Enabled = false; break;
+            default: scene.World.Destroy(target.SceneObject); break;
+        }
 
-        Assert.True(scene.Physics.Raycast(AlongX, out var hit));
-        Assert.Same(last, hit.Collider);
-        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(4f, 1f, 0f), 5f));
+        // The documented rule: state is read once per frame, so this frame still sees it...
+        Assert.Same(target, Hit(scene));
+        // ...and the next frame (or an explicit sync) does not.
+        scene.Step();
+        Assert.Same(behind, Hit(scene));
+        Assert.Empty(scene.Physics.OverlapSphere(Vector3.Zero, 3f));
     }
+
+    [Fact]
+    public void ExplicitSyncSeesASwitchOffAtOnce()
+    {
+        var scene = new PhysicsScene();
+        var target = scene.Sphere("target", new Vector3(0f, 1f, 0f), 1f);
+        scene.Step();
+        target.SceneObject.SetActive(false);
+        scene.Physics.SyncTransforms();
+        Assert.Null(Hit(scene));
+    }
+
+    private static Collider? Hit(PhysicsScene scene) => scene.Physics.Raycast(AlongX, out var hit) ? hit.Collider : null;
 
     [Fact]
     public void MainCameraRayThroughAScreenPointMeetsTheGroundBelowIt()
@@ -213,6 +234,8 @@ public class RaycastTests
                 if (c.Raycast(ray, out var h, length) && (expected is null || h.Distance < best)) { expected = c; best = h.Distance; }
 
             Assert.Equal(expected is not null, any);
+            Assert.Equal(scene.Physics.RaycastScan(ray, out var scanned, length), any);
+            Assert.Equal(hit.Collider, scanned.Collider);
             if (any)
             {
                 hits++;

@@ -1,9 +1,11 @@
+using BattleSandbox.Game.Tests.Window;
 using StbImageSharp;
 
 namespace BattleSandbox.Game.Tests.Program;
 
 public sealed class ProgramTests : IDisposable
 {
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "bs-program-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -17,31 +19,30 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--data-dir")]
     public void Bad_flags_get_a_one_line_usage_and_exit_code_2(params string[] args)
     {
-        var result = DesktopProcess.Run(window: false, args);
-        Assert.Equal(2, result.ExitCode);
-        var line = Assert.Single(result.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var (exit, output) = DesktopProcess.RunWithoutDisplay(Timeout, args);
+        Assert.Equal(2, exit);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("usage:", line);
     }
 
     [Fact]
     public void Headless_run_steps_its_frames_exits_0_and_logs_to_the_data_folder()
     {
-        var result = DesktopProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", _dir);
-        Assert.True(result.ExitCode == 0, result.StdErr);
+        var (exit, output) = DesktopProcess.RunWithoutDisplay(Timeout, "--headless", "--frames", "30", "--data-dir", _dir);
+        Assert.True(exit == 0, output);
         var logFile = Path.Combine(_dir, BattleSandbox.Desktop.Program.LogFileName);
         Assert.True(File.Exists(logFile));
         Assert.Contains("after 30 frames", File.ReadAllText(logFile));
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Screenshot_in_a_real_window_is_a_png_that_is_not_one_flat_colour()
     {
-        Skip.IfNot(DesktopProcess.CanOpenWindow, "no display and no xvfb-run");
         var shot = Path.Combine(_dir, "shot.png");
 
-        var result = DesktopProcess.Run(window: true, "--frames", "5", "--screenshot", shot, "--data-dir", _dir);
+        var (exit, output) = DesktopProcess.Run(Timeout, "--frames", "5", "--screenshot", shot, "--data-dir", _dir);
 
-        Assert.True(result.ExitCode == 0, result.StdErr);
+        Assert.True(exit == 0, output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal(1280, image.Width);
         Assert.Equal(720, image.Height);

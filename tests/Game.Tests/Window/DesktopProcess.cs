@@ -12,13 +12,19 @@ internal static class DesktopProcess
 
     public static bool CanShowWindow => HasDisplay || XvfbRun is not null;
 
-    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] args) => Start(window: true, timeout, args);
+
+    /// <summary>Runs the program without any display (headless runs and bad flags need none).</summary>
+    public static (int ExitCode, string Output) RunWithoutDisplay(TimeSpan timeout, params string[] args) => Start(window: false, timeout, args);
+
+    private static (int ExitCode, string Output) Start(bool window, TimeSpan timeout, string[] args)
     {
         var program = typeof(WindowRunner).Assembly.Location;
-        var info = HasDisplay
+        bool wrap = window && !HasDisplay;
+        var info = !wrap
             ? new ProcessStartInfo("dotnet")
             : new ProcessStartInfo(XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run."));
-        if (!HasDisplay)
+        if (wrap)
         {
             info.ArgumentList.Add("-a");
             info.ArgumentList.Add("-s");
