@@ -25,6 +25,7 @@ public static class GameApp
             SocialSdk = options.SocialSdk ?? new LocalSocialSdk(world),
             Lifetime = new AppLifetime(),
             UrlOpener = options.UrlOpener,
+            GroundSize = options.GroundSize,
         };
         world.Scenes.Register(InitScene.Name, w => InitScene.Build(w, content));
         world.Scenes.Register(SampleScene.Name, w => SampleScene.Build(w, content));

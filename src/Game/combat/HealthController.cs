@@ -1,6 +1,7 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.Combat;
@@ -21,6 +22,12 @@ public abstract class HealthController : Component
 
     private readonly GameEvent<DamageInfo> _dieEvent = new();
 
+    // Where the mobs' target search keeps this component.
+    private TargetIndex? _targets;
+    private int _targetSlot = -1;
+
+    internal int TargetSlot => _targetSlot;
+
     public float Health => _health;
 
     public bool IsDead => _isDead;
@@ -31,9 +38,21 @@ public abstract class HealthController : Component
     /// <summary>Raised once, inside the killing hit; listeners run in the order they were added.</summary>
     public GameEvent<DamageInfo> DieEvent => _dieEvent;
 
-    public virtual void Init(MobType mobType) => MobType = mobType;
+    public virtual void Init(MobType mobType)
+    {
+        MobType = mobType;
+        _targets?.TeamChanged(_targetSlot, mobType);
+    }
 
     public virtual void TakeDamage(DamageInfo dInfo) => ApplyDamage(dInfo);
+
+    protected override void Awake()
+    {
+        _targets = TargetIndex.Of(World);
+        _targetSlot = _targets.Add(this);
+    }
+
+    protected override void OnDestroy() => _targets?.Remove(_targetSlot);
 
     /// <summary>Heals or hurts within 0..100 without touching the death state: it can neither kill nor revive.</summary>
     public void AddHealth(float value) => _health = Mathf.Clamp(_health + value, 0f, MaxHealth);

@@ -30,8 +30,8 @@ public sealed class MobGunManager : GunManager
     {
         if (!isRoot && !t.SceneObject.ActiveSelf) return null;
         if (t.SceneObject.Name == name) return t;
-        foreach (var child in t.Children)
-            if (Find(child, name, isRoot: false) is { } found) return found;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Find(t.GetChild(i), name, isRoot: false) is { } found) return found;
         return null;
     }
 }

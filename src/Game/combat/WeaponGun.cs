@@ -24,7 +24,7 @@ public abstract class WeaponGun : Gun
         var mob = _gunManager?.Mob;
         if (mob is null || mob.Target is not { } target || !target.SceneObject.Exists() || _BulletPrefab is null) return;
         var start = (_BulletStartPos ?? Transform).Position;
-        var bullet = _diContainer.InstantiatePrefabForComponent<Bullet>(_BulletPrefab.SceneObject, start, System.Numerics.Quaternion.Identity);
+        var bullet = BulletPool.Of(World).Take(_BulletPrefab, _diContainer, start);
         bullet.Init(HitRecord.For(mob, Entry, target.Position));
     }
 }

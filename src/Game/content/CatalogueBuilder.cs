@@ -215,12 +215,13 @@ public static class CatalogueBuilder
             var hatScale = look.HatShape == PrimitiveType.Cylinder ? new Vector3(0.42f, 0.2f, 0.42f) : new Vector3(0.54f, 0.3f, 0.54f);
             Part(puppet, "Hat", look.HatShape, new Vector3(0f, 1.93f, 0f), hatScale, hat);
         }
-        // The hand, high enough that bullets fly over the pads of lying guns; it turns the gun to face +x.
-        Child(puppet, MobGunManager.HandPointName, new Vector3(0.42f, 1.1f, -0.05f)).Transform.LocalRotation = Euler(0f, 90f, 0f);
-        mob._Puppet = puppet.Transform;
-        var gunManager = Child(root, "GunManager", new Vector3(0f, 1f, 0f)).AddComponent<MobGunManager>();
+        // The gun manager holds the hand, so hiding the manager hides the gun; the hand is high enough that
+        // bullets fly over the pads of lying guns, and it turns the gun's length (+z) the way the body faces.
+        var gunManager = Child(puppet, "GunManager", new Vector3(0.42f, 1.1f, -0.05f)).AddComponent<MobGunManager>();
+        Child(gunManager.SceneObject, MobGunManager.HandPointName, Vector3.Zero).Transform.LocalRotation = Euler(0f, 90f, 0f);
         gunManager._DefaultGunSO = defaultGun;
         mob.GunManager = gunManager;
+        mob._Puppet = puppet.Transform;
         root.AddComponent<MobPuppetPose>()._Mob = mob;
 
         // The team marker under the mob, a ring that reads from above; it takes the team's colour when the mob starts.

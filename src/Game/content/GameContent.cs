@@ -13,4 +13,7 @@ public sealed class GameContent
 
     /// <summary>The program's way to open a web page; null where there is none.</summary>
     public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Side of the game scene's square ground.</summary>
+    public float GroundSize { get; init; } = SampleScene.GroundSize;
 }

@@ -42,7 +42,7 @@ public static class SampleScene
 
         var ground = world.CreateObject("Ground");
         ground.Tag = Tags.Ground;
-        ground.Transform.LocalScale = new Vector3(GroundSize, 1f, GroundSize);
+        ground.Transform.LocalScale = new Vector3(content.GroundSize, 1f, content.GroundSize);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Mesh = PrimitiveType.Plane;
         groundRenderer.Color = Palette.Grass;

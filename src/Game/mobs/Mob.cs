@@ -65,6 +65,11 @@ public abstract class Mob : SpawnItem
 
     [Inject] protected MobController _mobController = null!;
 
+    private TargetIndex? _targets;
+    private HealthController? _lastNearest;
+    private int _anim = -1;
+    private bool _attack, _attackSet;
+
     // PERF: query results of this mob's gun scans, reused.
     private readonly List<Collider> _found = new();
 
@@ -163,8 +168,13 @@ public abstract class Mob : SpawnItem
         return true;
     }
 
-    private HealthController? GetNearestTarget() =>
-        _healthController is null ? null : TargetSearch.Plain(_transform, _healthController, 2f * DetectionRadius, _found);
+    // PERF: the index walk gives the overlap-and-scan answer without visiting the own army around the mob.
+    private HealthController? GetNearestTarget()
+    {
+        if (_healthController is null) return null;
+        _lastNearest = (_targets ??= TargetIndex.Of(World)).Nearest(_transform.Position, 2f * DetectionRadius, _healthController, _lastNearest);
+        return _lastNearest;
+    }
 
     /// <summary>Whether a Neutral candidate may be attacked: only a tree that lets this mob (or what it holds) fell it.</summary>
     public virtual bool DetectInteractables(HealthController c) =>
@@ -193,9 +203,27 @@ public abstract class Mob : SpawnItem
         GunManager.ShotDown = false;
     }
 
-    public void SetAnim(int animID) => _Anim?.SetInteger(AnimationParameter, animID);
+    // PERF: the patrol and flee states repeat the same value every frame while standing; only a change is sent.
+    public void SetAnim(int animID)
+    {
+        if (_Anim is null || animID == _anim) return;
+        _anim = animID;
+        _Anim.SetInteger(AnimationParameter, animID);
+    }
 
-    public void SetAnimAttack(bool state) => _Anim?.SetBool(AttackParameter, state);
+    public void SetAnimAttack(bool state)
+    {
+        if (_Anim is null || (_attackSet && state == _attack)) return;
+        _attackSet = true;
+        _attack = state;
+        _Anim.SetBool(AttackParameter, state);
+    }
+
+    /// <summary>The "Animation" value last sent to the animator (0 before any).</summary>
+    public int AnimState => _anim < 0 ? AnimStand : _anim;
+
+    /// <summary>The "Attack" value last sent to the animator.</summary>
+    public bool AnimAttack => _attack;
 
     /// <summary>Puts the gun's attack clip (or the mob's own when the gun has none) into a fresh override.</summary>
     public void ChangeAttackAnimation(AnimationClip? animClip)

@@ -21,6 +21,7 @@ public sealed class MobPuppetPose : Component
     private Transform? _legL, _legR, _body, _head, _hand;
     private Vector3 _bodyRest, _headRest, _handRest;
     private Quaternion _handRestRotation;
+    private float _swing, _bob, _kick;
 
     protected override void Start()
     {
@@ -41,7 +42,7 @@ public sealed class MobPuppetPose : Component
     {
         if (_Mob is not { _Anim: { } anim, _Puppet: { } puppet }) return;
         float t = anim.Time;
-        int state = anim.GetInteger(Mob.AnimationParameter);
+        int state = _Mob.AnimState;
 
         if (state == Mob.AnimDie)
         {
@@ -60,11 +61,16 @@ public sealed class MobPuppetPose : Component
             swing = s * 0.45f;
             bob = MathF.Abs(s) * 0.07f;
         }
-        else bob = MathF.Sin(t * 2.2f) * 0.015f; // breathing
-        if (_legL is not null) _legL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing);
-        if (_legR is not null) _legR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -swing);
-        if (_body is not null) _body.LocalPosition = _bodyRest + new Vector3(0f, bob, 0f);
-        if (_head is not null) _head.LocalPosition = _headRest + new Vector3(0f, bob, 0f);
+        // PERF: a mob standing still keeps its pose; only what changes is written.
+        if (swing != _swing || bob != _bob)
+        {
+            _swing = swing;
+            _bob = bob;
+            if (_legL is not null) _legL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, swing);
+            if (_legR is not null) _legR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -swing);
+            if (_body is not null) _body.LocalPosition = _bodyRest + new Vector3(0f, bob, 0f);
+            if (_head is not null) _head.LocalPosition = _headRest + new Vector3(0f, bob, 0f);
+        }
         PoseHand(anim);
     }
 
@@ -73,11 +79,13 @@ public sealed class MobPuppetPose : Component
     {
         if (_hand is null) return;
         float kick = 0f;
-        if (anim.GetBool(Mob.AttackParameter) && _Mob!.GunManager?.CurrentGun is { GunSO: { ShotDelay: > 0f } so } gun)
+        if (_Mob!.AnimAttack && _Mob.GunManager?.CurrentGun is { GunSO: { ShotDelay: > 0f } so } gun)
         {
             float since = so.ShotDelay - gun.ShotTimer; // seconds since the last shot
             kick = since < 0.25f ? 1f - since / 0.25f : 0f;
         }
+        if (kick == _kick) return;
+        _kick = kick;
         var clip = anim.GetClip(Mob.AttackClipSlot)?.Name;
         if (clip == ShootClip)
         {

@@ -13,12 +13,18 @@ public abstract class InteractableItem : SpawnItem
     public virtual bool CheckInteract(SceneObject sender) => Listed(sender);
 
     // PERF: walks the hierarchy itself; mobs ask this every frame while a tree is the nearest thing.
+    // PERF: index loops, since a foreach over the read-only lists allocates an enumerator.
     private bool Listed(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is SpawnItem { ItemSO: { } entry } && c.Exists() && _ItemsForInteract.Contains(entry)) return true;
-        foreach (var child in obj.Transform.Children)
-            if (child.SceneObject.ActiveInHierarchy && Listed(child.SceneObject)) return true;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is SpawnItem { ItemSO: { } entry } item && item.Exists() && _ItemsForInteract.Contains(entry)) return true;
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveInHierarchy && Listed(child)) return true;
+        }
         return false;
     }
 }

@@ -27,7 +27,7 @@ public sealed class Arena : IDisposable
     public List<Mob> Mobs => H.World.FindObjectsOfType<Mob>();
 
     /// <summary>Effects of a name alive in the scene.</summary>
-    public int EffectCount(string name) => H.World.Objects.Count(o => o.Exists() && o.Name == name && o.Transform.Parent is null);
+    public int EffectCount(string name) => H.World.Objects.Count(o => o.ActiveInHierarchy && o.Name == name && o.Transform.Parent is null);
 
     public void Dispose() => H.Dispose();
 }

@@ -26,7 +26,7 @@ public class BattleTests
         var first = Battle(seed: 7);
         var again = Battle(seed: 7);
         Assert.Equal(first, again);
-        File.AppendAllText("/tmp/battle.txt", $"{first}\n");
-        Assert.True(first.Friends == 0 || first.Enemies == 0 || first.Frames > 0);
+        Assert.InRange(first.Frames, 1, 120 * 60);
+        Assert.True(first.Friends + first.Enemies < 20); // shots were fired and landed
     }
 }

@@ -131,10 +131,17 @@ public class HealthTests
         Assert.Null(made.Transform.Parent);
 
         var stays = vfx.MakeVfx("ZombieInfected", Vector3.Zero, 0f)!;
-        a.H.RunSeconds(0.6f);
-        Assert.False(made.Exists());
+        a.H.RunSeconds(0.4f);
+        Assert.True(made.ActiveInHierarchy);
+        a.H.RunSeconds(0.2f);
+        Assert.False(made.ActiveInHierarchy); // gone from the scene, put away for the next request
+        var again = vfx.MakeVfx("Twice", new Vector3(4f, 0f, 0f), 1f)!;
+        Assert.Same(made, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(new Vector3(4f, 0f, 0f), again.Transform.Position);
         a.H.RunSeconds(60f);
         Assert.True(stays.Exists());
+        Assert.True(stays.ActiveInHierarchy);
     }
 
     private sealed class MarkerA : Component;

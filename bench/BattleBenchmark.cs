@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Game;
+using BattleSandbox.Game.Combat;
+using BattleSandbox.Game.Content;
+using BattleSandbox.Game.Mobs;
+using BattleSandbox.Game.Platform;
+using BattleSandbox.Game.Spawn;
+
+namespace BattleSandbox.Bench;
+
+/// <summary>
+/// <c>bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000]</c>: seeded battles of two armies of
+/// soldiers on a generated 400 × 400 ground, headless, one world per size. Each army stands in a block at
+/// one soldier per <see cref="Spacing"/>² units, the two blocks face each other across the ground's centre
+/// line, so every size fights at the same density. Only <see cref="World.Step"/> is timed.
+/// </summary>
+public static class BattleBenchmark
+{
+    public const float GroundSize = 400f;
+    public const float Spacing = 4f;
+    public const float FrameTime = 1f / 60f;
+
+    public sealed record SizeResult(
+        int Mobs, int Frames, double MedianMs, double P99Ms, double MeanMs, double MedianUsPerMob,
+        double MedianBytesPerFrame, double MeanBytesPerFrame, double SteadyMeanBytesPerFrame,
+        int FriendsAlive, int EnemiesAlive, int Fleeing, int Bullets, double SetupMs);
+
+    public static int Run(string[] args)
+    {
+        string? json = null;
+        int frames = 600;
+        int[] sizes = { 100, 1_000, 10_000 };
+        int seed = 12345;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--json" when i + 1 < args.Length: json = args[++i]; break;
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
+                case "--sizes" when i + 1 < args.Length: sizes = args[++i].Split(',').Select(int.Parse).ToArray(); break;
+                case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
+                case "--quick": frames = 120; break;
+                default:
+                    Console.Error.WriteLine($"battle: unknown argument '{args[i]}'");
+                    Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick]");
+                    return 2;
+            }
+        }
+
+        var results = new List<SizeResult>();
+        Console.WriteLine($"battle: {frames} frames of {FrameTime * 1000f:0.###} ms, ground {GroundSize} x {GroundSize}, seed {seed}");
+        Console.WriteLine("    mobs | median ms |  p99 ms | us/mob | bytes/frame (median, mean, steady) | friends enemies fleeing bullets");
+        foreach (int n in sizes)
+        {
+            var r = RunOne(n, frames, seed);
+            results.Add(r);
+            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.000} | {r.P99Ms,7:0.000} | {r.MedianUsPerMob,6:0.000} | {r.MedianBytesPerFrame,10:0} {r.MeanBytesPerFrame,10:0} {r.SteadyMeanBytesPerFrame,10:0} | {r.FriendsAlive,7} {r.EnemiesAlive,7} {r.Fleeing,7} {r.Bullets,7}");
+        }
+        var smallest = results.MinBy(r => r.Mobs)!;
+        var largest = results.MaxBy(r => r.Mobs)!;
+        double ratio = largest.MedianUsPerMob / smallest.MedianUsPerMob;
+        Console.WriteLine($"per-mob cost at {largest.Mobs} / at {smallest.Mobs}: {ratio:0.00}");
+
+        if (json is not null)
+        {
+            var report = new
+            {
+                suite = "battle",
+                frames,
+                frameTime = FrameTime,
+                groundSize = GroundSize,
+                seed,
+                sizes = results,
+                perMobCostRatio = new { largest = largest.Mobs, smallest = smallest.Mobs, ratio },
+            };
+            File.WriteAllText(json, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+            Console.WriteLine($"wrote {json}");
+        }
+        return 0;
+    }
+
+    private static SizeResult RunOne(int n, int frames, int seed)
+    {
+        var setup = Stopwatch.StartNew();
+        var world = new World(new WorldOptions { Seed = seed });
+        GameApp.Configure(world, new GameAppOptions { Analytics = NullAnalyticsClient.Instance, GroundSize = GroundSize });
+        world.Scenes.Load(SampleScene.Name);
+        world.Step(FrameTime); // the scene's first frame: start-up work of everything it holds
+        var spawner = world.FindObjectOfType<SpawnManager>()!;
+        var (friends, enemies) = PlaceArmies(spawner, n);
+        world.Step(FrameTime);
+        setup.Stop();
+
+        if (Environment.GetEnvironmentVariable("MICRO") == "1")
+        {
+            var all = friends.Concat(enemies).ToList();
+            var idx = TargetIndex.Of(world);
+            var sw0 = Stopwatch.StartNew();
+            int hits = 0;
+            for (int rep = 0; rep < 20; rep++)
+                foreach (var m in all) if (idx.Nearest(m.Transform.Position, 20f, m.HealthController!) is not null) hits++;
+            sw0.Stop();
+            Console.WriteLine($"micro: {sw0.Elapsed.TotalMilliseconds * 1000.0 / (20 * all.Count):0.000} us per search, hits {hits}");
+            var buf = new List<BattleSandbox.Engine.Physics.Collider>();
+            sw0.Restart();
+            for (int rep = 0; rep < 3; rep++)
+                foreach (var m in all) TargetSearch.Plain(m.Transform, m.HealthController!, 20f, buf);
+            Console.WriteLine($"micro plain: {sw0.Elapsed.TotalMilliseconds * 1000.0 / (3 * all.Count):0.000} us per search");
+            sw0.Restart();
+            for (int rep = 0; rep < 20; rep++)
+                foreach (var m in all) m.SeesTarget();
+            Console.WriteLine($"micro SeesTarget: {sw0.Elapsed.TotalMilliseconds * 1000.0 / (20 * all.Count):0.000} us per call");
+        }
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var clock = new Stopwatch();
+        using var sampler = Environment.GetEnvironmentVariable("ALLOCS") == "1" ? new AllocationSampler() : null;
+        for (int f = 0; f < frames; f++)
+        {
+            if (sampler is not null) sampler.On = f >= frames / 2;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            world.Step(FrameTime);
+            clock.Stop();
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+            ms[f] = clock.Elapsed.TotalMilliseconds;
+        }
+
+        sampler?.Print();
+        var sortedMs = ms.Order().ToArray();
+        var sortedBytes = bytes.Order().ToArray();
+        double median = sortedMs[frames / 2];
+        // The last half: the armies have met and the fighting goes on.
+        double steadyBytes = bytes.Skip(frames / 2).Average();
+        return new SizeResult(
+            n, frames, median, sortedMs[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], ms.Average(),
+            median * 1000.0 / n, sortedBytes[frames / 2], bytes.Average(), steadyBytes,
+            friends.Count(m => !m.IsDead), enemies.Count(m => !m.IsDead),
+            friends.Concat(enemies).Count(m => m.StateMachine?.CurrentState is FleeState),
+            world.FindObjectsOfType<Bullet>().Count, setup.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Two blocks of soldiers, Friend west of the centre line and Enemy east of it, as square as the count allows.</summary>
+    private static (List<Mob> Friends, List<Mob> Enemies) PlaceArmies(SpawnManager spawner, int n)
+    {
+        int perSide = n / 2;
+        int rows = Math.Max(1, (int)MathF.Round(MathF.Sqrt(perSide * 2f))); // twice as long as deep, side by side a square
+        rows = Math.Min(rows, (int)(GroundSize / Spacing));
+        int columns = (perSide + rows - 1) / rows;
+        var friends = new List<Mob>(perSide);
+        var enemies = new List<Mob>(perSide);
+        float z0 = -(rows - 1) * Spacing * 0.5f;
+        for (int i = 0; i < perSide; i++)
+        {
+            int row = i % rows, column = i / rows;
+            float z = z0 + row * Spacing;
+            float x = Spacing * 0.5f + column * Spacing;
+            friends.Add((Mob)spawner.SpawnItem("Soldier", new Vector3(-x, 0f, z), MobType.Friend)!);
+            enemies.Add((Mob)spawner.SpawnItem("Soldier", new Vector3(x, 0f, z), MobType.Enemy)!);
+        }
+        return (friends, enemies);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Injection;
+
+namespace BattleSandbox.Game.Combat;
+
+/// <summary>
+/// Bullets that have ended, kept put away for the next shot of the same template. A battle fires
+/// thousands of bullets a second; making each one anew would allocate in every frame.
+/// </summary>
+public sealed class BulletPool
+{
+    // PERF: one pool per world, found from the world without a scene-wide lookup.
+    private static readonly ConditionalWeakTable<Engine.Core.World, BulletPool> Pools = new();
+
+    private readonly Dictionary<SceneObject, Stack<Bullet>> _parked = new(ReferenceEqualityComparer.Instance);
+
+    public static BulletPool Of(Engine.Core.World world) => Pools.GetValue(world, static _ => new BulletPool());
+
+    /// <summary>A bullet of <paramref name="template"/> at <paramref name="position"/>: a put-away one, or a new one made through the container.</summary>
+    public Bullet Take(Bullet template, Container container, Vector3 position)
+    {
+        if (_parked.TryGetValue(template.SceneObject, out var stack))
+            while (stack.Count > 0)
+            {
+                var bullet = stack.Pop();
+                if (!bullet.Exists()) continue;
+                bullet.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+                bullet.SceneObject.SetActive(true);
+                return bullet;
+            }
+        var made = container.InstantiatePrefabForComponent<Bullet>(template.SceneObject, position, Quaternion.Identity);
+        made.PooledAs(this, template.SceneObject);
+        return made;
+    }
+
+    internal void Park(Bullet bullet, SceneObject template)
+    {
+        bullet.SceneObject.SetActive(false);
+        if (!_parked.TryGetValue(template, out var stack)) _parked[template] = stack = new Stack<Bullet>();
+        stack.Push(bullet);
+    }
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Physics;
+using BattleSandbox.Game.Combat;
+using BattleSandbox.Game.Spawn;
+
+namespace BattleSandbox.Game.Mobs;
+
+/// <summary>
+/// Every health component of one world, laid out by ground-plane cell and, within a cell, by team. The
+/// mobs' target search walks it nearest cells first, stops once nothing nearer than its best can exist and
+/// never reads the searcher's own team; its answer is the overlap-and-scan answer
+/// (<see cref="TargetSearch.Plain"/>), ties included.
+/// <para>The layout is rebuilt at the first search of each frame from every position (as the physics reads
+/// its poses once a frame), and for every search made between frames; distances are measured from those positions. Nothing moves between the searches
+/// of a frame (agents walk after the per-frame components), so this is the live answer. What appears or
+/// changes team later in the frame waits in a short list that every search also reads; an item moved by
+/// hand within a frame is found where it stood at that frame's first search until the next frame.</para>
+/// </summary>
+public sealed class TargetIndex
+{
+    public const float CellSize = 8f;
+    private const float InvCell = 1f / CellSize;
+    private const int TeamSlots = 8; // teams 0..6 each have a range; any other value shares the last one
+    private const int MaxCellsPerAxis = 2048; // beyond this, items wait in the short list
+
+    // PERF: one index per world, found from the world without a scene-wide lookup.
+    private static readonly ConditionalWeakTable<Engine.Core.World, TargetIndex> Indexes = new();
+
+    // What a search reads of an item, stored in cell and team order so a walk reads memory in order.
+    private struct Item
+    {
+        public Vector3 Position;
+        public int Team;
+        public int Entry;
+        public long Id;
+    }
+
+    private struct Entry
+    {
+        public HealthController? Health;
+        public Transform Transform;
+        public Collider[] Colliders;
+        public int Team;
+        public long Id;
+        public int Cell; // during a rebuild: the cell (-1: the short list)
+    }
+
+    private readonly Engine.Core.World _world;
+    private Entry[] _entries = new Entry[256];
+    private readonly Stack<int> _free = new();
+    private int _used;
+
+    // PERF: the layout's arrays are kept and regrown, so a rebuild allocates nothing once they are big enough.
+    private Item[] _items = new Item[256];
+    private int[] _starts = new int[TeamSlots + 1]; // per (cell, team): where its items begin
+    private int _minCx, _minCz, _width, _depth;
+    private readonly List<int> _late = new(); // entries the layout does not hold (new, re-teamed, far away)
+    private long _builtFrame = -1;
+
+    private TargetIndex(Engine.Core.World world) => _world = world;
+
+    public static TargetIndex Of(Engine.Core.World world) => Indexes.GetValue(world, static w => new TargetIndex(w));
+
+    public int Count => _used - _free.Count;
+
+    // =====================================================================================
+    // Membership
+    // =====================================================================================
+
+    internal int Add(HealthController health)
+    {
+        int index;
+        if (_free.Count > 0) index = _free.Pop();
+        else
+        {
+            if (_used == _entries.Length) Array.Resize(ref _entries, _used * 2);
+            index = _used++;
+        }
+        _entries[index] = new Entry
+        {
+            Health = health,
+            Transform = health.Transform,
+            Colliders = health.SceneObject.GetComponents<Collider>().ToArray(),
+            Team = (int)health.MobType,
+            Id = health.SceneObject.Id,
+        };
+        _late.Add(index);
+        return index;
+    }
+
+    internal void Remove(int index)
+    {
+        if (_entries[index].Health is null) return;
+        _entries[index] = default; // the layout's item stays until the next rebuild; its entry says it is gone
+        _free.Push(index);
+    }
+
+    internal void TeamChanged(int index, MobType team)
+    {
+        ref var e = ref _entries[index];
+        if (e.Health is null || e.Team == (int)team) return;
+        e.Team = (int)team;
+        _late.Add(index); // its item sits in the old team's range until the next rebuild
+    }
+
+    /// <summary>Lays every item out by cell and team (a counting sort), reading each position once.</summary>
+    private void Rebuild()
+    {
+        // Inside a frame once; outside frames (tests, tools) every time, as anything may have been moved.
+        long frame = _world.Time.FrameCount;
+        if (frame == _builtFrame && _world.IsStepping) return;
+        _builtFrame = frame;
+        _late.Clear();
+
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        for (int i = 0; i < _used; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Health is null) continue;
+            var p = e.Transform.Position;
+            int cx = Cell(p.X), cz = Cell(p.Z);
+            minX = Math.Min(minX, cx); maxX = Math.Max(maxX, cx);
+            minZ = Math.Min(minZ, cz); maxZ = Math.Max(maxZ, cz);
+        }
+        if (minX > maxX) { _width = _depth = 0; return; }
+        // A few items far out would make the grid huge; those wait in the short list instead.
+        if ((long)maxX - minX >= MaxCellsPerAxis) maxX = minX + MaxCellsPerAxis - 1;
+        if ((long)maxZ - minZ >= MaxCellsPerAxis) maxZ = minZ + MaxCellsPerAxis - 1;
+        _minCx = minX;
+        _minCz = minZ;
+        _width = maxX - minX + 1;
+        _depth = maxZ - minZ + 1;
+        int slots = _width * _depth * TeamSlots;
+        if (_starts.Length < slots + 1) _starts = new int[Math.Max(slots + 1, _starts.Length * 2)];
+        Array.Clear(_starts, 0, slots + 1);
+
+        int count = 0;
+        for (int i = 0; i < _used; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Health is null) continue;
+            var p = e.Transform.Position;
+            int cx = Cell(p.X) - _minCx, cz = Cell(p.Z) - _minCz;
+            if ((uint)cx >= (uint)_width || (uint)cz >= (uint)_depth)
+            {
+                e.Cell = -1;
+                _late.Add(i);
+                continue;
+            }
+            e.Cell = (cz * _width + cx) * TeamSlots + Slot(e.Team);
+            _starts[e.Cell + 1]++;
+            count++;
+        }
+        for (int s = 0; s < slots; s++) _starts[s + 1] += _starts[s];
+        if (_items.Length < count) _items = new Item[Math.Max(count, _items.Length * 2)];
+        // Fill from the end of each range, walking entries backwards, so each range keeps entry order.
+        for (int i = _used - 1; i >= 0; i--)
+        {
+            ref var e = ref _entries[i];
+            if (e.Health is null || e.Cell < 0) continue;
+            int at = --_starts[e.Cell + 1];
+            _items[at] = new Item { Position = e.Transform.Position, Team = e.Team, Entry = i, Id = e.Id };
+        }
+        // The decrements left each start one range early; shift back.
+        for (int s = 0; s < slots; s++) _starts[s] = _starts[s + 1];
+        _starts[slots] = count;
+    }
+
+    // =====================================================================================
+    // The search
+    // =====================================================================================
+
+    private struct Best
+    {
+        public HealthController? Health;
+        public float Distance;
+        public long Id;
+    }
+
+    /// <summary>
+    /// The health component nearest <paramref name="center"/> (strictly within <paramref name="radius"/>) that is
+    /// alive, not <paramref name="own"/>, of another team than <paramref name="own"/>'s, and whose object has a
+    /// collider the radius touches. Of equal distances the older object (the overlap query's order) wins.
+    /// </summary>
+    public HealthController? Nearest(Vector3 center, float radius, HealthController own, HealthController? hint = null)
+    {
+        Rebuild();
+        int ownTeam = (int)own.MobType;
+        int ownSlot = Slot(ownTeam) == TeamSlots - 1 ? -1 : ownTeam; // the shared range may hold other teams too
+        bool triggers = _world.Physics.QueriesHitTriggers;
+        var best = new Best { Distance = radius, Id = long.MaxValue };
+        // The last answer, when it still qualifies, bounds the walk from the start; the walk still finds
+        // anything nearer, or as near and older.
+        if (hint is not null && hint.TargetSlot >= 0 && ReferenceEquals(_entries[hint.TargetSlot].Health, hint))
+            Consider(hint.TargetSlot, hint.Transform.Position, center, radius, own, ownTeam, triggers, ref best);
+
+        foreach (int late in _late) Consider(late, _entries[late].Transform.Position, center, radius, own, ownTeam, triggers, ref best);
+
+        if (_width > 0)
+        {
+            int ccx = Cell(center.X), ccz = Cell(center.Z);
+            int x0 = Math.Max(Cell(center.X - radius), _minCx), x1 = Math.Min(Cell(center.X + radius), _minCx + _width - 1);
+            int z0 = Math.Max(Cell(center.Z - radius), _minCz), z1 = Math.Min(Cell(center.Z + radius), _minCz + _depth - 1);
+            int maxRing = Math.Max(Math.Max(ccx - x0, x1 - ccx), Math.Max(ccz - z0, z1 - ccz));
+            // How far the centre is from its own cell's nearest edge: ring k lies at least (k - 1) cells plus this away.
+            float fx = center.X - ccx * CellSize, fz = center.Z - ccz * CellSize;
+            float edge = MathF.Min(MathF.Min(fx, CellSize - fx), MathF.Min(fz, CellSize - fz));
+            var items = _items;
+            var starts = _starts;
+            for (int ring = 0; ring <= maxRing; ring++)
+            {
+                if (ring > 0 && (ring - 1) * CellSize + edge - 1e-3f > best.Distance) break;
+                for (int cz = Math.Max(ccz - ring, z0); cz <= Math.Min(ccz + ring, z1); cz++)
+                {
+                    int step = ring == 0 || cz == ccz - ring || cz == ccz + ring ? 1 : 2 * ring;
+                    int row = (cz - _minCz) * _width;
+                    for (int cx = ccx - ring; cx <= ccx + ring; cx += step)
+                    {
+                        if (cx < x0 || cx > x1) continue;
+                        int cell = (row + cx - _minCx) * TeamSlots;
+                        if (starts[cell] == starts[cell + TeamSlots]) continue;
+                        for (int t = 0; t < TeamSlots; t++)
+                        {
+                            if (t == ownSlot) continue;
+                            for (int i = starts[cell + t], end = starts[cell + t + 1]; i < end; i++)
+                            {
+                                ref var item = ref items[i];
+                                if (item.Team == ownTeam) continue;
+                                Consider(item.Entry, item.Position, center, radius, own, ownTeam, triggers, ref best);
+                            }
+                        }
+                    }
+                }
+            }
+        }
+        return best.Health;
+    }
+
+    private void Consider(int index, Vector3 position, Vector3 center, float radius, HealthController own, int ownTeam, bool triggers, ref Best best)
+    {
+        float d = Vector3.Distance(center, position);
+        if (d > best.Distance) return;
+        ref var e = ref _entries[index];
+        if (d == best.Distance && (best.Health is null || e.Id >= best.Id)) return;
+        var h = e.Health;
+        if (h is null || ReferenceEquals(h, own) || !Qualifies(h, e.Colliders, center, radius, ownTeam, triggers)) return;
+        best.Health = h;
+        best.Distance = d;
+        best.Id = e.Id;
+    }
+
+    private static bool Qualifies(HealthController h, Collider[] colliders, Vector3 center, float radius, int ownTeam, bool triggers)
+    {
+        if (!h.Exists() || h.Health <= 0f || (int)h.MobType == ownTeam) return false;
+        if (!ReferenceEquals(h.SceneObject.GetComponent<HealthController>(), h)) return false; // the query reads the first one
+        foreach (var c in colliders)
+            if (c.IsActiveAndEnabled && (triggers || !c.IsTrigger) && c.OverlapsSphere(center, radius)) return true;
+        return false;
+    }
+
+    private static int Slot(int team) => team is >= 0 and < TeamSlots - 1 ? team : TeamSlots - 1;
+
+    private static int Cell(float v)
+    {
+        float f = MathF.Floor(v * InvCell);
+        return f < -1e7f ? -10_000_000 : f > 1e7f ? 10_000_000 : (int)f;
+    }
+}

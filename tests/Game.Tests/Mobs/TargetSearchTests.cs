@@ -1,0 +1,95 @@
+using System.Numerics;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Physics;
+using BattleSandbox.Game.Combat;
+using BattleSandbox.Game.Mobs;
+using BattleSandbox.Game.Spawn;
+using BattleSandbox.Game.Tests.Combat;
+
+namespace BattleSandbox.Game.Tests.Mobs;
+
+public class TargetSearchTests
+{
+    private static readonly string[] Things = { "Soldier", "Knight", "Brute", "Pine", "Oak", "Stone", "Rock", "Fire", "Water", "WoodHouse", "Worker" };
+    private static readonly MobType[] Teams = { MobType.Neutral, MobType.Friend, MobType.Enemy, MobType.Bandit, MobType.Maniac, MobType.Zombie };
+
+    /// <summary>
+    /// Random worlds of mobs of every team and scenery, many on a whole-number lattice so that equal
+    /// distances happen; some hurt to death, some hurt by AddHealth to exactly 0. Every frame, every mob's
+    /// walk of the index is held against the overlap query and its scan.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_index_walk_gives_the_overlap_scan_answer_ties_included(int seed)
+    {
+        using var a = new Arena(seed);
+        var random = new SeededRandom(seed * 7919);
+        var mobs = new List<Mob>();
+        for (int i = 0; i < 160; i++)
+        {
+            string entry = Things[random.Range(0, Things.Length)];
+            float x = random.Range(-12, 13) * (random.Value < 0.7f ? 1f : 1.37f);
+            float z = random.Range(-12, 13) * (random.Value < 0.7f ? 1f : 0.91f);
+            var item = a.Item(entry, x, z, Teams[random.Range(0, Teams.Length)]);
+            if (item is Mob mob) mobs.Add(mob);
+            var health = item.GetComponent<HealthController>();
+            float roll = random.Value;
+            if (health is not null && roll < 0.1f) health.TakeDamage(new DamageInfo(200f, null, default, MobType.Bandit));
+            else if (health is not null && roll < 0.15f) health.AddHealth(-100f);
+        }
+
+        // Compared where the game searches: inside the frame, among the per-frame components.
+        var comparer = a.H.World.CreateObject("Comparer").AddComponent<SearchComparer>();
+        comparer.Mobs = mobs;
+        a.H.RunFrames(90);
+        Assert.Empty(comparer.Mismatches);
+        Assert.True(comparer.Found > comparer.Compared / 2, $"only {comparer.Found} of {comparer.Compared} searches found anything");
+    }
+
+    private sealed class SearchComparer : BattleSandbox.Engine.Core.Component
+    {
+        [BattleSandbox.Engine.Core.Runtime] public List<Mob> Mobs = new();
+        [BattleSandbox.Engine.Core.Runtime] public List<string> Mismatches = new();
+        [BattleSandbox.Engine.Core.Runtime] public int Compared, Found;
+        private readonly List<Collider> _buffer = new();
+        private readonly Dictionary<Mob, HealthController?> _last = new();
+
+        protected override void Update()
+        {
+            foreach (var mob in Mobs)
+            {
+                if (!mob.Exists() || mob.HealthController is not { } own) continue;
+                var plain = TargetSearch.Plain(mob.Transform, own, 2f * mob.DetectionRadius, _buffer);
+                var fast = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own);
+                // Started from last frame's answer, as the mobs do, and from a stranger's.
+                var hinted = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own, _last.GetValueOrDefault(mob));
+                var stranger = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own, Mobs[(Compared * 7) % Mobs.Count].HealthController);
+                if (!ReferenceEquals(plain, fast) || !ReferenceEquals(plain, hinted) || !ReferenceEquals(plain, stranger))
+                    Mismatches.Add($"frame {World.Time.FrameCount}: {mob} plain {plain} fast {fast} hinted {hinted} stranger {stranger}");
+                _last[mob] = plain;
+                Compared++;
+                if (plain is not null) Found++;
+            }
+        }
+    }
+
+    [Fact]
+    public void Exact_ties_go_to_the_older_item_on_both_sides_of_a_cell_border()
+    {
+        using var a = new Arena();
+        // The searcher stands on a cell border; the two candidates lie in different cells at the same distance.
+        var friend = a.Mob("Soldier", TargetIndex.CellSize, 0f, MobType.Friend);
+        var older = a.Mob("Soldier", TargetIndex.CellSize + 5f, 0f, MobType.Enemy);
+        a.Mob("Soldier", TargetIndex.CellSize - 5f, 0f, MobType.Bandit);
+        a.H.RunFrames(1);
+        foreach (var m in a.Mobs) m.Transform.Position = m.Transform.Position with { Y = 0f };
+
+        var fast = TargetIndex.Of(a.H.World).Nearest(friend.Transform.Position, 20f, friend.HealthController!);
+        var plain = TargetSearch.Plain(friend.Transform, friend.HealthController!, 20f, new List<Collider>());
+        Assert.Same(plain, fast);
+        Assert.Same(older.HealthController, fast);
+    }
+}
