@@ -98,6 +98,9 @@ public static class CatalogueBuilder
         foreach (var entry in all)
             if (entry.ItemPrefab is { } prefab && entry.ItemIcon is { } icon)
                 entry.ItemIcon = icon with { Sprite = IconPainter.Paint(prefab.SceneObject, name: entry.ItemName) };
+        // A house's menu shows the cargo it collects.
+        foreach (var cargo in all.Where(e => e.ItemPrefab is CargoItem))
+            if (((CargoItem)cargo.ItemPrefab!)._HouseSO?.ItemPrefab is House house) house._ResourceSprite = cargo.ItemIcon?.Sprite;
 
         SpawnItemSO[] Of(params string[] names) => names.Select(n => all.First(e => e.ItemName == n)).ToArray();
         return new Catalogue

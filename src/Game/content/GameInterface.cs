@@ -139,15 +139,17 @@ public static class GameInterface
         var panel = panelRt.Transform;
 
         // Header: one button per tab, the team switch with its swatch, the close button.
-        float x = 12f;
+        // The tab buttons share the header's left part with room kept for the team and close buttons.
+        var header = Stretch(panel, "TabButtons", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f),
+            new Vector2(12f, -10f), new Vector2(-12f - 296f, 52f));
         foreach (var (tabName, _) in catalogue.Tabs)
         {
             string caption = TabCaptions.GetValueOrDefault(tabName, tabName);
             string name = tabName;
-            Btn(panel, w, "Tab" + tabName, caption, TopLeft, new Vector2(x, -10f), new Vector2(150f, 52f),
+            Btn(header.Transform, w, "Tab" + tabName, caption, new Vector2(0f, 1f), Vector2.Zero, new Vector2(150f, 52f),
                 () => spawnManager.OpenSpawnTab(name), Muted, fontSize: 24f);
-            x += 160f;
         }
+        header.SceneObject.AddComponent<RowFit>()._Spacing = 160f;
         Btn(panel, w, "CloseTabsButton", null, TopRight, new Vector2(-10f, -10f), new Vector2(64f, 52f),
             spawnManager.PressButtonCloseSpawnTabs, Danger, icons.Close);
         var team = Btn(panel, w, "SwitchTeamButton", null, TopRight, new Vector2(-84f, -10f), new Vector2(190f, 52f),
@@ -177,6 +179,8 @@ public static class GameInterface
                 BuildEntryButton(tabRt.Transform, w, itemSO, bx);
                 bx += 124f;
             }
+            var row = tabRt.SceneObject.AddComponent<RowFit>();
+            row._Spacing = 124f;
         }
         return spawnManager;
     }

@@ -144,4 +144,44 @@ public sealed class ObjectMenuTests : IDisposable
         _h.Tap(_h.ScreenPointOf(centre));
         Assert.Equal(selected, MobMenu.IsOpen);
     }
+
+    [Fact]
+    public void A_house_shows_its_stock_and_resource_and_its_delete_removes_it_and_closes_the_menu()
+    {
+        var house = (House)_h.Spawn("WoodHouse", new Vector3(6f, 0f, 4f), MobType.Friend);
+        _h.RunFrames(1);
+        _h.TapWorld(house.Transform.Position + new Vector3(0f, 1.5f, 0f));
+        var menu = _h.Find<ObjectMenuHouse>();
+        Assert.True(menu.IsOpen);
+        Assert.Equal("WoodHouse", menu.Caption);
+        Assert.Equal("0", menu._TextResourceCount!.Text);
+        Assert.Same(_h.Catalogue["Wood"].ItemIcon!.Sprite, menu._ImageIconResource!.Sprite);
+        Assert.False(MobMenu.IsOpen);
+        _h.Press("DeleteButton");
+        _h.RunFrames(1);
+        Assert.False(house.Exists());
+        Assert.False(menu.IsOpen);
+    }
+
+    [Fact]
+    public void Wood_names_the_house_it_belongs_to_and_deleting_it_leaves_the_menu_open()
+    {
+        var wood = _h.Spawn("Wood", new Vector3(-4f, 0f, 4f));
+        _h.RunFrames(1);
+        _h.TapWorld(wood.Transform.Position + new Vector3(0f, 0.35f, 0f));
+        var menu = _h.Find<ObjectMenuCargo>();
+        Assert.True(menu.IsOpen);
+        Assert.Equal("Wood", menu.Caption);
+        Assert.Equal("WoodHouse", menu._TextRequired!.Text);
+        Assert.Same(_h.Catalogue["WoodHouse"].ItemIcon!.Sprite, menu._ImageRequired!.Sprite);
+        _h.Press("DeleteButton");
+        _h.RunFrames(1);
+        Assert.False(wood.Exists());
+        Assert.True(menu.IsOpen);
+        // Its handler is spent: a second press deletes nothing more.
+        var other = _h.Spawn("Wood", new Vector3(8f, 0f, 8f));
+        menu.PressButtonDeleteObject();
+        _h.RunFrames(1);
+        Assert.True(other.Exists());
+    }
 }
