@@ -95,9 +95,13 @@ public static class CatalogueBuilder
         }
 
         // Every entry's button and spawn place shows a picture painted from its template.
+        // Guns are seen from the side; a place that carries a gun shows that gun.
         foreach (var entry in all)
-            if (entry.ItemPrefab is { } prefab && entry.ItemIcon is { } icon)
-                entry.ItemIcon = icon with { Sprite = IconPainter.Paint(prefab.SceneObject, name: entry.ItemName) };
+            if (entry.ItemPrefab is { } prefab && entry.ItemIcon is { } icon && prefab is not SpawnPlaceItem { ContainedItemSO: not null })
+                entry.ItemIcon = icon with { Sprite = IconPainter.Paint(prefab.SceneObject, name: entry.ItemName, yawDegrees: entry is SpawnItemGunSO ? 90f : 0f) };
+        foreach (var entry in all)
+            if (entry.ItemPrefab is SpawnPlaceItem { ContainedItemSO: { ItemIcon.Sprite: { } carried } } && entry.ItemIcon is { } icon)
+                entry.ItemIcon = icon with { Sprite = carried };
         // A house's menu shows the cargo it collects.
         foreach (var cargo in all.Where(e => e.ItemPrefab is CargoItem))
             if (((CargoItem)cargo.ItemPrefab!)._HouseSO?.ItemPrefab is House house) house._ResourceSprite = cargo.ItemIcon?.Sprite;
@@ -339,13 +343,14 @@ public static class CatalogueBuilder
         // The trigger volume mobs walk into; it covers the patch's cell of the fog grid.
         Box(root, new Vector3(0f, 3f, 0f), new Vector3(14f, 6f, 14f), trigger: true);
         var puff = Sprites.SoftDisc(64, Color.White, hardness: 0.15f);
+        // High enough that a disc turned to the camera never dips into the ground (a hard edge would show).
         (Vector3 At, float Size, float Alpha)[] puffs =
         {
-            (new Vector3(-3.5f, 2.2f, -3f), 13f, 0.55f),
-            (new Vector3(3.5f, 2.6f, -2.5f), 12f, 0.5f),
-            (new Vector3(-2.5f, 2.4f, 3.5f), 12.5f, 0.5f),
-            (new Vector3(3f, 2.8f, 3.5f), 13.5f, 0.55f),
-            (new Vector3(0f, 3.6f, 0f), 10f, 0.45f),
+            (new Vector3(-3.5f, 5.2f, -3f), 13f, 0.65f),
+            (new Vector3(3.5f, 5.6f, -2.5f), 12f, 0.6f),
+            (new Vector3(-2.5f, 5.4f, 3.5f), 12.5f, 0.6f),
+            (new Vector3(3f, 5.8f, 3.5f), 13.5f, 0.65f),
+            (new Vector3(0f, 6.4f, 0f), 10f, 0.55f),
         };
         for (int i = 0; i < puffs.Length; i++)
         {
@@ -353,7 +358,7 @@ public static class CatalogueBuilder
             var obj = Child(root, "Puff" + (i + 1), at);
             var board = obj.AddComponent<BillboardRenderer>();
             board.Sprite = puff;
-            board.Size = new Vector2(size, size * 0.8f);
+            board.Size = new Vector2(size, size * 0.7f);
             board.Color = Palette.FogPuff.WithAlpha(alpha);
             fog._Puffs.Add(obj.Transform);
         }

@@ -201,7 +201,9 @@ public static class GameInterface
         var icon = CreateImage(image.Transform, "Icon", TopCenter, new Vector2(0f, -8f), new Vector2(92f, 92f), Color.White);
         icon.RaycastTarget = false;
         spawnButton._ImageIcon = icon;
-        var caption = CreateLabel(image.Transform, "Text", itemSO.ItemName, BottomCenter, new Vector2(0f, 6f), new Vector2(side - 10f, 28f), 20f,
+        // A place is named after what lies on it.
+        string name = itemSO.ItemPrefab is SpawnPlaceItem { ContainedItemSO: { } carried } ? carried.ItemName : itemSO.ItemName;
+        var caption = CreateLabel(image.Transform, "Text", name, BottomCenter, new Vector2(0f, 6f), new Vector2(side - 10f, 28f), 20f,
             new Color(0.12f, 0.14f, 0.2f));
         caption.ShadowColor = Color.Clear;
 

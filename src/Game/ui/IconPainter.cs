@@ -14,12 +14,12 @@ public static class IconPainter
 {
     public const int DefaultSize = 80;
 
-    // A view from the front (−z), a little from the left and above.
-    private static readonly Vector3 Forward = Vector3.Normalize(new Vector3(0.42f, -0.42f, 0.8f));
-    private static readonly Vector3 Right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Forward));
-    private static readonly Vector3 Up = Vector3.Cross(Forward, Right);
-    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.5f, 0.85f, -0.45f));
+    // A view from the front (−z), a little from the left and above; light from the upper left of the view.
+    private static readonly Vector3 FrontView = Vector3.Normalize(new Vector3(0.42f, -0.42f, 0.8f));
+    private static readonly Vector3 FrontLight = Vector3.Normalize(new Vector3(-0.5f, 0.85f, -0.45f));
     private static readonly Color Outline = new(0.05f, 0.06f, 0.1f, 0.75f);
+
+    private readonly record struct View(Vector3 Forward, Vector3 Right, Vector3 Up, Vector3 Light);
 
     private record struct Part(PrimitiveType Shape, Matrix4x4 ToLocal, Matrix4x4 NormalToWorld, Color Color)
     {
@@ -27,9 +27,19 @@ public static class IconPainter
         public float MinU, MaxU, MinV, MaxV;
     }
 
-    /// <summary>The template's icon, or null when it draws nothing.</summary>
-    public static Sprite? Paint(SceneObject template, int size = DefaultSize, string? name = null)
+    /// <summary>
+    /// The template's icon, or null when it draws nothing. <paramref name="yawDegrees"/> turns the
+    /// view about the vertical (90 looks at a gun's side instead of down its barrel).
+    /// </summary>
+    public static Sprite? Paint(SceneObject template, int size = DefaultSize, string? name = null, float yawDegrees = 0f)
     {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        var forward = Vector3.Transform(FrontView, turn);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var view = new View(forward, right, Vector3.Cross(forward, right), Vector3.Transform(FrontLight, turn));
+        var Forward = view.Forward;
+        var Right = view.Right;
+        var Up = view.Up;
         var parts = new List<Part>();
         Matrix4x4.Invert(template.Transform.LocalToWorldMatrix, out var rootInverse);
         Collect(template, rootInverse, parts);
@@ -77,7 +87,7 @@ public static class IconPainter
                         float v = (size * 0.5f - (y + (sy + 0.5f) / ss)) * pixel;
                         // Start just outside the parts: a far start loses precision inside small shapes.
                         var origin = centre + Right * u + Up * v - Forward * back;
-                        if (Trace(parts, origin, u + cu, v + cv, out var c)) sum += c;
+                        if (Trace(parts, view, origin, u + cu, v + cv, out var c)) sum += c;
                     }
                 sum /= ss * ss;
                 int i = y * size + x;
@@ -141,8 +151,10 @@ public static class IconPainter
         into.Add(new Part(shape, toLocal, Matrix4x4.Transpose(toLocal), color));
     }
 
-    private static bool Trace(List<Part> parts, Vector3 origin, float u, float v, out Vector4 colour)
+    private static bool Trace(List<Part> parts, in View view, Vector3 origin, float u, float v, out Vector4 colour)
     {
+        var Forward = view.Forward;
+        var Light = view.Light;
         float best = float.MaxValue;
         Vector3 bestNormal = default;
         int bestPart = -1;
