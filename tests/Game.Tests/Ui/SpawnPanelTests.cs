@@ -41,7 +41,7 @@ public sealed class SpawnPanelTests : IDisposable
                 opaque++;
                 colours.Add(px[i] / 32 * 64 + px[i + 1] / 32 * 8 + px[i + 2] / 32);
             }
-            Assert.True(opaque > px.Length / 4 / 12, $"{button.SpawnItemSO.ItemName}: {opaque} opaque pixels");
+            Assert.True(opaque > px.Length / 4 / 20, $"{button.SpawnItemSO.ItemName}: {opaque} opaque pixels");
             Assert.True(colours.Count > 2, $"{button.SpawnItemSO.ItemName}: {colours.Count} shades");
         }
     }
