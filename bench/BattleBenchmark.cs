@@ -26,7 +26,11 @@ public static class BattleBenchmark
     public sealed record SizeResult(
         int Mobs, int Frames, double MedianMs, double P99Ms, double MeanMs, double MedianUsPerMob,
         double MedianBytesPerFrame, double MeanBytesPerFrame, double SteadyMeanBytesPerFrame,
-        int FriendsAlive, int EnemiesAlive, int Fleeing, int Bullets, double SetupMs);
+        int FriendsAlive, int EnemiesAlive, int Fleeing, int Bullets, double SetupMs)
+    {
+        /// <summary>Median cost per mob above the same world with no armies.</summary>
+        public double MarginalUsPerMob { get; init; }
+    }
 
     public static int Run(string[] args)
     {
@@ -34,6 +38,7 @@ public static class BattleBenchmark
         int frames = 600;
         int[] sizes = { 100, 1_000, 10_000 };
         int seed = 12345;
+        bool allocations = false, census = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -43,26 +48,34 @@ public static class BattleBenchmark
                 case "--sizes" when i + 1 < args.Length: sizes = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
                 case "--quick": frames = 120; break;
+                case "--allocs": allocations = true; break;
+                case "--census": census = true; break;
                 default:
                     Console.Error.WriteLine($"battle: unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick]");
+                    Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick] [--allocs] [--census]");
                     return 2;
             }
         }
 
         var results = new List<SizeResult>();
+        var run = new Options(allocations, census);
         Console.WriteLine($"battle: {frames} frames of {FrameTime * 1000f:0.###} ms, ground {GroundSize} x {GroundSize}, seed {seed}");
-        Console.WriteLine("    mobs | median ms |  p99 ms | us/mob | bytes/frame (median, mean, steady) | friends enemies fleeing bullets");
+        // The same generated world with no armies: what every size pays before its first mob.
+        var empty = RunOne(0, frames, seed, run);
+        Console.WriteLine($"no armies: median {empty.MedianMs:0.000} ms, p99 {empty.P99Ms:0.000} ms");
+        Console.WriteLine("    mobs | median ms |  p99 ms | us/mob | us/mob over empty | bytes/frame (median, mean, steady) | friends enemies fleeing bullets");
         foreach (int n in sizes)
         {
-            var r = RunOne(n, frames, seed);
+            var r = RunOne(n, frames, seed, run);
+            r = r with { MarginalUsPerMob = (r.MedianMs - empty.MedianMs) * 1000.0 / n };
             results.Add(r);
-            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.000} | {r.P99Ms,7:0.000} | {r.MedianUsPerMob,6:0.000} | {r.MedianBytesPerFrame,10:0} {r.MeanBytesPerFrame,10:0} {r.SteadyMeanBytesPerFrame,10:0} | {r.FriendsAlive,7} {r.EnemiesAlive,7} {r.Fleeing,7} {r.Bullets,7}");
+            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.000} | {r.P99Ms,7:0.000} | {r.MedianUsPerMob,6:0.000} | {r.MarginalUsPerMob,17:0.000} | {r.MedianBytesPerFrame,10:0} {r.MeanBytesPerFrame,10:0} {r.SteadyMeanBytesPerFrame,10:0} | {r.FriendsAlive,7} {r.EnemiesAlive,7} {r.Fleeing,7} {r.Bullets,7}");
         }
         var smallest = results.MinBy(r => r.Mobs)!;
         var largest = results.MaxBy(r => r.Mobs)!;
         double ratio = largest.MedianUsPerMob / smallest.MedianUsPerMob;
-        Console.WriteLine($"per-mob cost at {largest.Mobs} / at {smallest.Mobs}: {ratio:0.00}");
+        double marginalRatio = largest.MarginalUsPerMob / smallest.MarginalUsPerMob;
+        Console.WriteLine($"per-mob cost at {largest.Mobs} / at {smallest.Mobs}: {ratio:0.00} (above the empty world: {marginalRatio:0.00})");
 
         if (json is not null)
         {
@@ -73,8 +86,9 @@ public static class BattleBenchmark
                 frameTime = FrameTime,
                 groundSize = GroundSize,
                 seed,
+                emptyWorld = new { medianMs = empty.MedianMs, p99Ms = empty.P99Ms },
                 sizes = results,
-                perMobCostRatio = new { largest = largest.Mobs, smallest = smallest.Mobs, ratio },
+                perMobCostRatio = new { largest = largest.Mobs, smallest = smallest.Mobs, ratio, aboveEmptyWorld = marginalRatio },
             };
             File.WriteAllText(json, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
             Console.WriteLine($"wrote {json}");
@@ -82,7 +96,9 @@ public static class BattleBenchmark
         return 0;
     }
 
-    private static SizeResult RunOne(int n, int frames, int seed)
+    private sealed record Options(bool Allocations, bool Census);
+
+    private static SizeResult RunOne(int n, int frames, int seed, Options options)
     {
         var setup = Stopwatch.StartNew();
         var world = new World(new WorldOptions { Seed = seed });
@@ -94,33 +110,13 @@ public static class BattleBenchmark
         world.Step(FrameTime);
         setup.Stop();
 
-        if (Environment.GetEnvironmentVariable("MICRO") == "1")
-        {
-            var all = friends.Concat(enemies).ToList();
-            var idx = TargetIndex.Of(world);
-            var sw0 = Stopwatch.StartNew();
-            int hits = 0;
-            for (int rep = 0; rep < 20; rep++)
-                foreach (var m in all) if (idx.Nearest(m.Transform.Position, 20f, m.HealthController!) is not null) hits++;
-            sw0.Stop();
-            Console.WriteLine($"micro: {sw0.Elapsed.TotalMilliseconds * 1000.0 / (20 * all.Count):0.000} us per search, hits {hits}");
-            var buf = new List<BattleSandbox.Engine.Physics.Collider>();
-            sw0.Restart();
-            for (int rep = 0; rep < 3; rep++)
-                foreach (var m in all) TargetSearch.Plain(m.Transform, m.HealthController!, 20f, buf);
-            Console.WriteLine($"micro plain: {sw0.Elapsed.TotalMilliseconds * 1000.0 / (3 * all.Count):0.000} us per search");
-            sw0.Restart();
-            for (int rep = 0; rep < 20; rep++)
-                foreach (var m in all) m.SeesTarget();
-            Console.WriteLine($"micro SeesTarget: {sw0.Elapsed.TotalMilliseconds * 1000.0 / (20 * all.Count):0.000} us per call");
-        }
         var ms = new double[frames];
         var bytes = new long[frames];
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var clock = new Stopwatch();
-        using var sampler = Environment.GetEnvironmentVariable("ALLOCS") == "1" ? new AllocationSampler() : null;
+        using var sampler = options.Allocations ? new AllocationSampler() : null;
         for (int f = 0; f < frames; f++)
         {
             if (sampler is not null) sampler.On = f >= frames / 2;
@@ -133,6 +129,8 @@ public static class BattleBenchmark
         }
 
         sampler?.Print();
+        if (options.Census)
+            Console.WriteLine("  states: " + string.Join(", ", friends.Concat(enemies).GroupBy(m => m.StateMachine?.CurrentState?.GetType().Name ?? "none").Select(g => $"{g.Key} {g.Count()}")));
         var sortedMs = ms.Order().ToArray();
         var sortedBytes = bytes.Order().ToArray();
         double median = sortedMs[frames / 2];
@@ -140,7 +138,7 @@ public static class BattleBenchmark
         double steadyBytes = bytes.Skip(frames / 2).Average();
         return new SizeResult(
             n, frames, median, sortedMs[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], ms.Average(),
-            median * 1000.0 / n, sortedBytes[frames / 2], bytes.Average(), steadyBytes,
+            n > 0 ? median * 1000.0 / n : 0.0, sortedBytes[frames / 2], bytes.Average(), steadyBytes,
             friends.Count(m => !m.IsDead), enemies.Count(m => !m.IsDead),
             friends.Concat(enemies).Count(m => m.StateMachine?.CurrentState is FleeState),
             world.FindObjectsOfType<Bullet>().Count, setup.Elapsed.TotalMilliseconds);

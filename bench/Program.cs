@@ -1,31 +1,27 @@
 namespace BattleSandbox.Bench;
 
 /// <summary>
-/// <c>dotnet run -c Release --project bench -- &lt;suite&gt; [options]</c>; each suite lives in its own class.
-/// The engine suite takes <c>[--json FILE] [--quick]</c>; the battle suite parses its own options.
+/// <c>dotnet run -c Release --project bench -- &lt;suite&gt; [--json FILE] [--quick]</c>.
+/// Each suite lives in its own class with a <c>Run(BenchArgs)</c>; add new ones to the switch.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length == 0) return Usage(null);
-        switch (args[0])
+        if (args[0] == "battle") return BattleBenchmark.Run(args[1..]); // its own options: --frames, --sizes
+        if (!BenchArgs.TryParse(args.AsSpan(1), out var options, out string? error)) return Usage(error);
+        return args[0] switch
         {
-            case "engine":
-                if (!BenchArgs.TryParse(args.AsSpan(1), out var options, out string? error)) return Usage(error);
-                return EngineBenchmark.Run(options);
-            case "battle":
-                return BattleBenchmark.Run(args[1..]);
-            default:
-                return Usage($"unknown suite '{args[0]}'");
-        }
+            "engine" => EngineBenchmark.Run(options),
+            _ => Usage($"unknown suite '{args[0]}'"),
+        };
     }
 
     private static int Usage(string? problem)
     {
         if (problem is not null) Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("usage: bench engine [--json FILE] [--quick]");
-        Console.Error.WriteLine("       bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--quick]");
+        Console.Error.WriteLine("usage: bench engine [--json FILE] [--quick] | bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000]");
         return 2;
     }
 }

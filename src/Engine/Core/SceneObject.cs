@@ -58,7 +58,9 @@ public sealed class SceneObject
         bool changed = now != _activeInHierarchy;
         _activeInHierarchy = now;
         if (changed && now) World?.OnBecameActive(this);
-        foreach (var child in Transform.Children) child.SceneObject.RefreshActive();
+        // PERF: an index loop; a foreach over the read-only list allocates, and pooled objects toggle often.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.RefreshActive();
     }
 
     internal void MarkDestroyed()

@@ -222,7 +222,12 @@ public sealed class World
     internal void OnBecameActive(SceneObject obj)
     {
         if (obj.World != this || _building) return;
-        foreach (var c in obj.ComponentList.ToArray())
+        // PERF: objects woken before (pooled ones coming back) have nothing to wake; only copy when needed.
+        var list = obj.ComponentList;
+        bool any = false;
+        for (int i = 0; i < list.Count && !any; i++) any = !list[i].Awoken;
+        if (!any) return;
+        foreach (var c in list.ToArray())
             if (!c.Awoken) TryAwake(c);
     }
 

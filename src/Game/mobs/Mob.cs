@@ -238,7 +238,8 @@ public abstract class Mob : SpawnItem
     /// <summary>Scheduled: takes the first gun lying within reach while the mob still holds its default gun.</summary>
     public virtual void DetectGuns()
     {
-        if (GunManager is null) return;
+        // PERF: a mob that already took a gun can take no other; the scan would find nothing to do.
+        if (GunManager is null || !ReferenceEquals(GunManager.CurrentGun?.ItemSO, GunManager.DefaultGun)) return;
         World.Physics.OverlapSphere(_transform.Position, GunPickupRadius, _found);
         foreach (var collider in _found)
         {

@@ -42,6 +42,7 @@ public sealed class TargetIndex
         public HealthController? Health;
         public Transform Transform;
         public Collider[] Colliders;
+        public bool FirstOnObject; // no health component came before it on its object: it stays the one the query reads
         public int Team;
         public long Id;
         public int Cell; // during a rebuild: the cell (-1: the short list)
@@ -83,6 +84,7 @@ public sealed class TargetIndex
             Health = health,
             Transform = health.Transform,
             Colliders = health.SceneObject.GetComponents<Collider>().ToArray(),
+            FirstOnObject = ReferenceEquals(health.SceneObject.GetComponent<HealthController>(), health),
             Team = (int)health.MobType,
             Id = health.SceneObject.Id,
         };
@@ -245,16 +247,17 @@ public sealed class TargetIndex
         ref var e = ref _entries[index];
         if (d == best.Distance && (best.Health is null || e.Id >= best.Id)) return;
         var h = e.Health;
-        if (h is null || ReferenceEquals(h, own) || !Qualifies(h, e.Colliders, center, radius, ownTeam, triggers)) return;
+        if (h is null || ReferenceEquals(h, own) || !Qualifies(h, e.Colliders, e.FirstOnObject, center, radius, ownTeam, triggers)) return;
         best.Health = h;
         best.Distance = d;
         best.Id = e.Id;
     }
 
-    private static bool Qualifies(HealthController h, Collider[] colliders, Vector3 center, float radius, int ownTeam, bool triggers)
+    private static bool Qualifies(HealthController h, Collider[] colliders, bool firstOnObject, Vector3 center, float radius, int ownTeam, bool triggers)
     {
         if (!h.Exists() || h.Health <= 0f || (int)h.MobType == ownTeam) return false;
-        if (!ReferenceEquals(h.SceneObject.GetComponent<HealthController>(), h)) return false; // the query reads the first one
+        // The query reads the first health component of an object; components are only ever appended.
+        if (!firstOnObject && !ReferenceEquals(h.SceneObject.GetComponent<HealthController>(), h)) return false;
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled && (triggers || !c.IsTrigger) && c.OverlapsSphere(center, radius)) return true;
         return false;
