@@ -40,7 +40,7 @@ public static class Program
             Log = log,
             Seed = options.Seed ?? Environment.TickCount,
         });
-        var game = GameApp.Configure(world);
+        var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
 
         return options.Headless
             ? HeadlessRunner.Run(world, options.Frames ?? 60)

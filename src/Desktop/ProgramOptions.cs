@@ -19,6 +19,12 @@ public sealed record ProgramOptions
     /// </summary>
     public string? Scene { get; init; }
 
+    /// <summary>
+    /// Mouse and keys played from a file instead of the real ones (hidden flag <c>--input FILE</c>,
+    /// for scripted checks of the real window; see <c>Input.InputScript</c>).
+    /// </summary>
+    public string? InputScript { get; init; }
+
     /// <summary>Parses the flags; null with an error message on anything it does not know.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -61,6 +67,11 @@ public sealed record ProgramOptions
                     var scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
                     o = o with { Scene = scene };
+                    break;
+                case "--input":
+                    var script = Next();
+                    if (string.IsNullOrWhiteSpace(script)) { error = "--input needs a script file"; return null; }
+                    o = o with { InputScript = script };
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -54,6 +54,7 @@ public static class WindowRunner
         using (var audio = RaylibAudioBackend.Create(world, silent: options.Screenshot is not null))
         {
             var input = new RaylibInput(world);
+            var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             world.Scenes.Load(firstScene);
             bool focused = true;
@@ -70,9 +71,11 @@ public static class WindowRunner
                     world.SendApplicationFocus(focused);
                 }
 
-                // A screenshot run ignores the pointer and steps fixed frames, so the picture is repeatable.
-                if (!screenshotRun) input.Poll();
-                world.Step(screenshotRun ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
+                // A screenshot run ignores the pointer and steps fixed frames, so the picture is repeatable;
+                // a scripted run plays its file instead of the real mouse.
+                if (script is not null) script.Feed(world, frame + 1);
+                else if (!screenshotRun) input.Poll();
+                world.Step(screenshotRun || script is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
                 frame++;
 
                 bool last = frameLimit is { } limit && frame >= limit;

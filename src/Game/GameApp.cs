@@ -24,6 +24,7 @@ public static class GameApp
             Catalogue = CatalogueBuilder.Build(),
             SocialSdk = options.SocialSdk ?? new LocalSocialSdk(world),
             Lifetime = new AppLifetime(),
+            UrlOpener = options.UrlOpener,
             GroundSize = options.GroundSize,
         };
         world.Scenes.Register(InitScene.Name, w => InitScene.Build(w, content));

@@ -9,6 +9,9 @@ public sealed class GameAppOptions
 
     public IAnalyticsClient? Analytics { get; init; }
 
+    /// <summary>Opens the settings panel's web links; without one the links only say so in the log.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
     /// <summary>Side of the square ground of the game scene (the benchmark's battles use a larger one).</summary>
     public float GroundSize { get; init; } = Content.SampleScene.GroundSize;
 }

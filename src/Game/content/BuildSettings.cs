@@ -20,6 +20,9 @@ public sealed class BuildSettings
     /// <summary>Key text of encrypted preference values: 16 ASCII characters.</summary>
     public string PreferencesKey { get; init; } = "";
 
+    /// <summary>The publisher's web host (a bare host name); its pages "/tos" and "/privacypolicy" are opened over https.</summary>
+    public string PublisherHost { get; init; } = "";
+
     public static BuildSettings Current => Loaded.Value;
 
     public static BuildSettings Parse(string json)
@@ -28,6 +31,8 @@ public sealed class BuildSettings
             ?? throw new InvalidDataException("Build settings are empty.");
         CheckKey(nameof(WorldFileKey), settings.WorldFileKey);
         CheckKey(nameof(PreferencesKey), settings.PreferencesKey);
+        if (Uri.CheckHostName(settings.PublisherHost) != UriHostNameType.Dns)
+            throw new InvalidDataException($"Build setting {nameof(PublisherHost)} must be a host name, found '{settings.PublisherHost}'.");
         return settings;
     }
 

@@ -8,6 +8,7 @@ using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
+using BattleSandbox.Game.Ui;
 using BattleSandbox.Game.World;
 using static BattleSandbox.Game.Content.TemplateKit;
 
@@ -93,6 +94,18 @@ public static class CatalogueBuilder
             item._ItemsForInteract.AddRange(all.OfType<SpawnItemMobSO>());
         }
 
+        // Every entry's button and spawn place shows a picture painted from its template.
+        // Guns are seen from the side; a place that carries a gun shows that gun.
+        foreach (var entry in all)
+            if (entry.ItemPrefab is { } prefab && entry.ItemIcon is { } icon && prefab is not SpawnPlaceItem { ContainedItemSO: not null })
+                entry.ItemIcon = icon with { Sprite = IconPainter.Paint(prefab.SceneObject, name: entry.ItemName, yawDegrees: entry is SpawnItemGunSO ? 90f : 0f) };
+        foreach (var entry in all)
+            if (entry.ItemPrefab is SpawnPlaceItem { ContainedItemSO: { ItemIcon.Sprite: { } carried } } && entry.ItemIcon is { } icon)
+                entry.ItemIcon = icon with { Sprite = carried };
+        // A house's menu shows the cargo it collects.
+        foreach (var cargo in all.Where(e => e.ItemPrefab is CargoItem))
+            if (((CargoItem)cargo.ItemPrefab!)._HouseSO?.ItemPrefab is House house) house._ResourceSprite = cargo.ItemIcon?.Sprite;
+
         SpawnItemSO[] Of(params string[] names) => names.Select(n => all.First(e => e.ItemName == n)).ToArray();
         return new Catalogue
         {
@@ -165,6 +178,11 @@ public static class CatalogueBuilder
         foreach (var part in gun.ItemPrefab!.SceneObject.Transform.Children)
             if (part.SceneObject.GetComponent<MeshRenderer>() is { } r)
                 Part(lying, part.SceneObject.Name, r.Mesh, part.LocalPosition - new Vector3(0f, 0f, part.LocalScale.Z * 0.5f), part.LocalScale, r.Color);
+        // The place's own icon stands over the pad, turned up towards the camera, so lying guns read from afar.
+        var badge = Child(root, "Icon", new Vector3(0f, 1.5f, 0.2f));
+        badge.Transform.LocalRotation = Euler(FogAndBadgeTilt, 0f, 0f);
+        place._SpriteIcon = badge.AddComponent<SpriteRenderer>();
+        place._SpriteIcon.SortingOrder = 1;
         return new SpawnPlacesSO
         {
             ItemName = place.SceneObject.Name,
@@ -312,19 +330,38 @@ public static class CatalogueBuilder
         return new SpawnPlacesSO { ItemName = name, ItemPrefab = stone, ItemIcon = new SpawnIcon(shape, color, color.Scaled(0.8f)) };
     }
 
+    // How far the place badges lean back to face the game's camera.
+    private const float FogAndBadgeTilt = 55f;
+
     // Fog stands on "IgnoreRaycast": taps and bullets pass through it, the all-layer query that
-    // clears the centre still finds it.
+    // clears the centre still finds it. It is drawn as soft discs that face the camera and drift
+    // slowly, so the grid of patches reads as one bank of mist rather than as blocks.
     private static SpawnPlacesSO FogEntry()
     {
         var (root, fog) = Root<SpawnItemFog>("Fog");
         root.Layer = Layers.IgnoreRaycast;
         // The trigger volume mobs walk into; it covers the patch's cell of the fog grid.
         Box(root, new Vector3(0f, 3f, 0f), new Vector3(14f, 6f, 14f), trigger: true);
-        // A low flat layer with a few puffs on top, so the grid of patches reads as one cloud bank.
-        Part(root, "Cloud", PrimitiveType.Box, new Vector3(0f, 3.2f, 0f), new Vector3(14.2f, 0.8f, 14.2f), Palette.Fog);
-        Part(root, "Puff1", PrimitiveType.Sphere, new Vector3(-3f, 3.8f, -2.5f), new Vector3(7f, 1.6f, 6f), Palette.FogPuff);
-        Part(root, "Puff2", PrimitiveType.Sphere, new Vector3(3.5f, 3.9f, 2f), new Vector3(6f, 1.8f, 7f), Palette.FogPuff);
-        Part(root, "Puff3", PrimitiveType.Sphere, new Vector3(2.5f, 3.7f, -4f), new Vector3(5f, 1.2f, 4f), Palette.FogPuff);
+        var puff = Sprites.SoftDisc(64, Color.White, hardness: 0.15f);
+        // High enough that a disc turned to the camera never dips into the ground (a hard edge would show).
+        (Vector3 At, float Size, float Alpha)[] puffs =
+        {
+            (new Vector3(-3.5f, 5.2f, -3f), 13f, 0.65f),
+            (new Vector3(3.5f, 5.6f, -2.5f), 12f, 0.6f),
+            (new Vector3(-2.5f, 5.4f, 3.5f), 12.5f, 0.6f),
+            (new Vector3(3f, 5.8f, 3.5f), 13.5f, 0.65f),
+            (new Vector3(0f, 6.4f, 0f), 10f, 0.55f),
+        };
+        for (int i = 0; i < puffs.Length; i++)
+        {
+            var (at, size, alpha) = puffs[i];
+            var obj = Child(root, "Puff" + (i + 1), at);
+            var board = obj.AddComponent<BillboardRenderer>();
+            board.Sprite = puff;
+            board.Size = new Vector2(size, size * 0.7f);
+            board.Color = Palette.FogPuff.WithAlpha(alpha);
+            fog._Puffs.Add(obj.Transform);
+        }
         return new SpawnPlacesSO { ItemName = "Fog", ItemPrefab = fog, ItemIcon = new SpawnIcon(PrimitiveType.Sphere, Palette.Fog, Color.White) };
     }
 }

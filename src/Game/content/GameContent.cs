@@ -11,6 +11,9 @@ public sealed class GameContent
 
     public required AppLifetime Lifetime { get; init; }
 
+    /// <summary>The program's way to open a web page; null where there is none.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
     /// <summary>Side of the game scene's square ground.</summary>
     public float GroundSize { get; init; } = SampleScene.GroundSize;
 }

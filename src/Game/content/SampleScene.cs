@@ -14,7 +14,8 @@ namespace BattleSandbox.Game.Content;
 
 /// <summary>
 /// The game scene: the ground, the player's rig with the main camera, the ten managers, the
-/// composition root and the entry point, wired as an editor would.
+/// composition root and the entry point, wired as an editor would; the interface comes from
+/// <see cref="GameInterface"/>, the sounds from <see cref="GameSounds"/>.
 /// </summary>
 public static class SampleScene
 {
@@ -24,6 +25,12 @@ public static class SampleScene
 
     /// <summary>The camera stands this far back along its view from the point it looks at (well within a 100-unit ray).</summary>
     public const float CameraDistance = 60f;
+
+    /// <summary>How far the camera looks down from the horizontal, in degrees.</summary>
+    public const float CameraPitch = 55f;
+
+    /// <summary>The player's first zoom: half the visible height in world units.</summary>
+    public const float StartZoom = 18f;
 
     public static void Build(Engine.Core.World world, GameContent content)
     {
@@ -46,18 +53,22 @@ public static class SampleScene
         // Mobs walk the whole ground; houses, trunks and stones cut themselves out as they appear.
         world.Navigation.Configure(groundRenderer.Bounds, cellSize: 1f, agentRadius: 0.4f);
 
-        // The player's rig; the main camera hangs below it until the virtual cameras arrive.
+        // The player's rig: a camera target on the ground that panning moves, a virtual camera that
+        // follows it, looking down at the fixed angle; the main camera takes the live virtual camera's pose.
         var player = world.CreateObject("Player");
         var cameraTarget = world.CreateObject("CameraTarget", player.Transform);
-        var cam = world.CreateObject("Main Camera", cameraTarget.Transform);
+        var cam = world.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
         var camera = cam.AddComponent<Camera>();
-        camera.OrthographicSize = 40f;
+        camera.OrthographicSize = StartZoom;
         camera.BackgroundColor = Palette.Sky;
-        cam.Transform.LocalRotation = Mathf.Euler(55f, 0f, 0f);
-        cam.Transform.LocalPosition = -cam.Transform.Forward * CameraDistance;
+        var playerCamera = VirtualCameraFor(world, "PlayerCamera", cameraTarget.Transform, StartZoom);
+        // Already where the player's view puts it, so even the first frame looks at the ground's centre.
+        cam.Transform.Rotation = playerCamera.Transform.Rotation;
+        cam.Transform.Position = cameraTarget.Transform.Position + playerCamera.FollowOffset;
         var playerController = player.AddComponent<PlayerController>();
         playerController._CameraTarget = cameraTarget.Transform;
+        playerController._Camera = playerCamera;
         playerController._GroundRenderer = groundRenderer;
         var playerGuns = world.CreateObject("GunManager", player.Transform).AddComponent<PlayerGunManager>();
         playerGuns._GunContainer = playerGuns.Transform;
@@ -66,21 +77,44 @@ public static class SampleScene
         playerController._GunManager = playerGuns;
 
         var settings = world.CreateObject("Settings").AddComponent<SettingsManager>();
+        settings._AudioMixer = world.Audio.Mixer;
+        settings._PublisherHost = BuildSettings.Current.PublisherHost;
+        settings.UrlOpener = content.UrlOpener;
         var gameManager = world.CreateObject("World").AddComponent<GameManager>();
         gameManager._GroundRenderer = groundRenderer;
         gameManager._FogSO = catalogue.Fog;
-        var camerasDirector = world.CreateObject("CamerasDirector").AddComponent<CamerasDirector>();
-        var sounds = world.CreateObject("Sounds").AddComponent<SoundDirector>();
+        var sounds = GameSounds.Build(world);
 
         var input = world.CreateObject("Input");
         var inputManager = input.AddComponent<InputManager>();
-        inputManager.PlayerInputInGameState = world.CreateObject("InGame", input.Transform).AddComponent<InputStatePlayerInGame>();
+        var inGame = world.CreateObject("InGame", input.Transform).AddComponent<InputStatePlayerInGame>();
+        inputManager.PlayerInputInGameState = inGame;
+        var mobControl = world.CreateObject("MobControl", input.Transform).AddComponent<InputStateMobControl>();
+        inputManager.PlayerMobControlState = mobControl;
+        mobControl._PlayerCameraName = playerCamera.SceneObject.Name;
 
-        var spawnManager = BuildSpawnPanel(world, catalogue);
+        // Steering a mob has its own camera target and a close view, so leaving gives the player's view back as it was.
+        var mobController = world.CreateObject("MobController").AddComponent<MobController>();
+        var mobTarget = world.CreateObject("MobCameraTarget", mobController.Transform);
+        mobController._CameraTarget = mobTarget.Transform;
+        mobController._Camera = VirtualCameraFor(world, InputStateMobControl.CameraName, mobTarget.Transform, MobController.ControlZoom);
+        var camerasDirector = world.CreateObject("CamerasDirector").AddComponent<CamerasDirector>();
+        camerasDirector.CineCams.Add(playerCamera);
+        camerasDirector.CineCams.Add(mobController._Camera);
+
+        var spawnManager = GameInterface.Build(world, new GameInterface.Wiring
+        {
+            Catalogue = catalogue,
+            Input = inputManager,
+            InGame = inGame,
+            MobControl = mobControl,
+            Settings = settings,
+            Sounds = sounds,
+            MobController = mobController,
+        });
         var vfx = world.CreateObject("VFX").AddComponent<VFXManager>();
         vfx._VFXPrefabs.AddRange(catalogue.Effects);
         var saveManager = world.CreateObject("SaveManager").AddComponent<SaveManager>();
-        var mobController = world.CreateObject("MobController").AddComponent<MobController>();
 
         var installer = world.CreateObject("Installer").AddComponent<SampleSceneInstaller>();
         installer._SettingsManager = settings;
@@ -103,36 +137,14 @@ public static class SampleScene
         });
     }
 
-    // The spawn panel sits below the spawn manager, so its Init finds every button.
-    private static SpawnManager BuildSpawnPanel(Engine.Core.World world, Catalogue catalogue)
+    private static VirtualCamera VirtualCameraFor(Engine.Core.World world, string name, Transform follow, float size)
     {
-        var root = world.CreateObject("SpawnManager");
-        var spawnManager = root.AddComponent<SpawnManager>();
-        spawnManager._ColorTeam_1 = Palette.Friend;
-        spawnManager._ColorTeam_2 = Palette.Enemy;
-        spawnManager._DefaultMob = catalogue.DefaultMob;
-        spawnManager._AllSpawnItemsSO.AddRange(catalogue.All);
-        spawnManager._ItemsForGenerateWorld.AddRange(catalogue.Scenery);
-        spawnManager._ImageTeamColor = world.CreateObject("TeamColor", root.Transform).AddComponent<ColorImage>();
-        world.CreateObject("SwitchTeamButton", root.Transform);
-        world.CreateObject("CloseTabsButton", root.Transform);
-
-        var container = world.CreateObject("Tabs", root.Transform);
-        spawnManager._TabsContainer = container.Transform;
-        foreach (var (tabName, entries) in catalogue.Tabs)
-        {
-            var tabObject = world.CreateObject(tabName, container.Transform);
-            var tab = tabObject.AddComponent<SpawnTabs>();
-            tab._TabName = tabName;
-            spawnManager._Tabs.Add(tab);
-            foreach (var itemSO in entries)
-            {
-                var buttonObject = world.CreateObject("Button" + itemSO.ItemName, tabObject.Transform);
-                var button = buttonObject.AddComponent<SpawnItemButton>();
-                button._SpawnItemSO = itemSO;
-                button._ImageBorder = world.CreateObject("Border", buttonObject.Transform);
-            }
-        }
-        return spawnManager;
+        var obj = world.CreateObject(name);
+        obj.Transform.Rotation = Mathf.Euler(CameraPitch, 0f, 0f);
+        var vcam = obj.AddComponent<VirtualCamera>();
+        vcam.Follow = follow;
+        vcam.FollowOffset = VirtualCamera.OffsetFor(CameraDistance, CameraPitch);
+        vcam.OrthographicSize = size;
+        return vcam;
     }
 }

@@ -4,8 +4,8 @@ using BattleSandbox.Game.Core;
 namespace BattleSandbox.Game.Input;
 
 /// <summary>
-/// Owns the current input mode and hands it the frame. Touch handling itself arrives with the
-/// touch input work; until then the in-game mode is entered at start and does nothing.
+/// Owns the current input mode and hands it the frame. There is no mode before <see cref="Init"/>;
+/// from then on exactly one is current.
 /// </summary>
 public sealed class InputManager : Component, IInitializable
 {
@@ -17,13 +17,16 @@ public sealed class InputManager : Component, IInitializable
 
     public InputState? CurrentState => _currentState;
 
+    public InputState? PreviousState => _previousState;
+
     public void Init()
     {
-        if (PlayerInputInGameState is null) return;
-        PlayerInputInGameState.Init();
-        SetInputState(PlayerInputInGameState);
+        PlayerInputInGameState?.Init();
+        PlayerMobControlState?.Init();
+        if (PlayerInputInGameState is not null) SetInputState(PlayerInputInGameState);
     }
 
+    /// <summary>Leaves the current mode (its exit runs first) and enters <paramref name="state"/>; the current mode again does nothing.</summary>
     public void SetInputState(InputState state)
     {
         if (ReferenceEquals(state, _currentState)) return;

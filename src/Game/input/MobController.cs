@@ -1,27 +1,128 @@
+using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Rendering;
+using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Mobs;
+using BattleSandbox.Game.Services;
+using BattleSandbox.Game.World;
 
 namespace BattleSandbox.Game.Input;
 
 /// <summary>
-/// Lets the player steer one mob. For now it keeps the selected mob and can hand a steered mob back;
-/// taking control arrives with the mob control work.
+/// The player's hold on one mob: the mob whose menu was opened last is the selected one; taking
+/// control freezes its AI and walks it after a camera target that eases ahead of it in the
+/// joystick's direction, while the view eases to a close zoom.
 /// </summary>
 public sealed class MobController : Component
 {
+    public const float ControlZoom = 5f;
+    public const float ZoomRate = 10f;
+    public const float TargetRate = 5f;
+    public const float HouseSearchPeriod = 1f;
+
+    public Transform? _CameraTarget;
+    public VirtualCamera? _Camera;
+
+    private Mob? _mob;
+    private Transform? _mobTransform;
+    private CargoController? _cargo;
+    private House? _house;
+    private Transform? _houseTransform;
+    private float _checkHouseTime;
+
     [Inject] private InputManager _inputManager = null!;
 
-    [Runtime] public Mob? SelectedMob;
+    /// <summary>The mob shown by the mob menu and, during control, the steered one; a destroyed mob counts as none.</summary>
+    public Mob? SelectedMob => _mob is { } mob && mob.Exists() ? mob : null;
 
     public InputManager InputManager => _inputManager;
 
-    /// <summary>Makes <paramref name="mob"/> the one a later "take control" would steer.</summary>
-    public void AddMob(Mob mob) => SelectedMob = mob;
+    public House? House => _house;
 
-    /// <summary>Ends the player's control of the selected mob; its frozen state carries on.</summary>
+    public float CheckHouseTime => _checkHouseTime;
+
+    public void AddMob(Mob mob) => _mob = mob;
+
+    public void ActivateMobControl()
+    {
+        if (SelectedMob is not { } mob) return;
+        if (_inputManager.PlayerMobControlState is { } mode) _inputManager.SetInputState(mode);
+        _mobTransform = mob.Transform;
+        // The camera target starts on the mob, so the first frames do not pull it towards wherever the target was left.
+        if (_CameraTarget is not null)
+        {
+            var m = _mobTransform.Position;
+            _CameraTarget.Position = new Vector3(m.X, 0f, m.Z);
+        }
+        mob.IsPlayerControlled = true;
+        mob.HealthController?.DieEvent.AddListener(OnMobDie);
+        _cargo = mob.GetComponent<CargoController>();
+        AnalyticsEvents.TakeControl(mob.ItemSO?.ItemName ?? mob.Name);
+    }
+
+    /// <summary>One frame of control; x and z of <paramref name="direction"/> come from the joystick.</summary>
+    public void UpdateState(Vector3 direction)
+    {
+        if (SelectedMob is not { } mob) return;
+        mob.SeesTarget();
+        SetCameraZoom();
+        if (_CameraTarget is not null)
+        {
+            var m = mob.Transform.Position;
+            var goal = new Vector3(m.X + direction.X, 0f, m.Z + direction.Z);
+            var c = _CameraTarget.Position;
+            float t = Mathf.Clamp01(World.Time.DeltaTime * TargetRate);
+            _CameraTarget.Position = c + (goal - c) * t;
+            mob.MoveFromPlayerControl(_CameraTarget.Position);
+        }
+        if (_checkHouseTime > 0f) _checkHouseTime -= World.Time.DeltaTime;
+        else
+        {
+            CheckHouse();
+            _checkHouseTime = HouseSearchPeriod;
+        }
+    }
+
+    public void Attack(bool shotDown)
+    {
+        if (SelectedMob is not { } mob) return;
+        mob.SetAnimAttack(shotDown);
+        mob.PerformAttack(shotDown);
+    }
+
     public void LeaveMob()
     {
-        if (SelectedMob is { } mob) mob.IsPlayerControlled = false;
+        if (_mob is { } mob)
+        {
+            mob.HealthController?.DieEvent.RemoveListener(OnMobDie);
+            mob.IsPlayerControlled = false;
+        }
+        _mob = null;
+        _house = null;
+        _houseTransform = null;
+        _cargo = null;
+    }
+
+    public void SetCameraZoom()
+    {
+        if (_Camera is null) return;
+        float s = _Camera.OrthographicSize;
+        float t = Mathf.Clamp01(World.Time.DeltaTime * ZoomRate);
+        _Camera.OrthographicSize = s + (ControlZoom - s) * t;
+    }
+
+    /// <summary>Finds the nearest house of the mob's team that takes the cargo it carries.</summary>
+    public void CheckHouse()
+    {
+        _house = SelectedMob?.GetNearestHouse();
+        _houseTransform = _house?.Transform;
+    }
+
+    public void OnMobDie(DamageInfo dInfo)
+    {
+        _ = dInfo;
+        _inputManager.PlayerMobControlState?.PressButtonLeave();
     }
 }

@@ -5,6 +5,10 @@ namespace BattleSandbox.Game.Spawn;
 
 /// <summary>
 /// An entry's picture, described by the shape and colours of its template's main part, so buttons
-/// and spawn places can draw it without art files.
+/// and spawn places can draw it without art files; <see cref="Sprite"/> is the picture painted from
+/// the template when the catalogue is built.
 /// </summary>
-public sealed record SpawnIcon(PrimitiveType Shape, Color Color, Color Accent);
+public sealed record SpawnIcon(PrimitiveType Shape, Color Color, Color Accent)
+{
+    public Sprite? Sprite { get; init; }
+}

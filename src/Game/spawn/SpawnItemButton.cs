@@ -2,10 +2,12 @@ using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Game.Spawn;
 
-/// <summary>Selects its entry when pressed; its border marks the selected entry.</summary>
+/// <summary>Selects its entry when pressed; its border marks the selected entry on every button that stands for it.</summary>
 public sealed class SpawnItemButton : SpawnButton
 {
     public SceneObject? _ImageBorder;
+
+    public bool IsBorderShown => _ImageBorder is { } border && border.ActiveSelf;
 
     public override void Init()
     {
@@ -19,5 +21,5 @@ public sealed class SpawnItemButton : SpawnButton
         if (_SpawnItemSO is not null) _spawnManager.SelectItem(_SpawnItemSO);
     }
 
-    private void OnSelectItem(SpawnItemSO itemSO) => _ImageBorder?.SetActive(ReferenceEquals(itemSO, _SpawnItemSO));
+    public void OnSelectItem(SpawnItemSO itemSO) => _ImageBorder?.SetActive(ReferenceEquals(itemSO, _SpawnItemSO));
 }

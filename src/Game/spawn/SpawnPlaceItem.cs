@@ -1,19 +1,39 @@
 using System.Numerics;
+using BattleSandbox.Engine.Rendering;
 
 namespace BattleSandbox.Game.Spawn;
 
 /// <summary>
-/// A place on the ground that carries another entry, such as a gun lying there for a mob to
-/// pick up. Scenery without a carried entry (stones) uses it too.
+/// A place on the ground that carries another entry, such as a gun lying there for a mob to pick
+/// up; its icon is drawn in the world at one by one unit. Scenery without a carried entry (stones)
+/// uses it too.
 /// </summary>
 public sealed class SpawnPlaceItem : SpawnItem
 {
     public SpawnItemSO? _InstantiatedItemSO;
+    public SpriteRenderer? _SpriteIcon;
 
-    // The world size the place's icon is drawn at.
+    // The world size the place's icon is drawn at; not editable.
     private readonly Vector2 _targetSize = new(1f, 1f);
 
     public SpawnItemSO? ContainedItemSO => _InstantiatedItemSO;
 
     public Vector2 TargetSize => _targetSize;
+
+    public override void Init(SpawnItemSO spawnItemSO)
+    {
+        base.Init(spawnItemSO);
+        if (_SpriteIcon is not null) _SpriteIcon.Sprite = spawnItemSO.ItemIcon?.Sprite;
+        UpdateScale();
+    }
+
+    /// <summary>Scales the icon so it covers the target size, whatever the sprite's pixel size.</summary>
+    public void UpdateScale()
+    {
+        if (_SpriteIcon?.Sprite is not { } sprite) return;
+        var size = sprite.Bounds.Extents * 2f;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var t = _SpriteIcon.Transform;
+        t.LocalScale = new Vector3(_targetSize.X / size.X, _targetSize.Y / size.Y, t.LocalScale.Z);
+    }
 }

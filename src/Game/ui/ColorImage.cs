@@ -1,13 +1,21 @@
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Maths;
 
 namespace BattleSandbox.Game.Ui;
 
-/// <summary>
-/// A flat colour swatch of the interface (the selected team's colour). Stands in for an image
-/// widget until the interface widgets exist; it only holds its colour.
-/// </summary>
+/// <summary>The selected team's colour swatch: its colour is drawn by the image on the same object.</summary>
 public sealed class ColorImage : Component
 {
-    public Color Color = Color.White;
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            if (GetComponent<Image>() is { } image) image.Color = value;
+        }
+    }
 }

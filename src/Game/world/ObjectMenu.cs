@@ -1,12 +1,51 @@
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.World;
 
-/// <summary>Base of the context menus, one per menu type; opening and deleting arrive with the menu work.</summary>
+/// <summary>
+/// A context-menu panel, one per menu type, reused for every item of that type. The item that opens
+/// it binds its own deletion handler to <see cref="DeleteObjectEvent"/>; closing drops the handlers.
+/// Opening it for another item drops the handler of the item shown before, so a delete only ever
+/// removes the item the menu shows.
+/// </summary>
 public abstract class ObjectMenu : Component
 {
     public ObjectMenuType _MenuType = ObjectMenuType.None;
+    public SceneObject? _Vis;
+    public Label? _TextCaption;
+
+    private readonly ObjectMenuDeleteEvent _deleteObjectEvent = new();
+    private SpawnItemSO? _shownItemSO;
 
     public ObjectMenuType MenyType => _MenuType;
+
+    /// <summary>Raised by the delete button; the listeners are the handlers of the shown item.</summary>
+    public ObjectMenuDeleteEvent DeleteObjectEvent => _deleteObjectEvent;
+
+    public bool IsOpen => _Vis is { } vis && vis.ActiveSelf;
+
+    public SpawnItemSO? ShownItemSO => _shownItemSO;
+
+    public string Caption => _TextCaption?.Text ?? "";
+
+    public virtual void Init() => _Vis?.SetActive(false);
+
+    /// <summary>Shows the entry's name; the item opening the menu has just bound its handler, which alone stays.</summary>
+    public virtual void OpenMenu(SpawnItemSO? itemSO)
+    {
+        _deleteObjectEvent.KeepLatest();
+        _shownItemSO = itemSO;
+        if (_TextCaption is not null) _TextCaption.Text = itemSO?.ItemName ?? "";
+        _Vis?.SetActive(true);
+    }
+
+    public virtual void PressButtonCloseMenu()
+    {
+        _Vis?.SetActive(false);
+        _deleteObjectEvent.RemoveAllListeners();
+    }
+
+    public void PressButtonDeleteObject() => _deleteObjectEvent.Invoke();
 }

@@ -1,36 +1,53 @@
-using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Interface;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.World;
 
-/// <summary>
-/// The context menu of a mob. Carries the deletion event and the entry it shows; its panel, team
-/// switch and control buttons arrive with the menu work.
-/// </summary>
+/// <summary>The mob's menu: its name and team colour, take control, change team, delete.</summary>
 public sealed class ObjectMenuMob : ObjectMenu
 {
-    private readonly GameEvent _deleteObjectEvent = new();
-    private SpawnItemSO? _shownItemSO;
+    public Image? _ImageTeam;
 
-    /// <summary>Raised when the player deletes the shown item.</summary>
-    public GameEvent DeleteObjectEvent => _deleteObjectEvent;
+    [Inject] private MobController _mobController = null!;
+    [Inject] private SpawnManager _spawnManager = null!;
 
-    public SpawnItemSO? ShownItemSO => _shownItemSO;
+    public ObjectMenuMob() => _MenuType = ObjectMenuType.Mob;
 
-    public bool IsOpen { get; private set; }
+    public Color TeamColor => _ImageTeam?.Color ?? Color.Clear;
 
-    public void OpenMenu(SpawnItemSO? itemSO)
+    public override void OpenMenu(SpawnItemSO? itemSO)
     {
-        _shownItemSO = itemSO;
-        IsOpen = true;
+        base.OpenMenu(itemSO);
+        SetTeamColor();
     }
 
-    /// <summary>Closes the menu and forgets who listened for a deletion.</summary>
-    public void PressButtonCloseMenu()
+    /// <summary>Friend and Enemy show their team colours; every other side is transparent.</summary>
+    public void SetTeamColor()
     {
-        IsOpen = false;
-        _deleteObjectEvent.RemoveAllListeners();
+        if (_ImageTeam is null) return;
+        var team = _mobController.SelectedMob?.MobType ?? MobType.Neutral;
+        _ImageTeam.Color = team switch
+        {
+            MobType.Friend => _spawnManager._ColorTeam_1,
+            MobType.Enemy => _spawnManager._ColorTeam_2,
+            _ => new Color(0f, 0f, 0f, 0f),
+        };
     }
 
-    public void PressButtonDelete() => _deleteObjectEvent.Invoke();
+    /// <summary>Closes first, so no stale deletion handler can reach the mob being steered.</summary>
+    public void PressButtonTakeControl()
+    {
+        PressButtonCloseMenu();
+        _mobController.ActivateMobControl();
+    }
+
+    public void PressButtonChangeTeam()
+    {
+        if (_mobController.SelectedMob is { } mob)
+            mob.ChangeTeam(mob.MobType == MobType.Friend ? MobType.Enemy : MobType.Friend);
+        SetTeamColor();
+    }
 }

@@ -120,7 +120,9 @@ public class CatalogueTests
             Assert.False(item.SceneObject.IsTemplate);
             Assert.Equal(spot, item.Transform.Position);
             bool isTool = item is ToolMove or PlayerSpawnGun;
-            Assert.Equal(!isTool, item.SceneObject.GetComponentsInChildren<MeshRenderer>().Any(r => r.Color.A > 0f));
+            bool visible = item.SceneObject.GetComponentsInChildren<MeshRenderer>().Any(r => r.Color.A > 0f)
+                || item.SceneObject.GetComponentsInChildren<BillboardRenderer>().Any(r => r.Color.A > 0f);
+            Assert.Equal(!isTool, visible);
         }
         h.RunFrames(2);
         // All stay, but the fog: the mobs standing in it clear it.
@@ -141,6 +143,10 @@ public class CatalogueTests
         Assert.True(h.World.Physics.Raycast(ray, out var hit, 100f));
         Assert.Same(ground.SceneObject, hit.Collider!.SceneObject);
         Assert.True(Vector3.Distance(hit.Point, ground.Bounds.Center) < 1f);
-        Assert.Same(h.Find<BattleSandbox.Game.Input.PlayerController>().SceneObject, camera.Transform.Parent!.Parent!.SceneObject);
+        // It is the player's view: the live virtual camera follows the rig's camera target.
+        h.RunFrames(1);
+        var rig = h.Find<BattleSandbox.Game.Input.PlayerController>();
+        Assert.Same(rig.Camera, h.World.Cameras.LiveVirtualCamera);
+        Assert.Same(rig.CameraTarget, rig.Camera!.Follow);
     }
 }

@@ -33,7 +33,8 @@ public sealed class GameHarness : IDisposable
         World = new EngineWorld(new Engine.Core.WorldOptions { DataFolder = new DataFolder(dataFolder), Log = log, Seed = options.Seed });
         Analytics = new RecordingAnalyticsClient();
         Sdk = options.SocialSdk ?? new LocalSocialSdk(World, options.SdkInitDelay);
-        Content = GameApp.Configure(World, new GameAppOptions { Analytics = Analytics, SocialSdk = Sdk });
+        Links = new RecordingUrlOpener();
+        Content = GameApp.Configure(World, new GameAppOptions { Analytics = Analytics, SocialSdk = Sdk, UrlOpener = Links });
         World.Scenes.Load(options.StartScene);
     }
 
@@ -57,6 +58,9 @@ public sealed class GameHarness : IDisposable
     public GameContent Content { get; }
     public Catalogue Catalogue => Content.Catalogue;
     public RecordingAnalyticsClient Analytics { get; }
+
+    /// <summary>The web pages the game asked to open.</summary>
+    public RecordingUrlOpener Links { get; }
     public MemoryLogSink Log { get; }
     public ISocialSdk Sdk { get; }
     public string DataFolderPath { get; }
@@ -101,6 +105,81 @@ public sealed class GameHarness : IDisposable
 
     public SpawnItem Spawn(string itemName, Vector3 position, MobType team = MobType.Neutral) =>
         SpawnManager.SpawnItem(itemName, position, team) ?? throw new InvalidOperationException($"No entry '{itemName}'.");
+
+    // ---- a player's fingers and buttons ----
+
+    public Engine.Rendering.Camera Camera => World.Cameras.Main ?? throw new InvalidOperationException("The scene has no main camera.");
+
+    /// <summary>Where a world point shows on the screen (pixels, y up), through the main camera as it stands.</summary>
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The ground point under a screen point, or null when the ray meets no ground first.</summary>
+    public Vector3? GroundUnder(Vector2 screen) =>
+        SpawnManager.RaycastFromScreen(screen, out var hit) ? hit.Point : null;
+
+    public void BeginTouch(int finger, Vector2 screen) => World.Input.BeginTouch(finger, screen);
+
+    public void MoveTouchTo(int finger, Vector2 screen) => World.Input.MoveTouch(finger, screen);
+
+    public void EndTouch(int finger = 0) => World.Input.EndTouch(finger);
+
+    public void CancelTouch(int finger = 0) => World.Input.CancelTouch(finger);
+
+    /// <summary>A quick tap: the finger goes down for one frame and comes up in the next.</summary>
+    public void Tap(Vector2 screen, int finger = 0)
+    {
+        BeginTouch(finger, screen);
+        RunFrames(1);
+        EndTouch(finger);
+        RunFrames(1);
+    }
+
+    /// <summary>A tap on whatever shows at a world point.</summary>
+    public void TapWorld(Vector3 world) => Tap(ScreenPointOf(world));
+
+    /// <summary>A drag from one screen point to another in <paramref name="steps"/> frames of movement, then the lift.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10, int finger = 0)
+    {
+        BeginTouch(finger, from);
+        RunFrames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTouchTo(finger, Vector2.Lerp(from, to, i / (float)steps));
+            RunFrames(1);
+        }
+        EndTouch(finger);
+        RunFrames(1);
+    }
+
+    /// <summary>The live, visible button on an object of that name; fails the test when there is none.</summary>
+    public Engine.Interface.Button Button(string name)
+    {
+        foreach (var b in World.FindObjectsOfType<Engine.Interface.Button>())
+            if (b.SceneObject.Name == name && b.IsActiveAndEnabled) return b;
+        throw new InvalidOperationException($"No visible button '{name}'.");
+    }
+
+    /// <summary>Presses a named button as a finger would: a tap at its centre, through the interface's event system.</summary>
+    public void Press(string buttonName) => Tap(Button(buttonName).GetComponent<Engine.Interface.RectTransform>()!.ScreenCenter);
+
+    public bool IsVisible(string objectName) => World.FindObjectByName(objectName) is { } obj && obj.ActiveInHierarchy;
+
+    /// <summary>Steps frames of another length (the camera rig's easing depends on it).</summary>
+    public void RunFrames(int frames, float frameTime)
+    {
+        for (int i = 0; i < frames; i++) World.Step(frameTime);
+    }
+
+    /// <summary>Removes every placed item (the generated scenery and fog), so taps meet open ground.</summary>
+    public void ClearWorld()
+    {
+        foreach (var item in Items) World.Destroy(item.SceneObject);
+        RunFrames(1);
+    }
 
     public void LoseFocus() => World.SendApplicationFocus(false);
 

@@ -1,0 +1,358 @@
+using System.Numerics;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Interface;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Game.Combat;
+using BattleSandbox.Game.Input;
+using BattleSandbox.Game.Spawn;
+using BattleSandbox.Game.Ui;
+using BattleSandbox.Game.World;
+using static BattleSandbox.Engine.Interface.InterfaceBuilder;
+
+namespace BattleSandbox.Game.Content;
+
+/// <summary>
+/// The game scene's interface, wired as an editor would: the in-game canvas (tools, spawn panel,
+/// context menus, settings, pause menu, help), the mob-control canvas (joystick, shoot, leave).
+/// Laid out on a 1280×720 reference that scales with the window; every control is anchored to the
+/// edge it belongs to, so a resized window keeps them in reach. Buttons are at least 64 units.
+/// </summary>
+public static class GameInterface
+{
+    public static readonly Color Light = new(0.95f, 0.96f, 0.98f, 0.96f);
+    public static readonly Color Dark = new(0.11f, 0.13f, 0.18f, 0.9f);
+    public static readonly Color Accent = new(0.2f, 0.52f, 0.96f);
+    public static readonly Color Danger = new(0.88f, 0.26f, 0.24f);
+    public static readonly Color Good = new(0.22f, 0.7f, 0.38f);
+    public static readonly Color Muted = new(0.3f, 0.34f, 0.42f);
+    public static readonly Color Selection = new(1f, 0.8f, 0.15f);
+
+    /// <summary>Tab captions shown to the player, by tab name.</summary>
+    private static readonly Dictionary<string, string> TabCaptions = new()
+    {
+        ["Mobs"] = "Mobs", ["Guns"] = "Weapons", ["Buildings"] = "Buildings", ["Nature"] = "Nature",
+    };
+
+    public sealed class Wiring
+    {
+        public required Catalogue Catalogue { get; init; }
+        public required InputManager Input { get; init; }
+        public required InputStatePlayerInGame InGame { get; init; }
+        public required InputStateMobControl MobControl { get; init; }
+        public required SettingsManager Settings { get; init; }
+        public required SoundDirector Sounds { get; init; }
+        public required MobController MobController { get; init; }
+    }
+
+    /// <summary>Builds the interface; returns the spawn manager, whose object holds the spawn panel.</summary>
+    public static SpawnManager Build(Engine.Core.World world, Wiring w)
+    {
+        var icons = new InterfaceIcons();
+
+        var game = CreateCanvas(world, "GameCanvas");
+        w.InGame._Canvas = game;
+        var spawnManager = BuildSpawnPanel(world, game.Transform, w, icons);
+        BuildMenus(game.Transform, w, icons);
+        var help = BuildHelp(game.Transform, w, icons);
+        BuildToolBar(game.Transform, w, icons, help);
+
+        // Settings and pause sit above everything, on their own canvases, so they cover what is below.
+        var settingsCanvas = CreateCanvas(world, "SettingsCanvas", sortOrder: 10);
+        BuildSettings(settingsCanvas.Transform, w, icons);
+        var pauseCanvas = CreateCanvas(world, "PauseCanvas", sortOrder: 20);
+        BuildPause(pauseCanvas.Transform, w);
+
+        var control = CreateCanvas(world, "MobControlCanvas");
+        w.MobControl._Canvas = control;
+        BuildMobControl(control.Transform, w, icons);
+        return spawnManager;
+    }
+
+    // ---- helpers ----
+
+    private static Button Btn(Transform parent, Wiring w, string name, string? text, Vector2 anchor, Vector2 position, Vector2 size,
+        Action onClick, Color? color = null, Engine.Rendering.Sprite? icon = null, float fontSize = 26f)
+    {
+        var button = CreateButton(parent, name, text, anchor, position, size, color, icon, fontSize);
+        button.OnClick.AddListener(onClick);
+        var sounds = w.Sounds;
+        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+        return button;
+    }
+
+    /// <summary>A square button with a pictogram above a short caption.</summary>
+    private static Button IconBtn(Transform parent, Wiring w, string name, string caption, Engine.Rendering.Sprite icon,
+        Vector2 anchor, Vector2 position, float side, Action onClick, Color? color = null)
+    {
+        var button = Btn(parent, w, name, null, anchor, position, new Vector2(side, side), onClick, color);
+        float iconSide = side * 0.5f;
+        var img = CreateImage(button.Transform, "Icon", TopCenter, new Vector2(0f, -side * 0.12f), new Vector2(iconSide, iconSide), Color.White, icon);
+        img.RaycastTarget = false;
+        CreateLabel(button.Transform, "Text", caption, BottomCenter, new Vector2(0f, side * 0.06f), new Vector2(side - 8f, side * 0.3f), side * 0.2f);
+        return button;
+    }
+
+    private static RectTransform Stretch(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
+    {
+        var rt = CreateRect(parent, name, anchorMin, position, sizeDelta, pivot);
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        return rt;
+    }
+
+    // ---- tools, top bar ----
+
+    private static void BuildToolBar(Transform canvas, Wiring w, InterfaceIcons icons, HelpOverlay help)
+    {
+        var inGame = w.InGame;
+        IconBtn(canvas, w, "NavigateButton", "Move", icons.Move, BottomLeft, new Vector2(20f, 140f), 112f, inGame.PressButtonNavigate, Muted);
+        IconBtn(canvas, w, "SpawnButton", "Spawn", icons.Plus, BottomLeft, new Vector2(20f, 16f), 112f, inGame.PressButtonSpawn, Good);
+        IconBtn(canvas, w, "MenuButton", "Pause", icons.Pause, TopRight, new Vector2(-16f, -16f), 88f, inGame.PressButtonOpenMenu, Muted);
+        IconBtn(canvas, w, "SettingsButton", "Settings", icons.Gear, TopRight, new Vector2(-114f, -16f), 88f, inGame.PressButtonOpenSettings, Muted);
+        Btn(canvas, w, "HelpButton", "?", TopRight, new Vector2(-212f, -16f), new Vector2(88f, 88f), help.Toggle, Muted, fontSize: 44f);
+    }
+
+    // ---- spawn panel ----
+
+    private static SpawnManager BuildSpawnPanel(Engine.Core.World world, Transform canvas, Wiring w, InterfaceIcons icons)
+    {
+        var catalogue = w.Catalogue;
+        // The spawn manager's object spans the canvas, so the buttons below it lay out on the screen.
+        var rootRt = CreateStretched(canvas, "SpawnManager");
+        var root = rootRt.SceneObject;
+        var spawnManager = root.AddComponent<SpawnManager>();
+        spawnManager._ColorTeam_1 = Palette.Friend;
+        spawnManager._ColorTeam_2 = Palette.Enemy;
+        spawnManager._DefaultMob = catalogue.DefaultMob;
+        spawnManager._AllSpawnItemsSO.AddRange(catalogue.All);
+        spawnManager._ItemsForGenerateWorld.AddRange(catalogue.Scenery);
+
+        // The panel along the bottom, right of the tool buttons; open while a tab is.
+        var panelRt = Stretch(root.Transform, "Tabs", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f),
+            new Vector2((152f - 16f) * 0.5f, 16f), new Vector2(-152f - 16f, 236f));
+        var panelImage = panelRt.SceneObject.AddComponent<Image>();
+        panelImage.Color = PanelColor;
+        panelImage.CornerRadius = 18f;
+        panelImage.ShadowSize = 14f;
+        panelImage.ShadowOffset = new Vector2(0f, -5f);
+        spawnManager._TabsContainer = panelRt.Transform;
+        var panel = panelRt.Transform;
+
+        // Header: one button per tab, the team switch with its swatch, the close button.
+        // The tab buttons share the header's left part with room kept for the team and close buttons.
+        var header = Stretch(panel, "TabButtons", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f),
+            new Vector2(12f, -10f), new Vector2(-12f - 296f, 52f));
+        foreach (var (tabName, _) in catalogue.Tabs)
+        {
+            string caption = TabCaptions.GetValueOrDefault(tabName, tabName);
+            string name = tabName;
+            Btn(header.Transform, w, "Tab" + tabName, caption, new Vector2(0f, 1f), Vector2.Zero, new Vector2(150f, 52f),
+                () => spawnManager.OpenSpawnTab(name), Muted, fontSize: 24f);
+        }
+        header.SceneObject.AddComponent<RowFit>()._Spacing = 160f;
+        Btn(panel, w, "CloseTabsButton", null, TopRight, new Vector2(-10f, -10f), new Vector2(64f, 52f),
+            spawnManager.PressButtonCloseSpawnTabs, Danger, icons.Close);
+        var team = Btn(panel, w, "SwitchTeamButton", null, TopRight, new Vector2(-84f, -10f), new Vector2(190f, 52f),
+            spawnManager.PressButtonSwitchTeam, Muted);
+        var swatch = CreateImage(team.Transform, "TeamColor", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(36f, 36f), Palette.Friend, null, 18f);
+        swatch.RectTransform!.Pivot = new Vector2(0f, 0.5f);
+        swatch.BorderWidth = 3f;
+        swatch.BorderColor = Color.White;
+        swatch.RaycastTarget = false;
+        spawnManager._ImageTeamColor = swatch.SceneObject.AddComponent<ColorImage>();
+        var swap = CreateImage(team.Transform, "Swap", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(34f, 34f), Color.White, icons.Swap);
+        swap.RectTransform!.Pivot = new Vector2(1f, 0.5f);
+        swap.RaycastTarget = false;
+        var teamText = CreateLabel(team.Transform, "Text", "Team", Center, new Vector2(-2f, 0f), new Vector2(90f, 40f), 24f);
+        teamText.RaycastTarget = false;
+
+        // Each tab holds a row of entry buttons.
+        foreach (var (tabName, entries) in catalogue.Tabs)
+        {
+            var tabRt = Stretch(panel, tabName, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(-20f, -88f));
+            var tab = tabRt.SceneObject.AddComponent<SpawnTabs>();
+            tab._TabName = tabName;
+            spawnManager._Tabs.Add(tab);
+            float bx = 0f;
+            foreach (var itemSO in entries)
+            {
+                BuildEntryButton(tabRt.Transform, w, itemSO, bx);
+                bx += 124f;
+            }
+            var row = tabRt.SceneObject.AddComponent<RowFit>();
+            row._Spacing = 124f;
+        }
+        return spawnManager;
+    }
+
+    private static void BuildEntryButton(Transform tab, Wiring w, SpawnItemSO itemSO, float x)
+    {
+        const float side = 116f;
+        var image = CreateImage(tab, "Button" + itemSO.ItemName, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(side, 136f), Light, null, 16f);
+        image.RectTransform!.Pivot = new Vector2(0f, 0.5f);
+        image.ShadowSize = 6f;
+        var button = image.SceneObject.AddComponent<Button>();
+        var spawnButton = image.SceneObject.AddComponent<SpawnItemButton>();
+        spawnButton._SpawnItemSO = itemSO;
+        button.OnClick.AddListener(spawnButton.PressButtonSelectItem);
+        var sounds = w.Sounds;
+        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+
+        var icon = CreateImage(image.Transform, "Icon", TopCenter, new Vector2(0f, -8f), new Vector2(92f, 92f), Color.White);
+        icon.RaycastTarget = false;
+        spawnButton._ImageIcon = icon;
+        // A place is named after what lies on it.
+        string name = itemSO.ItemPrefab is SpawnPlaceItem { ContainedItemSO: { } carried } ? carried.ItemName : itemSO.ItemName;
+        var caption = CreateLabel(image.Transform, "Text", name, BottomCenter, new Vector2(0f, 6f), new Vector2(side - 10f, 28f), 20f,
+            new Color(0.12f, 0.14f, 0.2f));
+        caption.ShadowColor = Color.Clear;
+
+        var border = CreateImage(image.Transform, "Border", Center, Vector2.Zero, new Vector2(side + 10f, 146f), Color.Clear, null, 20f);
+        border.BorderWidth = 5f;
+        border.BorderColor = Selection;
+        border.RaycastTarget = false;
+        spawnButton._ImageBorder = border.SceneObject;
+
+        // A mob's button shows the weapon it starts with in a corner badge.
+        if (itemSO.ItemPrefab is Mobs.Mob { GunManager: { DefaultGun: { } gun } })
+        {
+            var badge = CreateImage(image.Transform, "Gun", TopRight, new Vector2(-2f, -2f), new Vector2(40f, 40f), Dark, null, 20f);
+            badge.RaycastTarget = false;
+            var gunIcon = CreateImage(badge.Transform, "Icon", Center, Vector2.Zero, new Vector2(32f, 32f), Color.White);
+            gunIcon.RaycastTarget = false;
+            var gunButton = badge.SceneObject.AddComponent<SpawnGunButton>();
+            gunButton._SpawnItemSO = gun;
+            gunButton._ImageIcon = gunIcon;
+        }
+    }
+
+    // ---- context menus ----
+
+    private static void BuildMenus(Transform canvas, Wiring w, InterfaceIcons icons)
+    {
+        var mob = MenuPanel<ObjectMenuMob>(canvas, w, "MobMenu", 330f, icons, out var mobPanel);
+        mob._ImageTeam = CreateImage(mobPanel, "TeamColor", TopLeft, new Vector2(18f, -22f), new Vector2(36f, 36f), Color.Clear, null, 18f);
+        mob._ImageTeam.BorderWidth = 3f;
+        mob._ImageTeam.BorderColor = new Color(1f, 1f, 1f, 0.8f);
+        Btn(mobPanel, w, "TakeControlButton", "Take control", TopCenter, new Vector2(0f, -82f), new Vector2(300f, 66f), mob.PressButtonTakeControl, Good);
+        Btn(mobPanel, w, "ChangeTeamButton", "Change team", TopCenter, new Vector2(0f, -158f), new Vector2(300f, 66f), mob.PressButtonChangeTeam, Accent);
+        Btn(mobPanel, w, "DeleteButton", "Delete", TopCenter, new Vector2(0f, -234f), new Vector2(300f, 66f), mob.PressButtonDeleteObject, Danger);
+
+        var house = MenuPanel<ObjectMenuHouse>(canvas, w, "HouseMenu", 250f, icons, out var housePanel);
+        house._ImageIconResource = CreateImage(housePanel, "Resource", TopLeft, new Vector2(24f, -80f), new Vector2(72f, 72f), Color.White);
+        CreateLabel(housePanel, "Stored", "Stored", TopLeft, new Vector2(110f, -80f), new Vector2(120f, 30f), 22f, null, TextAlignment.MiddleLeft);
+        house._TextResourceCount = CreateLabel(housePanel, "Count", "0", TopLeft, new Vector2(110f, -110f), new Vector2(160f, 44f), 38f, null, TextAlignment.MiddleLeft);
+        Btn(housePanel, w, "DeleteButton", "Delete", TopCenter, new Vector2(0f, -166f), new Vector2(300f, 66f), house.PressButtonDeleteObject, Danger);
+
+        var cargo = MenuPanel<ObjectMenuCargo>(canvas, w, "CargoMenu", 250f, icons, out var cargoPanel);
+        CreateLabel(cargoPanel, "Deliver", "Deliver to", TopLeft, new Vector2(24f, -74f), new Vector2(200f, 30f), 22f, null, TextAlignment.MiddleLeft);
+        cargo._ImageRequired = CreateImage(cargoPanel, "Required", TopLeft, new Vector2(24f, -104f), new Vector2(56f, 56f), Color.White);
+        cargo._TextRequired = CreateLabel(cargoPanel, "RequiredName", "", TopLeft, new Vector2(92f, -112f), new Vector2(220f, 40f), 28f, null, TextAlignment.MiddleLeft);
+        Btn(cargoPanel, w, "DeleteButton", "Delete", TopCenter, new Vector2(0f, -166f), new Vector2(300f, 66f), cargo.PressButtonDeleteObject, Danger);
+
+        w.InGame._ObjectMenu.AddRange(new ObjectMenu[] { mob, house, cargo });
+    }
+
+    /// <summary>A menu: its component on an always-active holder, its panel (<c>_Vis</c>) at the right edge with a caption and a close button.</summary>
+    private static T MenuPanel<T>(Transform canvas, Wiring w, string name, float height, InterfaceIcons icons, out Transform panel) where T : ObjectMenu, new()
+    {
+        var holder = CreateRect(canvas, name, new Vector2(1f, 0.5f), new Vector2(-16f, 40f), new Vector2(340f, height), new Vector2(1f, 0.5f));
+        var menu = holder.SceneObject.AddComponent<T>();
+        var vis = CreatePanel(holder.Transform, "Panel", Center, Vector2.Zero, new Vector2(340f, height));
+        panel = vis.Transform;
+        menu._Vis = vis.SceneObject;
+        menu._TextCaption = CreateLabel(panel, "Caption", "", TopLeft, new Vector2(64f, -18f), new Vector2(200f, 44f), 30f, null, TextAlignment.MiddleLeft);
+        Btn(panel, w, "CloseButton", null, TopRight, new Vector2(-12f, -12f), new Vector2(56f, 56f), menu.PressButtonCloseMenu, Muted, icons.Close);
+        return menu;
+    }
+
+    // ---- help ----
+
+    private static HelpOverlay BuildHelp(Transform canvas, Wiring w, InterfaceIcons icons)
+    {
+        var holder = CreateStretched(canvas, "Help");
+        var help = holder.SceneObject.AddComponent<HelpOverlay>();
+        var panel = CreatePanel(holder.Transform, "Panel", Center, new Vector2(0f, 30f), new Vector2(720f, 470f));
+        help._Vis = panel.SceneObject;
+        CreateLabel(panel.Transform, "Title", "How to play", TopCenter, new Vector2(0f, -20f), new Vector2(600f, 50f), 36f);
+        CreateLabel(panel.Transform, "Text", HelpOverlay.HelpText, TopCenter, new Vector2(0f, -80f), new Vector2(660f, 330f), 23f, null, TextAlignment.UpperLeft);
+        Btn(panel.Transform, w, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), help.Hide, Muted, icons.Close);
+        return help;
+    }
+
+    // ---- settings ----
+
+    private static void BuildSettings(Transform canvas, Wiring w, InterfaceIcons icons)
+    {
+        var settings = w.Settings;
+        var holder = CreateStretched(canvas, "Settings");
+        var vis = CreateStretched(holder.Transform, "Vis");
+        var dim = vis.SceneObject.AddComponent<Image>();
+        dim.Color = new Color(0f, 0f, 0f, 0.45f);
+        settings._Vis = vis.SceneObject;
+        var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(600f, 520f)).Transform;
+        CreateLabel(panel, "Title", "Settings", TopCenter, new Vector2(0f, -20f), new Vector2(400f, 50f), 38f);
+        Btn(panel, w, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), settings.PressButtonSave, Muted, icons.Close);
+
+        CreateLabel(panel, "SensLabel", "Camera sensitivity", TopLeft, new Vector2(40f, -96f), new Vector2(400f, 36f), 26f, null, TextAlignment.MiddleLeft);
+        settings._TextSensValue = CreateLabel(panel, "SensValue", "10", TopRight, new Vector2(-40f, -96f), new Vector2(80f, 36f), 30f, null, TextAlignment.MiddleRight);
+        var slider = CreateSlider(panel, "SensSlider", TopCenter, new Vector2(0f, -150f), new Vector2(500f, 22f), 1f, 20f, wholeNumbers: true, value: 10f);
+        slider.OnValueChanged.AddListener(_ => settings.OnChangeSensSlider());
+        settings._SliderSens = slider;
+
+        settings._CheckBoxSound = Switch(panel, w, "SoundCheckBox", "Sound effects", new Vector2(40f, -200f), settings.PressCheckBoxSound);
+        settings._CheckBoxMusic = Switch(panel, w, "MusicCheckBox", "Music", new Vector2(40f, -276f), settings.PressCheckBoxMusic);
+
+        Btn(panel, w, "TosButton", "Terms of service", BottomLeft, new Vector2(30f, 108f), new Vector2(260f, 56f), settings.PressButtonTOS, Muted, fontSize: 22f);
+        Btn(panel, w, "PrivacyButton", "Privacy policy", BottomRight, new Vector2(-30f, 108f), new Vector2(260f, 56f), settings.PressButtonPrivacy, Muted, fontSize: 22f);
+        Btn(panel, w, "SaveButton", "Save", BottomCenter, new Vector2(0f, 24f), new Vector2(300f, 66f), settings.PressButtonSave, Good);
+    }
+
+    /// <summary>A switch: a box with its check mark, a caption; the whole row is the button.</summary>
+    private static CheckBox Switch(Transform panel, Wiring w, string name, string caption, Vector2 position, Action press)
+    {
+        var row = CreateImage(panel, name, TopLeft, position, new Vector2(520f, 60f), new Color(1f, 1f, 1f, 0.06f), null, 12f);
+        var button = row.SceneObject.AddComponent<Button>();
+        var check = row.SceneObject.AddComponent<CheckBox>();
+        check.CheckBoxEvent.AddListener(press);
+        button.OnClick.AddListener(check.PressCheckBox);
+        var box = CreateImage(row.Transform, "Box", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(46f, 46f), new Color(1f, 1f, 1f, 0.92f), null, 10f);
+        box.RectTransform!.Pivot = new Vector2(0f, 0.5f);
+        box.RaycastTarget = false;
+        var mark = CreateImage(box.Transform, "Check", Center, Vector2.Zero, new Vector2(28f, 28f), Accent, null, 6f);
+        mark.RaycastTarget = false;
+        check._ImageCheck = mark.SceneObject;
+        var text = CreateLabel(row.Transform, "Text", caption, new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(420f, 46f), 26f, null, TextAlignment.MiddleLeft);
+        text.RectTransform!.Pivot = new Vector2(0f, 0.5f);
+        return check;
+    }
+
+    // ---- pause ----
+
+    private static void BuildPause(Transform canvas, Wiring w)
+    {
+        var inGame = w.InGame;
+        var vis = CreateStretched(canvas, "PauseMenu");
+        var dim = vis.SceneObject.AddComponent<Image>();
+        dim.Color = new Color(0f, 0f, 0f, 0.5f);
+        inGame._PauseMenu = vis.SceneObject;
+        var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(420f, 294f)).Transform;
+        CreateLabel(panel, "Title", "Paused", TopCenter, new Vector2(0f, -22f), new Vector2(360f, 56f), 42f);
+        Btn(panel, w, "ResumeButton", "Resume", TopCenter, new Vector2(0f, -106f), new Vector2(320f, 72f), inGame.PressButtonCloseMenu, Good);
+        Btn(panel, w, "HomeButton", "Home", TopCenter, new Vector2(0f, -194f), new Vector2(320f, 72f), inGame.PressButtonHome, Muted);
+    }
+
+    // ---- mob control ----
+
+    private static void BuildMobControl(Transform canvas, Wiring w, InterfaceIcons icons)
+    {
+        var mode = w.MobControl;
+        mode._Joystick = CreateJoystick(canvas, "Joystick", BottomLeft, new Vector2(60f, 50f), 260f);
+        var shoot = CreateButton(canvas, "ShootButton", null, BottomRight, new Vector2(-70f, 60f), new Vector2(190f, 190f), Danger, icons.Shoot);
+        shoot.GetComponent<Image>()!.CornerRadius = 95f;
+        shoot.OnPress.AddListener(() => mode.PressButtonShoot(true));
+        shoot.OnRelease.AddListener(() => mode.PressButtonShoot(false));
+        IconBtn(canvas, w, "LeaveButton", "Leave", icons.Leave, TopLeft, new Vector2(16f, -16f), 96f, mode.PressButtonLeave, Muted);
+        CreateLabel(canvas, "Hint", "Move with the stick, hold the red button to attack", TopCenter, new Vector2(0f, -24f), new Vector2(800f, 40f), 26f);
+    }
+}

@@ -1,0 +1,21 @@
+using System.Globalization;
+using BattleSandbox.Engine.Interface;
+using BattleSandbox.Engine.Rendering;
+using BattleSandbox.Game.Spawn;
+
+namespace BattleSandbox.Game.World;
+
+/// <summary>The house's menu: its name, the resource it collects and how many it holds.</summary>
+public sealed class ObjectMenuHouse : ObjectMenu
+{
+    public Image? _ImageIconResource;
+    public Label? _TextResourceCount;
+
+    public ObjectMenuHouse() => _MenuType = ObjectMenuType.House;
+
+    public void SetResourceCount(Sprite? resourceSprite, int amount)
+    {
+        if (_ImageIconResource is not null) _ImageIconResource.Sprite = resourceSprite;
+        if (_TextResourceCount is not null) _TextResourceCount.Text = amount.ToString(CultureInfo.InvariantCulture);
+    }
+}
