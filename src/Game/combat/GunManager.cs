@@ -58,7 +58,11 @@ public abstract class GunManager : Component
         _currentGun.Init(this, gun);
     }
 
-    protected override void Update()
+    /// <summary>
+    /// The frame's work: while the trigger is held the gun is asked to shoot, then its timer counts down.
+    /// A mob's manager is run by its mob, the player's by itself (PERF: one per-frame call per mob).
+    /// </summary>
+    public void Tick()
     {
         if (_currentGun is null) return;
         if (ShotDown) _currentGun.TryShot(_mobType);

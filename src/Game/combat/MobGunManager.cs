@@ -3,7 +3,10 @@ using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.Combat;
 
-/// <summary>A mob's gun manager; guns go into the mob's hand point "GunConnect".</summary>
+/// <summary>
+/// A mob's gun manager; guns go into the mob's hand point "GunConnect". Its mob runs its frame
+/// (<see cref="GunManager.Tick"/>) while the manager's object is active: hiding it on death stops the firing.
+/// </summary>
 public sealed class MobGunManager : GunManager
 {
     public const string HandPointName = "GunConnect";

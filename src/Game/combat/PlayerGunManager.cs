@@ -21,6 +21,8 @@ public sealed class PlayerGunManager : GunManager
         _player = player;
     }
 
+    protected override void Update() => Tick();
+
     public void SetSpawnGun()
     {
         if (_SpawnGunSO is not null) SetGun(_SpawnGunSO);

@@ -117,6 +117,7 @@ public abstract class Mob : SpawnItem
             _pose?.FindParts();
         }
         _pose?.Pose();
+        if (GunManager is MobGunManager hand && hand.IsActiveAndEnabled) hand.Tick();
     }
 
     public virtual void SetState(State newState) => _stateMachine?.ChangeState(newState);
