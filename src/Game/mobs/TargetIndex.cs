@@ -46,6 +46,7 @@ public sealed class TargetIndex
         public int Team;
         public long Id;
         public int Cell; // during a rebuild: the cell (-1: the short list)
+        public Vector3 Position; // during a rebuild: where it stood
     }
 
     private readonly Engine.Core.World _world;
@@ -121,7 +122,7 @@ public sealed class TargetIndex
         {
             ref var e = ref _entries[i];
             if (e.Health is null) continue;
-            var p = e.Transform.Position;
+            var p = e.Position = e.Transform.Position; // PERF: each transform is read once per rebuild
             int cx = Cell(p.X), cz = Cell(p.Z);
             minX = Math.Min(minX, cx); maxX = Math.Max(maxX, cx);
             minZ = Math.Min(minZ, cz); maxZ = Math.Max(maxZ, cz);
@@ -143,7 +144,7 @@ public sealed class TargetIndex
         {
             ref var e = ref _entries[i];
             if (e.Health is null) continue;
-            var p = e.Transform.Position;
+            var p = e.Position;
             int cx = Cell(p.X) - _minCx, cz = Cell(p.Z) - _minCz;
             if ((uint)cx >= (uint)_width || (uint)cz >= (uint)_depth)
             {
@@ -163,7 +164,7 @@ public sealed class TargetIndex
             ref var e = ref _entries[i];
             if (e.Health is null || e.Cell < 0) continue;
             int at = --_starts[e.Cell + 1];
-            _items[at] = new Item { Position = e.Transform.Position, Team = e.Team, Entry = i, Id = e.Id };
+            _items[at] = new Item { Position = e.Position, Team = e.Team, Entry = i, Id = e.Id };
         }
         // The decrements left each start one range early; shift back.
         for (int s = 0; s < slots; s++) _starts[s] = _starts[s + 1];
