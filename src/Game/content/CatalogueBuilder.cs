@@ -9,7 +9,7 @@ using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
-using BattleSandbox.Game.World;
+using BattleSandbox.Game.WorldItems;
 using static BattleSandbox.Game.Content.TemplateKit;
 
 namespace BattleSandbox.Game.Content;

@@ -6,7 +6,7 @@ using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
-using BattleSandbox.Game.World;
+using BattleSandbox.Game.WorldItems;
 using static BattleSandbox.Engine.Interface.InterfaceBuilder;
 
 namespace BattleSandbox.Game.Content;

@@ -7,7 +7,7 @@ using BattleSandbox.Game.Core;
 using BattleSandbox.Game.Save;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
-using BattleSandbox.Game.World;
+using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Input;
 

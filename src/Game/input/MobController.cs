@@ -6,7 +6,7 @@ using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Services;
-using BattleSandbox.Game.World;
+using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Input;
 

@@ -8,7 +8,7 @@ using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
-using BattleSandbox.Game.World;
+using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Mobs;
 

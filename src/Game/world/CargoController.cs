@@ -1,6 +1,6 @@
 using BattleSandbox.Engine.Core;
 
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>
 /// What a mob carries: at most one cargo item. Holds its data for the mob's states; taking, carrying

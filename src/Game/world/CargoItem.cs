@@ -1,6 +1,6 @@
 using BattleSandbox.Game.Spawn;
 
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>Base of what mobs carry to houses. Its menu names the house it must be taken to.</summary>
 public abstract class CargoItem : SpawnItem

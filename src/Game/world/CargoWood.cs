@@ -1,4 +1,4 @@
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>Wood, dropped by felled trees and carried to wood houses.</summary>
 public sealed class CargoWood : CargoItem;

@@ -1,7 +1,7 @@
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Spawn;
 
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>Base of the houses; cargo of the matching kind is delivered here. Its menu shows what it has stored.</summary>
 public abstract class House : SpawnItem

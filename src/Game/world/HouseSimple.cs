@@ -1,4 +1,4 @@
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>The concrete house.</summary>
 public sealed class HouseSimple : House;

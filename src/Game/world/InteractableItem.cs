@@ -1,7 +1,7 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Game.Spawn;
 
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>Base of fire, water and trees: items that act on what is near them.</summary>
 public abstract class InteractableItem : SpawnItem

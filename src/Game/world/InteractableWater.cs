@@ -1,4 +1,4 @@
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>A pool of water; putting out fire arrives with the fire work.</summary>
 public sealed class InteractableWater : InteractableItem;

@@ -2,7 +2,7 @@ using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Spawn;
 
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>
 /// A context-menu panel, one per menu type, reused for every item of that type. The item that opens

@@ -2,7 +2,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Spawn;
 
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>The cargo's menu: its name and the house it must be taken to.</summary>
 public sealed class ObjectMenuCargo : ObjectMenu

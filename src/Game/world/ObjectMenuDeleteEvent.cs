@@ -1,6 +1,6 @@
 using BattleSandbox.Engine.Core;
 
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>
 /// A menu's deletion event. It remembers the order its handlers came in, so a menu opened for a new

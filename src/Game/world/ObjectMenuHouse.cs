@@ -3,7 +3,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Spawn;
 
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>The house's menu: its name, the resource it collects and how many it holds.</summary>
 public sealed class ObjectMenuHouse : ObjectMenu

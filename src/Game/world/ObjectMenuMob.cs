@@ -4,7 +4,7 @@ using BattleSandbox.Engine.Maths;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
 
-namespace BattleSandbox.Game.World;
+namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>The mob's menu: its name and team colour, take control, change team, delete.</summary>
 public sealed class ObjectMenuMob : ObjectMenu

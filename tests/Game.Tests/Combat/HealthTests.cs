@@ -3,7 +3,7 @@ using BattleSandbox.Engine.Core;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
-using BattleSandbox.Game.World;
+using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Tests.Combat;
 

@@ -7,7 +7,7 @@ using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Tests.Harness;
-using BattleSandbox.Game.World;
+using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Tests.Content;
 

@@ -3,7 +3,7 @@ using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Tests.Combat;
-using BattleSandbox.Game.World;
+using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Tests.Mobs;
 

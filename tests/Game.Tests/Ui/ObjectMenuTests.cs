@@ -4,7 +4,7 @@ using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Tests.Harness;
-using BattleSandbox.Game.World;
+using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Tests.Ui;
 
