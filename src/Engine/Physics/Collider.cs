@@ -26,6 +26,11 @@ public abstract class Collider : Component
     internal bool _inGrid;
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;
 
+    // PERF: the world pose as of the last sync, re-read only when the transform chain's stamp moved.
+    private long _poseStamp = -1;
+    private Vector3 _posePosition, _poseScale;
+    private Quaternion _poseRotation;
+
     public int Layer => SceneObject.Layer;
 
     /// <summary>World-space box around the shape, as of the last sync.</summary>
@@ -68,7 +73,15 @@ public abstract class Collider : Component
     internal WorldShape BuildShapeFromTransform()
     {
         var t = Transform;
-        return BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
+        long stamp = t.ChainStamp();
+        if (stamp != _poseStamp || !_registered) // a template's stamps are its own counters, not one clock
+        {
+            _posePosition = t.Position;
+            _poseRotation = t.Rotation;
+            _poseScale = Vector3.Abs(t.LossyScale);
+            _poseStamp = stamp;
+        }
+        return BuildShape(_posePosition, _poseRotation, _poseScale);
     }
 
     private void SyncIfNeeded()
