@@ -27,7 +27,7 @@ public abstract class Collider : Component
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;
 
     // PERF: the world pose as of the last sync, re-read only when the transform chain's stamp moved.
-    private long _poseStamp = -1;
+    internal long _poseStamp = -1;
     private Vector3 _posePosition, _poseScale;
     private Quaternion _poseRotation;
 
@@ -69,6 +69,12 @@ public abstract class Collider : Component
 
     /// <summary>The shape in world space for a given pose.</summary>
     internal abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Whether the world pose can have changed since the last read (the transform chain's stamp moved).</summary>
+    internal bool PoseMayHaveMoved() => Transform.ChainStamp() != _poseStamp;
+
+    /// <summary>Compares the shape's own fields with those of the last call and keeps the new ones; true when any differs.</summary>
+    internal abstract bool ShapeFieldsChanged();
 
     internal WorldShape BuildShapeFromTransform()
     {
