@@ -14,6 +14,10 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Pose stamp: set from the world's pose clock on every local change and re-parenting, so a
+    // chain's largest stamp tells a reader whether the world pose can have changed since it looked.
+    internal long _stamp;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -22,9 +26,20 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+
+    private void Touch() => _stamp = SceneObject.World?.NextPoseStamp() ?? _stamp + 1;
+
+    /// <summary>The largest pose stamp of this transform and its parents: unchanged means the world pose is unchanged.</summary>
+    internal long ChainStamp()
+    {
+        long s = _stamp;
+        for (var p = Parent; p is not null; p = p.Parent)
+            if (p._stamp > s) s = p._stamp;
+        return s;
+    }
 
     /// <summary>Parent-to-world matrix (identity at the root).</summary>
     public Matrix4x4 ParentMatrix => Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
@@ -39,9 +54,10 @@ public sealed class Transform
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
         set
         {
-            if (Parent is null) { _localPosition = value; return; }
+            if (Parent is null) { _localPosition = value; Touch(); return; }
             Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inv);
             _localPosition = Vector3.Transform(value, inv);
+            Touch();
         }
     }
 
@@ -89,6 +105,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Touch();
         if (worldPositionStays)
         {
             Position = pos;
@@ -135,6 +152,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Touch();
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);

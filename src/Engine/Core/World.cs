@@ -36,6 +36,7 @@ public sealed class World
     private bool _anyDestroyed;
     private bool _building;
     private float _fixedAccumulator;
+    private long _poseClock;
 
     public World(WorldOptions? options = null)
     {
@@ -92,6 +93,9 @@ public sealed class World
     // =====================================================================================
     // The frame. Everything a frame does, in order.
     // =====================================================================================
+
+    /// <summary>A fresh, ever-growing stamp for a transform that changed (see <see cref="Transform.ChainStamp"/>).</summary>
+    internal long NextPoseStamp() => ++_poseClock;
 
     public void Step(float realDeltaTime)
     {

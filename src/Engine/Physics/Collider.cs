@@ -26,6 +26,11 @@ public abstract class Collider : Component
     internal bool _inGrid;
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;
 
+    // PERF: the world pose as of the last sync, re-read only when the transform chain's stamp moved.
+    internal long _poseStamp = -1;
+    private Vector3 _posePosition, _poseScale;
+    private Quaternion _poseRotation;
+
     public int Layer => SceneObject.Layer;
 
     /// <summary>World-space box around the shape, as of the last sync.</summary>
@@ -65,10 +70,24 @@ public abstract class Collider : Component
     /// <summary>The shape in world space for a given pose.</summary>
     internal abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
 
+    /// <summary>Whether the world pose can have changed since the last read (the transform chain's stamp moved).</summary>
+    internal bool PoseMayHaveMoved() => Transform.ChainStamp() != _poseStamp;
+
+    /// <summary>Compares the shape's own fields with those of the last call and keeps the new ones; true when any differs.</summary>
+    internal abstract bool ShapeFieldsChanged();
+
     internal WorldShape BuildShapeFromTransform()
     {
         var t = Transform;
-        return BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
+        long stamp = t.ChainStamp();
+        if (stamp != _poseStamp || !_registered) // a template's stamps are its own counters, not one clock
+        {
+            _posePosition = t.Position;
+            _poseRotation = t.Rotation;
+            _poseScale = Vector3.Abs(t.LossyScale);
+            _poseStamp = stamp;
+        }
+        return BuildShape(_posePosition, _poseRotation, _poseScale);
     }
 
     private void SyncIfNeeded()

@@ -98,6 +98,8 @@ public sealed class PhysicsWorld
         c._registered = true;
         c._synced = false;
         c._moved = false;
+        c._poseStamp = -1; // stamps read while it was outside the world are not the world's
+
         _colliders.Add(c);
         _unsynced.Add(c);
     }
@@ -140,10 +142,13 @@ public sealed class PhysicsWorld
     private void SyncOne(Collider c)
     {
         if (!c._registered) return;
-        var shape = c.BuildShapeFromTransform();
+        bool fieldsChanged = c.ShapeFieldsChanged(); // always: the kept fields must be those of the stored shape
         bool active = c.IsActiveAndEnabled;
         int layer = c.SceneObject.Layer;
         bool trigger = c.IsTrigger;
+        // PERF: most colliders stand still; one whose pose, fields and flags are as they were keeps its shape.
+        if (c._synced && !fieldsChanged && !c.PoseMayHaveMoved() && active == c._wasActive && layer == c._layer && trigger == c._trigger) return;
+        var shape = c.BuildShapeFromTransform();
         if (c._synced && active == c._wasActive && layer == c._layer && trigger == c._trigger && shape.SameAs(c._shape)) return;
         c._shape = shape;
         c._wasActive = active;
