@@ -21,6 +21,13 @@ public static class Mathf
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
 
+    /// <summary>The game's easing: one frame's step towards <paramref name="target"/> by the factor dt × rate, clamped to 0..1.</summary>
+    public static float EaseTowards(float current, float target, float deltaTime, float rate) =>
+        current + (target - current) * Clamp01(deltaTime * rate);
+
+    public static Vector3 EaseTowards(Vector3 current, Vector3 target, float deltaTime, float rate) =>
+        current + (target - current) * Clamp01(deltaTime * rate);
+
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var delta = target - current;

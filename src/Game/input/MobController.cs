@@ -72,9 +72,7 @@ public sealed class MobController : Component
         {
             var m = mob.Transform.Position;
             var goal = new Vector3(m.X + direction.X, 0f, m.Z + direction.Z);
-            var c = _CameraTarget.Position;
-            float t = Mathf.Clamp01(World.Time.DeltaTime * TargetRate);
-            _CameraTarget.Position = c + (goal - c) * t;
+            _CameraTarget.Position = Mathf.EaseTowards(_CameraTarget.Position, goal, World.Time.DeltaTime, TargetRate);
             mob.MoveFromPlayerControl(_CameraTarget.Position);
         }
         if (_checkHouseTime > 0f) _checkHouseTime -= World.Time.DeltaTime;
@@ -108,9 +106,7 @@ public sealed class MobController : Component
     public void SetCameraZoom()
     {
         if (_Camera is null) return;
-        float s = _Camera.OrthographicSize;
-        float t = Mathf.Clamp01(World.Time.DeltaTime * ZoomRate);
-        _Camera.OrthographicSize = s + (ControlZoom - s) * t;
+        _Camera.OrthographicSize = Mathf.EaseTowards(_Camera.OrthographicSize, ControlZoom, World.Time.DeltaTime, ZoomRate);
     }
 
     /// <summary>Finds the nearest house of the mob's team that takes the cargo it carries.</summary>

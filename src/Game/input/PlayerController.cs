@@ -64,8 +64,7 @@ public sealed class PlayerController : Component, IInitializable
             Clamp(p.X - k * x, _groundMin.X, _groundMax.X),
             p.Y,
             Clamp(p.Z - k * z, _groundMin.Z, _groundMax.Z));
-        float t = Mathf.Clamp01(World.Time.DeltaTime * PanRate);
-        _CameraTarget.Position = p + (target - p) * t;
+        _CameraTarget.Position = Mathf.EaseTowards(p, target, World.Time.DeltaTime, PanRate);
     }
 
     /// <summary>Moves the lens towards its size plus 10 × <paramref name="value"/>, kept within the zoom limits.</summary>
@@ -74,8 +73,7 @@ public sealed class PlayerController : Component, IInitializable
         if (_Camera is null) return;
         float s = _Camera.OrthographicSize;
         float target = Clamp(s + 10f * value, MinZoom, MaxZoom);
-        float t = Mathf.Clamp01(World.Time.DeltaTime * ZoomRate);
-        _Camera.OrthographicSize = s + (target - s) * t;
+        _Camera.OrthographicSize = Mathf.EaseTowards(s, target, World.Time.DeltaTime, ZoomRate);
     }
 
     public void PlayerSwipe(float x, float z) => _GunManager?.Swipe(x, z);

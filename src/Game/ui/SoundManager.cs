@@ -38,7 +38,7 @@ public sealed class SoundManager : Component
         float dt = World.Time.DeltaTime;
         if (_fadeVolume && Sound is not null)
         {
-            _fadeLevel += (_fadeTarget - _fadeLevel) * Mathf.Clamp01(dt * FadeRate);
+            _fadeLevel = Mathf.EaseTowards(_fadeLevel, _fadeTarget, dt, FadeRate);
             Sound.Volume = _fadeLevel;
         }
         if (_chatter > 0f) _chatter -= dt;
