@@ -38,7 +38,7 @@ public static class BattleBenchmark
         int frames = 600;
         int[] sizes = { 100, 1_000, 10_000 };
         int seed = 12345;
-        bool allocations = false, census = false;
+        bool allocations = false, census = false, phases = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -50,15 +50,16 @@ public static class BattleBenchmark
                 case "--quick": frames = 120; break;
                 case "--allocs": allocations = true; break;
                 case "--census": census = true; break;
+                case "--phases": phases = true; break;
                 default:
                     Console.Error.WriteLine($"battle: unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick] [--allocs] [--census]");
+                    Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick] [--allocs] [--census] [--phases]");
                     return 2;
             }
         }
 
         var results = new List<SizeResult>();
-        var run = new Options(allocations, census);
+        var run = new Options(allocations, census, phases);
         Console.WriteLine($"battle: {frames} frames of {FrameTime * 1000f:0.###} ms, ground {GroundSize} x {GroundSize}, seed {seed}");
         // The same generated world with no armies: what every size pays before its first mob.
         var empty = RunOne(0, frames, seed, run);
@@ -96,7 +97,7 @@ public static class BattleBenchmark
         return 0;
     }
 
-    private sealed record Options(bool Allocations, bool Census);
+    private sealed record Options(bool Allocations, bool Census, bool Phases);
 
     private static SizeResult RunOne(int n, int frames, int seed, Options options)
     {
@@ -117,6 +118,7 @@ public static class BattleBenchmark
         GC.Collect();
         var clock = new Stopwatch();
         using var sampler = options.Allocations ? new AllocationSampler() : null;
+        if (options.Phases) world.Phases = new FramePhases();
         for (int f = 0; f < frames; f++)
         {
             if (sampler is not null) sampler.On = f >= frames / 2;
@@ -129,6 +131,8 @@ public static class BattleBenchmark
         }
 
         sampler?.Print();
+        if (world.Phases is { } p)
+            Console.WriteLine($"  phases at {n} (mean ms/frame): " + string.Join(", ", FramePhases.Names.Select((name, i) => $"{name} {p.MeanMs(i):0.00}")));
         if (options.Census)
             Console.WriteLine("  states: " + string.Join(", ", friends.Concat(enemies).GroupBy(m => m.StateMachine?.CurrentState?.GetType().Name ?? "none").Select(g => $"{g.Key} {g.Count()}")));
         var sortedMs = ms.Order().ToArray();

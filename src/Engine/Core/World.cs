@@ -87,6 +87,9 @@ public sealed class World
     /// <summary>True while <see cref="Step"/> runs; scene loads then wait for the frame's end.</summary>
     public bool IsStepping { get; private set; }
 
+    /// <summary>When set, each frame adds the time of its phases here (benchmarks only).</summary>
+    public FramePhases? Phases { get; set; }
+
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
@@ -103,20 +106,34 @@ public sealed class World
         try
         {
             Time.Advance(realDeltaTime);
+            var phases = Phases;
+            phases?.Begin();
             Input.BeginFrame();                 // 1. input snapshot
             Interface.ProcessInput();           //    the interface takes the touches it is under
+            phases?.End(0);
             RunStarts();                        // 2. before-first-frame of last frame's newcomers
+            phases?.End(1);
             RunUpdates();                       //    per-frame components
+            phases?.End(2);
             Scheduler.RunDue();                 // 3. scheduled calls
             RunDelayedDestroys();
+            phases?.End(3);
             Routines.Step();                    //    and routines
+            phases?.End(4);
             Tweens.Step(Time.DeltaTime);        // 4. tweens
+            phases?.End(5);
             Animators.Step(Time.DeltaTime);     //    animator clocks
+            phases?.End(6);
             Effects.Step(Time.DeltaTime);       //    particles
+            phases?.End(7);
             Navigation.Step(Time.DeltaTime);    // 5. navigation agents move
+            phases?.End(8);
             RunFixedSteps();                    // 6. fixed steps and trigger contacts
+            phases?.End(9);
             Cameras.Step(Time.DeltaTime, Time.UnscaledDeltaTime); // 7. virtual camera
+            phases?.End(10);
             FlushDestroyed();                   // 8. end-of-frame destruction
+            phases?.End(11);
         }
         finally
         {

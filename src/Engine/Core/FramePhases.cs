@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace BattleSandbox.Engine.Core;
+
+/// <summary>
+/// Optional timer for the parts of <see cref="World.Step"/>: set <see cref="World.Phases"/> and every
+/// frame adds the ticks each phase took. Used by the benchmark to say where a frame goes; when unset
+/// the frame pays one null check per phase.
+/// </summary>
+public sealed class FramePhases
+{
+    public static readonly string[] Names =
+    {
+        "input", "starts", "updates", "scheduler", "routines", "tweens", "animators", "effects",
+        "navigation", "fixed steps", "cameras", "destroy",
+    };
+
+    private readonly long[] _ticks = new long[Names.Length];
+    private long _mark;
+
+    public int Frames { get; private set; }
+
+    internal void Begin()
+    {
+        Frames++;
+        _mark = Stopwatch.GetTimestamp();
+    }
+
+    internal void End(int phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        _ticks[phase] += now - _mark;
+        _mark = now;
+    }
+
+    /// <summary>Mean milliseconds per frame spent in a phase.</summary>
+    public double MeanMs(int phase) => Frames == 0 ? 0.0 : _ticks[phase] * 1000.0 / Stopwatch.Frequency / Frames;
+
+    public void Reset()
+    {
+        Array.Clear(_ticks);
+        Frames = 0;
+    }
+}
