@@ -15,7 +15,7 @@ public abstract class HealthController : Component
 {
     public const float MaxHealth = 100f;
 
-    protected float _health = MaxHealth;
+    private float _health = MaxHealth;
     protected bool _isDead;
 
     [Inject] protected VFXManager _vfx = null!;
@@ -55,13 +55,21 @@ public abstract class HealthController : Component
     protected override void OnDestroy() => _targets?.Remove(_targetSlot);
 
     /// <summary>Heals or hurts within 0..100 without touching the death state: it can neither kill nor revive.</summary>
-    public void AddHealth(float value) => _health = Mathf.Clamp(_health + value, 0f, MaxHealth);
+    public void AddHealth(float value) => SetHealthValue(Mathf.Clamp(_health + value, 0f, MaxHealth));
+
+    // Every change of the value goes here, so the target search learns when the item stops (or starts) being one.
+    protected void SetHealthValue(float value)
+    {
+        bool wasAlive = _health > 0f;
+        _health = value;
+        if (wasAlive != _health > 0f) _targets?.AliveChanged(_targetSlot, _health > 0f);
+    }
 
     /// <summary>The plain hit every kind shares: ignored once dead, otherwise subtract and die at 0 or below.</summary>
     protected void ApplyDamage(DamageInfo dInfo)
     {
         if (_isDead) return;
-        _health -= dInfo.Damage;
+        SetHealthValue(_health - dInfo.Damage);
         if (_health > 0f) return;
         _isDead = true;
         _dieEvent.Invoke(dInfo);

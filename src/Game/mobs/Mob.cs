@@ -66,6 +66,8 @@ public abstract class Mob : SpawnItem
     [Inject] protected MobController _mobController = null!;
 
     private TargetIndex? _targets;
+    private GunsOnGround? _gunsOnGround;
+    private static readonly Vector3 Mirrored = new(-1f, 1f, 1f);
     private HealthController? _lastNearest;
     private int _anim = -1;
     private bool _attack, _attackSet;
@@ -107,8 +109,9 @@ public abstract class Mob : SpawnItem
         if (Agent is not null && _Puppet is not null)
         {
             float vx = Agent.Velocity.X;
-            if (vx > 0.2f) _Puppet.LocalScale = Vector3.One;
-            else if (vx < -0.2f) _Puppet.LocalScale = new Vector3(-1f, 1f, 1f);
+            // PERF: written only when it flips; a write marks the whole body as moved.
+            if (vx > 0.2f) { if (_Puppet.LocalScale != Vector3.One) _Puppet.LocalScale = Vector3.One; }
+            else if (vx < -0.2f && _Puppet.LocalScale != Mirrored) _Puppet.LocalScale = Mirrored;
         }
         if (!_poseFound)
         {
@@ -252,6 +255,7 @@ public abstract class Mob : SpawnItem
     {
         // PERF: a mob that already took a gun can take no other; the scan would find nothing to do.
         if (GunManager is null || !ReferenceEquals(GunManager.CurrentGun?.ItemSO, GunManager.DefaultGun)) return;
+        if ((_gunsOnGround ??= GunsOnGround.Of(World)).Count == 0) return; // PERF: nothing to find, no query
         World.Physics.OverlapSphere(_transform.Position, GunPickupRadius, _found);
         foreach (var collider in _found)
         {

@@ -45,6 +45,7 @@ public sealed class TargetIndex
         public bool FirstOnObject; // no health component came before it on its object: it stays the one the query reads
         public int Team;
         public long Id;
+        public bool Alive; // health above 0: only such an item can be a target
         public int Cell; // during a rebuild: the cell (-1: the short list)
         public Vector3 Position; // during a rebuild: where it stood
     }
@@ -57,6 +58,8 @@ public sealed class TargetIndex
     // PERF: the layout's arrays are kept and regrown, so a rebuild allocates nothing once they are big enough.
     private Item[] _items = new Item[256];
     private int[] _starts = new int[TeamSlots + 1]; // per (cell, team): where its items begin
+    private int[] _teamBefore = new int[TeamSlots]; // per (team, cell): how many of the team's items lie in earlier cells
+    private int[] _rowCandidates = new int[16]; // one search's rows: how many items of other teams each holds
     private int _minCx, _minCz, _width, _depth;
     private readonly List<int> _late = new(); // entries the layout does not hold (new, re-teamed, far away)
     private long _builtFrame = -1;
@@ -88,6 +91,7 @@ public sealed class TargetIndex
             FirstOnObject = ReferenceEquals(health.SceneObject.GetComponent<HealthController>(), health),
             Team = (int)health.MobType,
             Id = health.SceneObject.Id,
+            Alive = health.Health > 0f,
         };
         _late.Add(index);
         return index;
@@ -108,6 +112,18 @@ public sealed class TargetIndex
         _late.Add(index); // its item sits in the old team's range until the next rebuild
     }
 
+    /// <summary>
+    /// Health went above 0 or fell to 0 or below. A dead item leaves the layout at the next rebuild (a felled
+    /// tree or a body must not cost every search near it); one that lives again waits in the short list.
+    /// </summary>
+    internal void AliveChanged(int index, bool alive)
+    {
+        ref var e = ref _entries[index];
+        if (e.Health is null || e.Alive == alive) return;
+        e.Alive = alive;
+        if (alive) _late.Add(index);
+    }
+
     /// <summary>Lays every item out by cell and team (a counting sort), reading each position once.</summary>
     private void Rebuild()
     {
@@ -121,7 +137,7 @@ public sealed class TargetIndex
         for (int i = 0; i < _used; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Health is null) continue;
+            if (e.Health is null || !e.Alive) continue;
             var p = e.Position = e.Transform.Position; // PERF: each transform is read once per rebuild
             int cx = Cell(p.X), cz = Cell(p.Z);
             minX = Math.Min(minX, cx); maxX = Math.Max(maxX, cx);
@@ -144,6 +160,7 @@ public sealed class TargetIndex
         {
             ref var e = ref _entries[i];
             if (e.Health is null) continue;
+            if (!e.Alive) { e.Cell = -2; continue; }
             var p = e.Position;
             int cx = Cell(p.X) - _minCx, cz = Cell(p.Z) - _minCz;
             if ((uint)cx >= (uint)_width || (uint)cz >= (uint)_depth)
@@ -162,13 +179,39 @@ public sealed class TargetIndex
         for (int i = _used - 1; i >= 0; i--)
         {
             ref var e = ref _entries[i];
-            if (e.Health is null || e.Cell < 0) continue;
+            if (e.Health is null || e.Cell < 0 || !e.Alive) continue;
             int at = --_starts[e.Cell + 1];
             _items[at] = new Item { Position = e.Position, Team = e.Team, Entry = i, Id = e.Id };
         }
         // The decrements left each start one range early; shift back.
         for (int s = 0; s < slots; s++) _starts[s] = _starts[s + 1];
         _starts[slots] = count;
+
+        // Per team, a running count over the cells in row order: a search learns in two reads how many of
+        // its own team's items a row span holds, and skips the spans that hold nothing else.
+        int cells = _width * _depth;
+        int stride = cells + 1;
+        if (_teamBefore.Length < TeamSlots * stride) _teamBefore = new int[Math.Max(TeamSlots * stride, _teamBefore.Length * 2)];
+        for (int t = 0; t < TeamSlots; t++)
+        {
+            int at = t * stride, sum = 0;
+            _teamBefore[at] = 0;
+            for (int c = 0; c < cells; c++)
+            {
+                int slot = c * TeamSlots + t;
+                sum += _starts[slot + 1] - _starts[slot];
+                _teamBefore[at + c + 1] = sum;
+            }
+        }
+    }
+
+    /// <summary>How many items of the layout in cells [<paramref name="first"/>, <paramref name="last"/>] (row order) belong to other teams than <paramref name="ownSlot"/>.</summary>
+    private int OthersIn(int first, int last, int ownSlot)
+    {
+        int all = _starts[(last + 1) * TeamSlots] - _starts[first * TeamSlots];
+        if (ownSlot < 0) return all;
+        int at = ownSlot * (_width * _depth + 1);
+        return all - (_teamBefore[at + last + 1] - _teamBefore[at + first]);
     }
 
     // =====================================================================================
@@ -212,11 +255,25 @@ public sealed class TargetIndex
             float edge = MathF.Min(MathF.Min(fx, CellSize - fx), MathF.Min(fz, CellSize - fz));
             var items = _items;
             var starts = _starts;
-            for (int ring = 0; ring <= maxRing; ring++)
+            // PERF: most searchers stand among their own army; rows (and cells) holding only their own team are
+            // skipped unread, and a box holding nothing else ends the search before the walk.
+            int rows = z1 - z0 + 1, anyRow = 0;
+            if (rows > 0 && x1 >= x0)
+            {
+                if (_rowCandidates.Length < rows) _rowCandidates = new int[Math.Max(rows, _rowCandidates.Length * 2)];
+                for (int cz = z0; cz <= z1; cz++)
+                {
+                    int row = (cz - _minCz) * _width - _minCx;
+                    anyRow |= _rowCandidates[cz - z0] = OthersIn(row + x0, row + x1, ownSlot);
+                }
+            }
+            var rowCandidates = _rowCandidates;
+            for (int ring = 0; ring <= maxRing && anyRow != 0; ring++)
             {
                 if (ring > 0 && (ring - 1) * CellSize + edge - 1e-3f > best.Distance) break;
                 for (int cz = Math.Max(ccz - ring, z0); cz <= Math.Min(ccz + ring, z1); cz++)
                 {
+                    if (rowCandidates[cz - z0] == 0) continue;
                     int step = ring == 0 || cz == ccz - ring || cz == ccz + ring ? 1 : 2 * ring;
                     int row = (cz - _minCz) * _width;
                     // How far the row's cells are from the centre along z (0 for the centre's own row).
@@ -225,7 +282,9 @@ public sealed class TargetIndex
                     {
                         if (cx < x0 || cx > x1) continue;
                         int cell = (row + cx - _minCx) * TeamSlots;
-                        if (starts[cell] == starts[cell + TeamSlots]) continue;
+                        int inCell = starts[cell + TeamSlots] - starts[cell];
+                        if (ownSlot >= 0) inCell -= starts[cell + ownSlot + 1] - starts[cell + ownSlot];
+                        if (inCell == 0) continue;
                         // A whole cell farther than the best so far holds nothing better (a little slack for rounding).
                         float gx = cx < ccx ? center.X - (cx + 1) * CellSize : cx > ccx ? cx * CellSize - center.X : 0f;
                         if (gx * gx + gz * gz > best.Distance * best.Distance * 1.0001f + 1e-3f) continue;
@@ -254,7 +313,7 @@ public sealed class TargetIndex
         float d = Vector3.Distance(center, position); // the very value the overlap scan compares
         if (d > best.Distance) return;
         ref var e = ref _entries[index];
-        if (d == best.Distance && (best.Health is null || e.Id >= best.Id)) return;
+        if (!e.Alive || (d == best.Distance && (best.Health is null || e.Id >= best.Id))) return;
         var h = e.Health;
         if (h is null || ReferenceEquals(h, own) || !Qualifies(h, e.Colliders, e.FirstOnObject, center, radius, ownTeam, triggers)) return;
         best.Health = h;

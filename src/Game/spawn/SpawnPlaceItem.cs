@@ -16,6 +16,8 @@ public sealed class SpawnPlaceItem : SpawnItem
     // The world size the place's icon is drawn at; not editable.
     private readonly Vector2 _targetSize = new(1f, 1f);
 
+    private GunsOnGround? _gunsOnGround; // set while this place is counted as a gun on the ground
+
     public SpawnItemSO? ContainedItemSO => _InstantiatedItemSO;
 
     public Vector2 TargetSize => _targetSize;
@@ -25,6 +27,21 @@ public sealed class SpawnPlaceItem : SpawnItem
         base.Init(spawnItemSO);
         if (_SpriteIcon is not null) _SpriteIcon.Sprite = spawnItemSO.ItemIcon?.Sprite;
         UpdateScale();
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_InstantiatedItemSO is not SpawnItemGunSO) return;
+        _gunsOnGround = GunsOnGround.Of(World);
+        _gunsOnGround.Add();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _gunsOnGround?.Remove();
+        _gunsOnGround = null;
     }
 
     /// <summary>Scales the icon so it covers the target size, whatever the sprite's pixel size.</summary>

@@ -13,7 +13,7 @@ public sealed class StandInMob : Mob;
 /// <summary>A health component whose value a test sets directly.</summary>
 public sealed class StandInHealth : HealthController
 {
-    public void SetHealth(float health) => _health = health;
+    public void SetHealth(float health) => SetHealthValue(health);
 }
 
 /// <summary>An item that writes down what it saw at creation and at Init, to check the spawning order.</summary>

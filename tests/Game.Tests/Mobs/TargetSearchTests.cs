@@ -15,8 +15,9 @@ public class TargetSearchTests
 
     /// <summary>
     /// Random worlds of mobs of every team and scenery, many on a whole-number lattice so that equal
-    /// distances happen; some hurt to death, some hurt by AddHealth to exactly 0. Every frame, every mob's
-    /// walk of the index is held against the overlap query and its scan.
+    /// distances happen; some hurt to death, some hurt by AddHealth to exactly 0, and in the middle of every
+    /// frame one dead thing healed back above 0 and one living thing killed. Every frame, every mob's walk of
+    /// the index is held against the overlap query and its scan.
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -28,6 +29,7 @@ public class TargetSearchTests
         using var a = new Arena(seed);
         var random = new SeededRandom(seed * 7919);
         var mobs = new List<Mob>();
+        var healths = new List<HealthController>();
         for (int i = 0; i < 160; i++)
         {
             string entry = Things[random.Range(0, Things.Length)];
@@ -36,6 +38,7 @@ public class TargetSearchTests
             var item = a.Item(entry, x, z, Teams[random.Range(0, Teams.Length)]);
             if (item is Mob mob) mobs.Add(mob);
             var health = item.GetComponent<HealthController>();
+            if (health is not null) healths.Add(health);
             float roll = random.Value;
             if (health is not null && roll < 0.1f) health.TakeDamage(new DamageInfo(200f, null, default, MobType.Bandit));
             else if (health is not null && roll < 0.15f) health.AddHealth(-100f);
@@ -44,6 +47,7 @@ public class TargetSearchTests
         // Compared where the game searches: inside the frame, among the per-frame components.
         var comparer = a.H.World.CreateObject("Comparer").AddComponent<SearchComparer>();
         comparer.Mobs = mobs;
+        comparer.Healths = healths;
         a.H.RunFrames(90);
         Assert.Empty(comparer.Mismatches);
         Assert.True(comparer.Found > comparer.Compared / 2, $"only {comparer.Found} of {comparer.Compared} searches found anything");
@@ -52,6 +56,7 @@ public class TargetSearchTests
     private sealed class SearchComparer : BattleSandbox.Engine.Core.Component
     {
         [BattleSandbox.Engine.Core.Runtime] public List<Mob> Mobs = new();
+        [BattleSandbox.Engine.Core.Runtime] public List<HealthController> Healths = new();
         [BattleSandbox.Engine.Core.Runtime] public List<string> Mismatches = new();
         [BattleSandbox.Engine.Core.Runtime] public int Compared, Found;
         private readonly List<Collider> _buffer = new();
@@ -59,8 +64,10 @@ public class TargetSearchTests
 
         protected override void Update()
         {
-            foreach (var mob in Mobs)
+            for (int i = 0; i < Mobs.Count; i++)
             {
+                if (i == Mobs.Count / 2) ReviveOneAndKillOne();
+                var mob = Mobs[i];
                 if (!mob.Exists() || mob.HealthController is not { } own) continue;
                 var plain = TargetSearch.Plain(mob.Transform, own, 2f * mob.DetectionRadius, _buffer);
                 var fast = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own);
@@ -73,6 +80,16 @@ public class TargetSearchTests
                 Compared++;
                 if (plain is not null) Found++;
             }
+        }
+
+        // Between two searches of one frame: what the frame's first search laid out is no longer so.
+        private void ReviveOneAndKillOne()
+        {
+            long frame = World.Time.FrameCount;
+            var dead = Healths.FindAll(h => h.Exists() && h.Health <= 0f);
+            var living = Healths.FindAll(h => h.Exists() && h.Health > 0f);
+            if (dead.Count > 0) dead[(int)(frame % dead.Count)].AddHealth(30f);
+            if (living.Count > 0) living[(int)(frame * 3 % living.Count)].TakeDamage(new DamageInfo(500f, null, default, MobType.Bandit));
         }
     }
 
