@@ -175,5 +175,13 @@ public sealed class SceneObject
                 yield return d;
     }
 
+    /// <summary>Adds this object and its descendants to <paramref name="into"/> in the order of <see cref="SelfAndDescendants"/>, without an iterator per node.</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.CollectSelfAndDescendants(into);
+    }
+
     public override string ToString() => $"SceneObject({Name})";
 }

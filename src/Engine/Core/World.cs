@@ -30,7 +30,11 @@ public sealed class World
     private List<Component> _pendingStart = new();
     private List<Component> _startingNow = new();
     private readonly List<Component> _deferredAwake = new();
-    private readonly List<object> _destroyQueue = new();
+    private List<object> _destroyQueue = new();
+    private List<object> _destroyBatch = new();
+    private readonly List<SceneObject> _tearDownNodes = new();
+    private readonly List<Component> _tearDownComponents = new();
+    private readonly Predicate<SceneObject> _notInThisWorld;
     private readonly List<(double Due, SceneObject Target)> _delayedDestroys = new();
     private long _nextId = 1;
     private bool _anyDestroyed;
@@ -41,6 +45,7 @@ public sealed class World
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        _notInThisWorld = o => o.World != this;
         Log = options.Log ?? new Log();
         DataFolder = options.DataFolder;
         Prefs = DataFolder is null ? new PreferencesStore() : new PreferencesStore(DataFolder, Log);
@@ -306,34 +311,44 @@ public sealed class World
         // OnDestroy may destroy more; keep going until nothing is left.
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var item in batch)
+            // PERF: two queues swapped, not a copy per pass; a battle destroys something most frames.
+            (_destroyQueue, _destroyBatch) = (_destroyBatch, _destroyQueue);
+            foreach (var item in _destroyBatch)
             {
                 if (item is SceneObject obj) TearDown(obj);
                 else if (item is Component c && c.SceneObject.World == this) TearDown(c, detach: true);
             }
+            _destroyBatch.Clear();
             _anyDestroyed = true;
         }
         if (_anyDestroyed)
         {
             _anyDestroyed = false;
-            _objects.RemoveAll(o => o.World != this);
-            _updaters.RemoveAll(c => c.IsDestroyed);
-            _fixedUpdaters.RemoveAll(c => c.IsDestroyed);
-            _pendingStart.RemoveAll(c => c.IsDestroyed);
+            _objects.RemoveAll(_notInThisWorld);
+            _updaters.RemoveAll(IsDestroyed);
+            _fixedUpdaters.RemoveAll(IsDestroyed);
+            _pendingStart.RemoveAll(IsDestroyed);
         }
     }
+
+    private static readonly Predicate<Component> IsDestroyed = static c => c.IsDestroyed;
 
     private void TearDown(SceneObject obj)
     {
         if (obj.World != this) return; // already removed as part of a parent
-        var nodes = obj.SelfAndDescendants().ToList();
+        // PERF: reused lists; only a teardown inside a teardown's OnDestroy makes its own.
+        var nodes = _tearDownNodes.Count == 0 ? _tearDownNodes : new List<SceneObject>();
+        var components = _tearDownComponents.Count == 0 ? _tearDownComponents : new List<Component>();
+        obj.CollectSelfAndDescendants(nodes);
         foreach (var node in nodes)
-            foreach (var c in node.ComponentList.ToArray())
-                TearDown(c, detach: false);
+        {
+            components.AddRange(node.ComponentList); // a copy: OnDestroy may add or remove components
+            foreach (var c in components) TearDown(c, detach: false);
+            components.Clear();
+        }
         obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
         foreach (var node in nodes) node.World = null;
+        nodes.Clear();
     }
 
     private void TearDown(Component c, bool detach)

@@ -12,7 +12,7 @@ public sealed class CargoState : State
 
     public override void Update()
     {
-        if (_mob.CargoController?.CargoItem is null) _mob.SetState(new IdleState(_mob));
+        if (_mob.CargoController?.CargoItem is null) _mob.SetState(_mob.States.Idle);
     }
 
     public override void Exit() => _mob.SetAnim(Mob.AnimStand);

@@ -9,13 +9,13 @@ public sealed class ChaseState : State
 
     public override void Update()
     {
-        if (Health <= 0f) _mob.SetState(new DeathState(_mob));
-        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(new FleeState(_mob));
-        else if (!_mob.SeesTarget()) _mob.SetState(new PatrolState(_mob));
+        if (Health <= 0f) _mob.SetState(_mob.States.Death);
+        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(_mob.States.Flee);
+        else if (!_mob.SeesTarget()) _mob.SetState(_mob.States.Patrol);
         else
         {
             _mob.ChaseTarget();
-            if (_mob.CanAttack()) _mob.SetState(new AttackState(_mob));
+            if (_mob.CanAttack()) _mob.SetState(_mob.States.Attack);
         }
     }
 

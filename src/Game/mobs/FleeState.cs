@@ -13,6 +13,7 @@ public sealed class FleeState : State
 
     public override void Enter()
     {
+        _timer = 0f;
         _mob.SetFleeDestination();
         _waitTime = RandomWait();
         _mob.SetAnim(Mob.AnimMove);
@@ -20,8 +21,8 @@ public sealed class FleeState : State
 
     public override void Update()
     {
-        if (Health <= 0f) _mob.SetState(new DeathState(_mob));
-        else if (Health >= _mob.FleeHealthThresholdMax) _mob.SetState(new PatrolState(_mob));
+        if (Health <= 0f) _mob.SetState(_mob.States.Death);
+        else if (Health >= _mob.FleeHealthThresholdMax) _mob.SetState(_mob.States.Patrol);
         else
         {
             if (Arrived)

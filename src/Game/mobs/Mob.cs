@@ -55,6 +55,7 @@ public abstract class Mob : SpawnItem
     public CargoController? _CargoController;
 
     private StateMachine? _stateMachine;
+    private MobStates? _states;
     private Transform? _target;
     private HealthController? _targetHealthController;
     protected HealthController? _healthController;
@@ -83,6 +84,9 @@ public abstract class Mob : SpawnItem
 
     public StateMachine? StateMachine => _stateMachine;
 
+    /// <summary>The common states this mob changes between (made by Init).</summary>
+    public MobStates States => _states ??= new MobStates(this);
+
     public bool IsDead => HealthController is { } health && health.Health <= 0f;
 
     public CargoController? CargoController => _CargoController;
@@ -94,7 +98,8 @@ public abstract class Mob : SpawnItem
         base.Init(spawnItemSO);
         GunManager?.Init(MobType, this);
         _stateMachine = new StateMachine();
-        _stateMachine.ChangeState(new PatrolState(this));
+        _states = new MobStates(this);
+        _stateMachine.ChangeState(_states.Patrol);
         _healthController = GetComponent<HealthController>();
         _healthController?.Init(MobType);
         if (Agent is not null) Agent.UpdateRotation = false; // the body is mirrored, never turned

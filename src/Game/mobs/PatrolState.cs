@@ -17,6 +17,7 @@ public sealed class PatrolState : State
 
     public override void Enter()
     {
+        _timer = 0f;
         _mob.SetRandomDestination(WalkRadius);
         _waitTime = RandomWait();
         _mob.SetAnim(Mob.AnimMove);
@@ -25,10 +26,10 @@ public sealed class PatrolState : State
 
     public override void Update()
     {
-        if (Health <= 0f) _mob.SetState(new DeathState(_mob));
-        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(new FleeState(_mob));
-        else if (_mob.SeesTarget()) _mob.SetState(new ChaseState(_mob));
-        else if (_cargo?.CargoItem is not null) _mob.SetState(new CargoState(_mob));
+        if (Health <= 0f) _mob.SetState(_mob.States.Death);
+        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(_mob.States.Flee);
+        else if (_mob.SeesTarget()) _mob.SetState(_mob.States.Chase);
+        else if (_cargo?.CargoItem is not null) _mob.SetState(_mob.States.Cargo);
         else if (Arrived)
         {
             _mob.SetAnim(Mob.AnimStand);

@@ -1,6 +1,9 @@
 namespace BattleSandbox.Game.Mobs;
 
-/// <summary>One stay of one mob in one state; every transition builds a new state object.</summary>
+/// <summary>
+/// One mob's way of acting in one state. A mob keeps one object per state (<see cref="MobStates"/>) and
+/// re-enters it, so <see cref="Enter"/> must set every field a stay uses.
+/// </summary>
 public abstract class State
 {
     protected readonly Mob _mob;

@@ -46,8 +46,8 @@ public sealed class TargetIndex
         public int Team;
         public long Id;
         public bool Alive; // health above 0: only such an item can be a target
-        public int Cell; // during a rebuild: the cell (-1: the short list)
-        public Vector3 Position; // during a rebuild: where it stood
+        public int Cell; // the cell of the last rebuild (-1: the short list or not laid out yet; -2: dead then)
+        public Vector3 Position; // where it stood at the last rebuild
     }
 
     private readonly Engine.Core.World _world;
@@ -92,6 +92,7 @@ public sealed class TargetIndex
             Team = (int)health.MobType,
             Id = health.SceneObject.Id,
             Alive = health.Health > 0f,
+            Cell = -1,
         };
         _late.Add(index);
         return index;
@@ -239,8 +240,12 @@ public sealed class TargetIndex
         var best = new Best { Distance = radius, Id = long.MaxValue };
         // The last answer, when it still qualifies, bounds the walk from the start; the walk still finds
         // anything nearer, or as near and older.
-        if (hint is not null && hint.TargetSlot >= 0 && ReferenceEquals(_entries[hint.TargetSlot].Health, hint))
-            Consider(hint.TargetSlot, hint.Transform.Position, center, radius, own, ownTeam, triggers, ref best);
+        if (hint is not null && hint.TargetSlot is >= 0 and var slot && ReferenceEquals(_entries[slot].Health, hint))
+        {
+            // Where the layout has it, the walk will meet it at that very position (PERF: no transform read).
+            ref var h = ref _entries[slot];
+            Consider(slot, h.Cell >= 0 ? h.Position : hint.Transform.Position, center, radius, own, ownTeam, triggers, ref best);
+        }
 
         foreach (int late in _late) Consider(late, _entries[late].Transform.Position, center, radius, own, ownTeam, triggers, ref best);
 
@@ -333,6 +338,7 @@ public sealed class TargetIndex
 
     private static int Slot(int team) => team is >= 0 and < TeamSlots - 1 ? team : TeamSlots - 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v)
     {
         float f = MathF.Floor(v * InvCell);

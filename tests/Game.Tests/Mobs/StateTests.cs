@@ -125,4 +125,21 @@ public class StateTests
         Assert.True(Vector3.Distance(restedAt, mob.Transform.Position) < 0.5f); // only the end of the walk ran out
         Assert.Same(patrol, mob.StateMachine.CurrentState);
     }
+
+    [Fact]
+    public void A_patrol_entered_again_rests_its_whole_new_pause_not_what_was_left_of_the_last()
+    {
+        using var a = new Arena();
+        var mob = a.Mob("Soldier", 0f, 0f, MobType.Friend);
+        var patrol = Assert.IsType<PatrolState>(mob.StateMachine!.CurrentState);
+        a.H.RunUntil(() => mob._Anim!.GetInteger(Mob.AnimationParameter) == Mob.AnimStand, 20 * 60, "Arrived");
+        a.H.RunSeconds(1.5f); // part of the pause spent
+
+        mob.SetState(mob.States.Chase); // nothing to chase: back on patrol in the next frame
+        a.H.RunFrames(1);
+        Assert.Same(patrol, mob.StateMachine.CurrentState);
+        a.H.RunUntil(() => mob._Anim!.GetInteger(Mob.AnimationParameter) == Mob.AnimStand, 20 * 60, "Arrived again");
+        int frames = a.H.RunUntil(() => mob._Anim!.GetInteger(Mob.AnimationParameter) == Mob.AnimMove, 6 * 60, "Walking again");
+        Assert.InRange(frames / 60f, patrol.WaitTime - 0.05f, patrol.WaitTime + 0.05f);
+    }
 }
