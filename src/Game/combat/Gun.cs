@@ -40,6 +40,7 @@ public abstract class Gun : SpawnItem
     {
         if (_shotTimer > 0f) return false;
         _shotTimer = Entry.ShotDelay;
+        _gunManager?.TimerStarted();
         return true;
     }
 

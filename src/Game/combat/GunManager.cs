@@ -22,6 +22,9 @@ public abstract class GunManager : Component
 
     [Inject] protected Container _diContainer = null!;
 
+    // False only while the held gun's timer is known to have run out: then a frame without the trigger has nothing to do.
+    private bool _timerMayRun = true;
+
     /// <summary>The trigger flag: while set, the held gun is asked to shoot every frame.</summary>
     [Runtime] public bool ShotDown;
 
@@ -55,6 +58,7 @@ public abstract class GunManager : Component
     protected void Equip(SceneObject copy, SpawnItemSO gun)
     {
         _currentGun = copy.GetComponent<Gun>() ?? throw new InvalidOperationException($"Template of '{gun.ItemName}' has no Gun.");
+        _timerMayRun = true;
         _currentGun.Init(this, gun);
     }
 
@@ -66,6 +70,20 @@ public abstract class GunManager : Component
     {
         if (_currentGun is null) return;
         if (ShotDown) _currentGun.TryShot(_mobType);
-        if (_currentGun is { } gun && gun.Exists()) gun.CountDown(World.Time.DeltaTime);
+        if (_currentGun is { } gun && gun.Exists())
+        {
+            gun.CountDown(World.Time.DeltaTime);
+            _timerMayRun = gun.ShotTimer > 0f;
+        }
+        else _timerMayRun = true;
     }
+
+    /// <summary>
+    /// Whether <see cref="Tick"/> has anything to do this frame: the trigger is held or the gun's timer runs.
+    /// PERF: a mob standing with its gun idle skips the call and never reads the gun.
+    /// </summary>
+    public bool WantsTick => _currentGun is not null && (ShotDown || _timerMayRun);
+
+    /// <summary>The held gun restarted its timer (a shot, whoever asked for it).</summary>
+    internal void TimerStarted() => _timerMayRun = true;
 }

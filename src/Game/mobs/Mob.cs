@@ -125,7 +125,7 @@ public abstract class Mob : SpawnItem
             _pose?.FindParts();
         }
         _pose?.Pose();
-        if (GunManager is MobGunManager hand && hand.IsActiveAndEnabled) hand.Tick();
+        if (GunManager is MobGunManager hand && hand.WantsTick && hand.IsActiveAndEnabled) hand.Tick();
     }
 
     public virtual void SetState(State newState) => _stateMachine?.ChangeState(newState);
