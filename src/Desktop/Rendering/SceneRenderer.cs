@@ -92,6 +92,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private void DrawWorld(BattleSandbox.Engine.Rendering.Camera? camera, int width, int height)
     {
+        _world.Cameras.Renderers.Present(); // walk cycles and falls: only for drawn frames
         var background = camera?.BackgroundColor ?? EColor.Black;
         Raylib.ClearBackground(ToRaylib(background));
         if (camera is null) return;

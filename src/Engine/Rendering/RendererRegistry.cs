@@ -11,6 +11,8 @@ public sealed class RendererRegistry
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<BillboardRenderer> _billboards = new();
     private readonly List<IParticleSource> _particles = new();
+    private readonly List<IPresenter> _presenters = new();
+    private readonly Dictionary<IPresenter, int> _presenterSlots = new(ReferenceEqualityComparer.Instance);
 
     internal RendererRegistry() { }
 
@@ -25,6 +27,34 @@ public sealed class RendererRegistry
     }
 
     public void RemoveParticles(IParticleSource source) => _particles.Remove(source);
+
+    public IReadOnlyList<IPresenter> Presenters => _presenters;
+
+    public void AddPresenter(IPresenter presenter)
+    {
+        if (_presenterSlots.ContainsKey(presenter)) return;
+        _presenterSlots[presenter] = _presenters.Count;
+        _presenters.Add(presenter);
+    }
+
+    /// <summary>Removes a presenter; the last one takes its place (O(1), order is not kept).</summary>
+    public void RemovePresenter(IPresenter presenter)
+    {
+        if (!_presenterSlots.Remove(presenter, out int i)) return;
+        int last = _presenters.Count - 1;
+        if (i != last)
+        {
+            _presenters[i] = _presenters[last];
+            _presenterSlots[_presenters[i]] = i;
+        }
+        _presenters.RemoveAt(last);
+    }
+
+    /// <summary>Runs every presenter once; the backend calls it just before it draws a frame.</summary>
+    public void Present()
+    {
+        for (int i = 0; i < _presenters.Count; i++) _presenters[i].Present();
+    }
 
     internal void Add(Renderer r)
     {

@@ -72,6 +72,9 @@ public abstract class Mob : SpawnItem
     private HealthController? _lastNearest;
     private int _anim = -1;
     private bool _attack, _attackSet;
+
+    /// <summary>The body's hand is out of its rest pose (a kick or swing not yet over); set by the poser.</summary>
+    internal bool HandOut;
     private MobPuppetPose? _pose; // the body's poser, looked up once
     private bool _poseFound;
 
@@ -122,9 +125,8 @@ public abstract class Mob : SpawnItem
         {
             _poseFound = true;
             _pose = GetComponent<MobPuppetPose>();
-            _pose?.FindParts();
         }
-        _pose?.Pose();
+        if (_attack || HandOut) _pose?.PoseHand();
         if (GunManager is MobGunManager hand && hand.WantsTick && hand.IsActiveAndEnabled) hand.Tick();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleSandbox.Engine.Animation;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Rendering;
 
 namespace BattleSandbox.Game.Mobs;
 
@@ -9,8 +10,11 @@ namespace BattleSandbox.Game.Mobs;
 /// Poses a mob's body from its animator, so each state reads from above: standing still, walking (legs
 /// swing, body bobs), attacking (the clip in the attack slot says how: a firearm kicks back with each
 /// shot, a hand weapon swings) and dying (the body topples and lies).
+/// <para>The hand holds the gun, whose muzzle is where bullets start, so the mob poses it in its own frame.
+/// Legs, body, head and the fall only show: they are posed just before a frame is drawn
+/// (PERF: a battle without a window, or a mob nobody looks at, never pays for them).</para>
 /// </summary>
-public sealed class MobPuppetPose : Component
+public sealed class MobPuppetPose : Component, IPresenter
 {
     public const string ShootClip = "Shoot";
     public const string SwingClip = "Swing";
@@ -22,10 +26,12 @@ public sealed class MobPuppetPose : Component
     private Vector3 _bodyRest, _headRest, _handRest;
     private Quaternion _handRestRotation;
     private float _swing, _bob, _kick;
+    private bool _partsFound;
 
     /// <summary>Finds the body's parts; the mob calls it once, before the first pose.</summary>
     internal void FindParts()
     {
+        _partsFound = true;
         var puppet = _Mob?._Puppet;
         if (puppet is null) return;
         _legL = puppet.Find("LegL");
@@ -39,10 +45,15 @@ public sealed class MobPuppetPose : Component
         _handRestRotation = _hand?.LocalRotation ?? Quaternion.Identity;
     }
 
-    /// <summary>Poses the body for this frame; run by the mob's own per-frame step (PERF: no second per-frame call per mob).</summary>
-    internal void Pose()
+    protected override void Awake() => World.Cameras.Renderers.AddPresenter(this);
+
+    protected override void OnDestroy() => World.Cameras.Renderers.RemovePresenter(this);
+
+    /// <summary>Poses legs, body and head, or the fall, for the frame about to be drawn.</summary>
+    public void Present()
     {
-        if (!Enabled || _Mob is not { _Anim: { } anim, _Puppet: { } puppet }) return;
+        if (!IsActiveAndEnabled || _Mob is not { _Anim: { } anim, _Puppet: { } puppet }) return;
+        if (!_partsFound) FindParts();
         float t = anim.Time;
         int state = _Mob.AnimState;
 
@@ -63,7 +74,7 @@ public sealed class MobPuppetPose : Component
             swing = s * 0.45f;
             bob = MathF.Abs(s) * 0.07f;
         }
-        // PERF: a mob standing still keeps its pose; only what changes is written.
+        // A mob standing still keeps its pose; only what changes is written.
         if (swing != _swing || bob != _bob)
         {
             _swing = swing;
@@ -73,6 +84,16 @@ public sealed class MobPuppetPose : Component
             if (_body is not null) _body.LocalPosition = _bodyRest + new Vector3(0f, bob, 0f);
             if (_head is not null) _head.LocalPosition = _headRest + new Vector3(0f, bob, 0f);
         }
+    }
+
+    /// <summary>
+    /// Poses the hand for this frame; run by the mob's own per-frame step while it attacks or the hand is
+    /// still out (PERF: no second per-frame call per mob, and none at all for a mob at rest).
+    /// </summary>
+    internal void PoseHand()
+    {
+        if (!Enabled || _Mob is not { _Anim: { } anim, _Puppet: not null } || _Mob.AnimState == Mob.AnimDie) return;
+        if (!_partsFound) FindParts();
         PoseHand(anim);
     }
 
@@ -88,6 +109,7 @@ public sealed class MobPuppetPose : Component
         }
         if (kick == _kick) return;
         _kick = kick;
+        _Mob.HandOut = kick != 0f;
         var clip = anim.GetClip(Mob.AttackClipSlot)?.Name;
         if (clip == ShootClip)
         {
