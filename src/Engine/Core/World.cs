@@ -95,6 +95,12 @@ public sealed class World
     /// <summary>When set, each frame adds the time of its phases here (benchmarks only).</summary>
     public FramePhases? Phases { get; set; }
 
+    /// <summary>
+    /// Grows whenever something is destroyed: while it stands still, whatever existed when it was read still
+    /// exists (PERF: lets an index skip a per-item liveness read).
+    /// </summary>
+    public long DestroyStamp { get; private set; }
+
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
@@ -283,6 +289,7 @@ public sealed class World
             return;
         }
         obj.MarkDestroyed();
+        DestroyStamp++;
         _destroyQueue.Add(obj);
     }
 
@@ -290,6 +297,7 @@ public sealed class World
     {
         if (component.IsDestroyed) return;
         component.MarkDestroyed();
+        DestroyStamp++;
         _destroyQueue.Add(component);
     }
 
@@ -379,6 +387,7 @@ public sealed class World
             if (!obj.KeepAcrossScenes && obj.Transform.Parent is null && obj.Exists())
             {
                 obj.MarkDestroyed();
+                DestroyStamp++;
                 _destroyQueue.Add(obj);
             }
         FlushDestroyed();

@@ -42,6 +42,7 @@ public sealed class TargetIndex
         public HealthController? Health;
         public Transform Transform;
         public Collider[] Colliders;
+        public Collider? OnlyCollider; // the one collider when there is exactly one (PERF: no array read)
         public bool FirstOnObject; // no health component came before it on its object: it stays the one the query reads
         public int Team;
         public long Id;
@@ -63,6 +64,7 @@ public sealed class TargetIndex
     private int _minCx, _minCz, _width, _depth;
     private readonly List<int> _late = new(); // entries the layout does not hold (new, re-teamed, far away)
     private long _builtFrame = -1;
+    private long _builtDestroyStamp = -1; // the world's destroy stamp at the last rebuild
 
     private TargetIndex(Engine.Core.World world) => _world = world;
 
@@ -94,6 +96,8 @@ public sealed class TargetIndex
             Alive = health.Health > 0f,
             Cell = -1,
         };
+        ref var added = ref _entries[index];
+        if (added.Colliders.Length == 1) added.OnlyCollider = added.Colliders[0];
         _late.Add(index);
         return index;
     }
@@ -132,13 +136,14 @@ public sealed class TargetIndex
         long frame = _world.Time.FrameCount;
         if (frame == _builtFrame && _world.IsStepping) return;
         _builtFrame = frame;
+        _builtDestroyStamp = _world.DestroyStamp;
         _late.Clear();
 
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < _used; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Health is null || !e.Alive) continue;
+            if (e.Health is null || !e.Alive || !e.Health.Exists()) continue;
             var p = e.Position = e.Transform.Position; // PERF: each transform is read once per rebuild
             int cx = Cell(p.X), cz = Cell(p.Z);
             minX = Math.Min(minX, cx); maxX = Math.Max(maxX, cx);
@@ -161,7 +166,7 @@ public sealed class TargetIndex
         {
             ref var e = ref _entries[i];
             if (e.Health is null) continue;
-            if (!e.Alive) { e.Cell = -2; continue; }
+            if (!e.Alive || !e.Health.Exists()) { e.Cell = -2; continue; }
             var p = e.Position;
             int cx = Cell(p.X) - _minCx, cz = Cell(p.Z) - _minCz;
             if ((uint)cx >= (uint)_width || (uint)cz >= (uint)_depth)
@@ -180,7 +185,7 @@ public sealed class TargetIndex
         for (int i = _used - 1; i >= 0; i--)
         {
             ref var e = ref _entries[i];
-            if (e.Health is null || e.Cell < 0 || !e.Alive) continue;
+            if (e.Health is null || e.Cell < 0) continue;
             int at = --_starts[e.Cell + 1];
             _items[at] = new Item { Position = e.Position, Team = e.Team, Entry = i, Id = e.Id };
         }
@@ -318,23 +323,33 @@ public sealed class TargetIndex
         float d = Vector3.Distance(center, position); // the very value the overlap scan compares
         if (d > best.Distance) return;
         ref var e = ref _entries[index];
-        if (!e.Alive || (d == best.Distance && (best.Health is null || e.Id >= best.Id))) return;
+        if (!e.Alive || e.Team == ownTeam || (d == best.Distance && (best.Health is null || e.Id >= best.Id))) return;
         var h = e.Health;
-        if (h is null || ReferenceEquals(h, own) || !Qualifies(h, e.Colliders, e.FirstOnObject, center, radius, ownTeam, triggers)) return;
+        if (h is null || ReferenceEquals(h, own) || !Qualifies(ref e, center, radius, triggers)) return;
         best.Health = h;
         best.Distance = d;
         best.Id = e.Id;
     }
 
-    private static bool Qualifies(HealthController h, Collider[] colliders, bool firstOnObject, Vector3 center, float radius, int ownTeam, bool triggers)
+    /// <summary>
+    /// The rest of the overlap scan's test, for an entry already known alive (<see cref="Entry.Alive"/> follows
+    /// health above 0) and of another team (<see cref="Entry.Team"/> follows the component's team).
+    /// </summary>
+    private bool Qualifies(ref Entry e, Vector3 center, float radius, bool triggers)
     {
-        if (!h.Exists() || h.Health <= 0f || (int)h.MobType == ownTeam) return false;
+        var h = e.Health!;
+        // PERF: what the last rebuild laid out still exists while nothing was destroyed since; no read of the component.
+        if ((e.Cell < 0 || _world.DestroyStamp != _builtDestroyStamp) && !h.Exists()) return false;
         // The query reads the first health component of an object; components are only ever appended.
-        if (!firstOnObject && !ReferenceEquals(h.SceneObject.GetComponent<HealthController>(), h)) return false;
-        foreach (var c in colliders)
-            if (c.IsActiveAndEnabled && (triggers || !c.IsTrigger) && c.OverlapsSphere(center, radius)) return true;
+        if (!e.FirstOnObject && !ReferenceEquals(h.SceneObject.GetComponent<HealthController>(), h)) return false;
+        if (e.OnlyCollider is { } only) return Touches(only, center, radius, triggers);
+        foreach (var c in e.Colliders)
+            if (Touches(c, center, radius, triggers)) return true;
         return false;
     }
+
+    private static bool Touches(Collider c, Vector3 center, float radius, bool triggers) =>
+        c.IsActiveAndEnabled && (triggers || !c.IsTrigger) && c.OverlapsSphere(center, radius);
 
     private static int Slot(int team) => team is >= 0 and < TeamSlots - 1 ? team : TeamSlots - 1;
 

@@ -16,7 +16,7 @@ public class TargetSearchTests
     /// <summary>
     /// Random worlds of mobs of every team and scenery, many on a whole-number lattice so that equal
     /// distances happen; some hurt to death, some hurt by AddHealth to exactly 0, and in the middle of every
-    /// frame one dead thing healed back above 0 and one living thing killed. Every frame, every mob's walk of
+    /// frame one dead thing healed back above 0, one living thing killed and now and then one destroyed. Every frame, every mob's walk of
     /// the index is held against the overlap query and its scan.
     /// </summary>
     [Theory]
@@ -90,6 +90,9 @@ public class TargetSearchTests
             var living = Healths.FindAll(h => h.Exists() && h.Health > 0f);
             if (dead.Count > 0) dead[(int)(frame % dead.Count)].AddHealth(30f);
             if (living.Count > 0) living[(int)(frame * 3 % living.Count)].TakeDamage(new DamageInfo(500f, null, default, MobType.Bandit));
+            // Gone at once, cleared away at the frame's end: a whole thing, or only its health (its collider stays).
+            if (frame % 3 == 0 && living.Count > 1) World.Destroy(living[(int)(frame * 5 % living.Count)].SceneObject);
+            if (frame % 3 == 1 && living.Count > 1) World.Destroy(living[(int)(frame * 5 % living.Count)]);
         }
     }
 
