@@ -57,6 +57,7 @@ public sealed class SceneObject
         bool now = _activeSelf && parentActive;
         bool changed = now != _activeInHierarchy;
         _activeInHierarchy = now;
+        if (changed) World?.OnActiveChanged(this, now);
         if (changed && now) World?.OnBecameActive(this);
         // PERF: an index loop; a foreach over the read-only list allocates, and pooled objects toggle often.
         var t = Transform;

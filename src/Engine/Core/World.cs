@@ -26,6 +26,9 @@ public sealed class World
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _updaters = new();
+    // PERF: per updater, whether its object may be active; kept by activation changes, so the frame skips
+    // put-away objects (pooled bullets by the thousand) without reading them.
+    private bool[] _updaterAwake = new bool[64];
     private readonly List<Component> _fixedUpdaters = new();
     private List<Component> _pendingStart = new();
     private List<Component> _startingNow = new();
@@ -164,7 +167,7 @@ public sealed class World
             var hooks = c.Hooks;
             if (hooks.Start) c.Start();
             if (c.IsDestroyed) continue;
-            if (hooks.Update) _updaters.Add(c);
+            if (hooks.Update) AddUpdater(c);
             if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
         }
         _startingNow.Clear();
@@ -173,8 +176,10 @@ public sealed class World
     private void RunUpdates()
     {
         int count = _updaters.Count;
+        var awake = _updaterAwake;
         for (int i = 0; i < count; i++)
         {
+            if (!awake[i]) continue;
             var c = _updaters[i];
             if (c.IsActiveAndEnabled) c.Update();
         }
@@ -333,13 +338,48 @@ public sealed class World
         {
             _anyDestroyed = false;
             _objects.RemoveAll(_notInThisWorld);
-            _updaters.RemoveAll(IsDestroyed);
+            CompactUpdaters();
             _fixedUpdaters.RemoveAll(IsDestroyed);
             _pendingStart.RemoveAll(IsDestroyed);
         }
     }
 
     private static readonly Predicate<Component> IsDestroyed = static c => c.IsDestroyed;
+
+    private void AddUpdater(Component c)
+    {
+        int slot = _updaters.Count;
+        if (slot == _updaterAwake.Length) Array.Resize(ref _updaterAwake, slot * 2);
+        _updaterAwake[slot] = c.SceneObject.ActiveInHierarchy;
+        c.UpdaterSlot = slot;
+        _updaters.Add(c);
+    }
+
+    /// <summary>Drops destroyed updaters, keeping the order of the rest and their awake flags.</summary>
+    private void CompactUpdaters()
+    {
+        int kept = 0;
+        for (int i = 0; i < _updaters.Count; i++)
+        {
+            var c = _updaters[i];
+            if (c.IsDestroyed) { c.UpdaterSlot = -1; continue; }
+            _updaters[kept] = c;
+            _updaterAwake[kept] = _updaterAwake[i];
+            c.UpdaterSlot = kept++;
+        }
+        _updaters.RemoveRange(kept, _updaters.Count - kept);
+    }
+
+    /// <summary>An object's active-in-hierarchy state changed: its updaters are skipped or visited from now on.</summary>
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            int slot = list[i].UpdaterSlot;
+            if (slot >= 0 && slot < _updaters.Count && ReferenceEquals(_updaters[slot], list[i])) _updaterAwake[slot] = active;
+        }
+    }
 
     private void TearDown(SceneObject obj)
     {

@@ -113,6 +113,34 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Updates_skip_objects_put_away_and_resume_in_their_old_order_when_destroys_tidy_the_list()
+    {
+        var log = Recorder.Log = new List<string>();
+        var world = TestWorld.Create();
+        var parent = world.CreateObject("parent");
+        var a = world.CreateObject("a", parent.Transform);
+        a.AddComponent<Recorder>().Label = "a";
+        var doomed = world.CreateObject("doomed");
+        doomed.AddComponent<Recorder>().Label = "x";
+        var b = world.CreateObject("b");
+        b.AddComponent<Recorder>().Label = "b";
+        world.RunFrames(1);
+
+        parent.SetActive(false); // a sleeps with its parent
+        b.SetActive(false);
+        world.Destroy(doomed);  // the list closes the gap at the frame's end
+        world.RunFrames(1);
+        b.SetActive(true);
+        world.RunFrames(1);
+        parent.SetActive(true);
+        world.RunFrames(1);
+
+        Assert.Equal(
+            new[] { "a:update@1", "x:update@1", "b:update@1", "x:destroy@2", "b:update@3", "a:update@4", "b:update@4" },
+            log.Where(e => !e.Contains("awake") && !e.Contains("start")));
+    }
+
+    [Fact]
     public void Only_overridden_hooks_are_called()
     {
         var silent = LifecycleTable.For(typeof(Silent));
