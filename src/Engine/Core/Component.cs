@@ -36,7 +36,12 @@ public abstract class Component
     /// <summary>True until this component or its object is destroyed.</summary>
     public bool Exists() => !IsDestroyed;
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        SceneObject.ComponentsVersion++; // its object's lookups may now answer otherwise
+    }
 
     // ---- lifecycle hooks ----
 

@@ -93,9 +93,20 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         ComponentList.Add(component);
+        ComponentsVersion++;
     }
 
-    internal void DetachComponent(Component component) => ComponentList.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        ComponentList.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>
+    /// Changes whenever a component is added, destroyed or removed, so a lookup's answer may be kept while
+    /// it stands still (PERF: a search made every frame need not walk the list again).
+    /// </summary>
+    public int ComponentsVersion { get; internal set; }
 
     public T? GetComponent<T>() where T : class
     {

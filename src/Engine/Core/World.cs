@@ -44,6 +44,7 @@ public sealed class World
     private bool _building;
     private float _fixedAccumulator;
     private long _poseClock;
+    private long _destroyStampAtFlush;
 
     public World(WorldOptions? options = null)
     {
@@ -98,11 +99,14 @@ public sealed class World
     /// <summary>When set, each frame adds the time of its phases here (benchmarks only).</summary>
     public FramePhases? Phases { get; set; }
 
-    /// <summary>
-    /// Grows whenever something is destroyed: while it stands still, whatever existed when it was read still
-    /// exists (PERF: lets an index skip a per-item liveness read).
-    /// </summary>
+    /// <summary>Grows whenever something is destroyed.</summary>
     public long DestroyStamp { get; private set; }
+
+    /// <summary>
+    /// Something was destroyed since the last end-of-frame teardown. While false, every component still in
+    /// the scene exists (PERF: lets an index of components skip a liveness read per item).
+    /// </summary>
+    public bool DestroysPending => DestroyStamp != _destroyStampAtFlush;
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -334,6 +338,7 @@ public sealed class World
             _destroyBatch.Clear();
             _anyDestroyed = true;
         }
+        _destroyStampAtFlush = DestroyStamp;
         if (_anyDestroyed)
         {
             _anyDestroyed = false;

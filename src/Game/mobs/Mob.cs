@@ -68,6 +68,9 @@ public abstract class Mob : SpawnItem
 
     private TargetIndex? _targets;
     private GunsOnGround? _gunsOnGround;
+    private HealthController? _treeOf; // whose tree (or none) _tree holds, as of its object's components version
+    private InteractableTree? _tree;
+    private int _treeVersion;
     private static readonly Vector3 Mirrored = new(-1f, 1f, 1f);
     private HealthController? _lastNearest;
     private int _anim = -1;
@@ -199,8 +202,18 @@ public abstract class Mob : SpawnItem
     }
 
     /// <summary>Whether a Neutral candidate may be attacked: only a tree that lets this mob (or what it holds) fell it.</summary>
-    public virtual bool DetectInteractables(HealthController c) =>
-        c.SceneObject.GetComponent<InteractableTree>() is { } tree && tree.CheckInteract(SceneObject);
+    public virtual bool DetectInteractables(HealthController c)
+    {
+        // PERF: the nearest thing is mostly last frame's; its tree is looked up again only when its components changed.
+        var obj = c.SceneObject;
+        if (!ReferenceEquals(c, _treeOf) || obj.ComponentsVersion != _treeVersion)
+        {
+            _treeOf = c;
+            _treeVersion = obj.ComponentsVersion;
+            _tree = obj.GetComponent<InteractableTree>();
+        }
+        return _tree is { } tree && tree.CheckInteract(SceneObject);
+    }
 
     public bool CanAttack()
     {

@@ -64,7 +64,6 @@ public sealed class TargetIndex
     private int _minCx, _minCz, _width, _depth;
     private readonly List<int> _late = new(); // entries the layout does not hold (new, re-teamed, far away)
     private long _builtFrame = -1;
-    private long _builtDestroyStamp = -1; // the world's destroy stamp at the last rebuild
 
     private TargetIndex(Engine.Core.World world) => _world = world;
 
@@ -136,14 +135,13 @@ public sealed class TargetIndex
         long frame = _world.Time.FrameCount;
         if (frame == _builtFrame && _world.IsStepping) return;
         _builtFrame = frame;
-        _builtDestroyStamp = _world.DestroyStamp;
         _late.Clear();
 
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < _used; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Health is null || !e.Alive || !e.Health.Exists()) continue;
+            if (e.Health is null || !e.Alive) continue;
             var p = e.Position = e.Transform.Position; // PERF: each transform is read once per rebuild
             int cx = Cell(p.X), cz = Cell(p.Z);
             minX = Math.Min(minX, cx); maxX = Math.Max(maxX, cx);
@@ -166,7 +164,7 @@ public sealed class TargetIndex
         {
             ref var e = ref _entries[i];
             if (e.Health is null) continue;
-            if (!e.Alive || !e.Health.Exists()) { e.Cell = -2; continue; }
+            if (!e.Alive) { e.Cell = -2; continue; }
             var p = e.Position;
             int cx = Cell(p.X) - _minCx, cz = Cell(p.Z) - _minCz;
             if ((uint)cx >= (uint)_width || (uint)cz >= (uint)_depth)
@@ -338,8 +336,8 @@ public sealed class TargetIndex
     private bool Qualifies(ref Entry e, Vector3 center, float radius, bool triggers)
     {
         var h = e.Health!;
-        // PERF: what the last rebuild laid out still exists while nothing was destroyed since; no read of the component.
-        if ((e.Cell < 0 || _world.DestroyStamp != _builtDestroyStamp) && !h.Exists()) return false;
+        // PERF: while nothing was destroyed since the last teardown every entry exists; no read of the component.
+        if (_world.DestroysPending && !h.Exists()) return false;
         // The query reads the first health component of an object; components are only ever appended.
         if (!e.FirstOnObject && !ReferenceEquals(h.SceneObject.GetComponent<HealthController>(), h)) return false;
         if (e.OnlyCollider is { } only) return Touches(only, center, radius, triggers);

@@ -1,3 +1,4 @@
+using BattleSandbox.Game.WorldItems;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Tests.Combat;
@@ -39,6 +40,10 @@ public class TargetingTests
 
         Assert.True(friend.SeesTarget());
         Assert.Same(tree.Transform, friend.Target);
+
+        // Without the part that lets it be felled it is only scenery again, and it hides the enemy behind it.
+        a.H.World.Destroy(tree.GetComponent<InteractableTree>()!);
+        Assert.False(friend.SeesTarget());
     }
 
     [Theory]
