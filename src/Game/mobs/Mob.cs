@@ -73,6 +73,7 @@ public abstract class Mob : SpawnItem
     private int _treeVersion;
     private static readonly Vector3 Mirrored = new(-1f, 1f, 1f);
     private HealthController? _lastNearest;
+    private int _lastNearestSlot = -1; // where the index keeps _lastNearest
     private int _anim = -1;
     private bool _attack, _attackSet;
 
@@ -197,7 +198,7 @@ public abstract class Mob : SpawnItem
     private HealthController? GetNearestTarget()
     {
         if (_healthController is null) return null;
-        _lastNearest = (_targets ??= TargetIndex.Of(World)).Nearest(_transform.Position, 2f * DetectionRadius, _healthController, _lastNearest);
+        _lastNearest = (_targets ??= TargetIndex.Of(World)).Nearest(_transform.Position, 2f * DetectionRadius, _healthController, _lastNearest, _lastNearestSlot, out _lastNearestSlot);
         return _lastNearest;
     }
 

@@ -227,6 +227,7 @@ public sealed class TargetIndex
         public HealthController? Health;
         public float Distance;
         public long Id;
+        public int Slot;
     }
 
     /// <summary>
@@ -234,7 +235,14 @@ public sealed class TargetIndex
     /// alive, not <paramref name="own"/>, of another team than <paramref name="own"/>'s, and whose object has a
     /// collider the radius touches. Of equal distances the older object (the overlap query's order) wins.
     /// </summary>
-    public HealthController? Nearest(Vector3 center, float radius, HealthController own, HealthController? hint = null)
+    public HealthController? Nearest(Vector3 center, float radius, HealthController own, HealthController? hint = null) =>
+        Nearest(center, radius, own, hint, hint?.TargetSlot ?? -1, out _);
+
+    /// <summary>
+    /// <see cref="Nearest(Vector3, float, HealthController, HealthController?)"/> with the hint's slot as the last
+    /// call gave it in <paramref name="slot"/> (-1 for none). PERF: the hint component itself is never read.
+    /// </summary>
+    public HealthController? Nearest(Vector3 center, float radius, HealthController own, HealthController? hint, int hintSlot, out int slot)
     {
         Rebuild();
         int ownTeam = (int)own.MobType;
@@ -243,11 +251,11 @@ public sealed class TargetIndex
         var best = new Best { Distance = radius, Id = long.MaxValue };
         // The last answer, when it still qualifies, bounds the walk from the start; the walk still finds
         // anything nearer, or as near and older.
-        if (hint is not null && hint.TargetSlot is >= 0 and var slot && ReferenceEquals(_entries[slot].Health, hint))
+        if (hint is not null && (uint)hintSlot < (uint)_used && ReferenceEquals(_entries[hintSlot].Health, hint))
         {
             // Where the layout has it, the walk will meet it at that very position (PERF: no transform read).
-            ref var h = ref _entries[slot];
-            Consider(slot, h.Cell >= 0 ? h.Position : hint.Transform.Position, center, radius, own, ownTeam, triggers, ref best);
+            ref var h = ref _entries[hintSlot];
+            Consider(hintSlot, h.Cell >= 0 ? h.Position : hint.Transform.Position, center, radius, own, ownTeam, triggers, ref best);
         }
 
         foreach (int late in _late) Consider(late, _entries[late].Transform.Position, center, radius, own, ownTeam, triggers, ref best);
@@ -310,6 +318,7 @@ public sealed class TargetIndex
                 }
             }
         }
+        slot = best.Health is null ? -1 : best.Slot;
         return best.Health;
     }
 
@@ -327,6 +336,7 @@ public sealed class TargetIndex
         best.Health = h;
         best.Distance = d;
         best.Id = e.Id;
+        best.Slot = index;
     }
 
     /// <summary>

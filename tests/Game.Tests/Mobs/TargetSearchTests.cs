@@ -61,6 +61,7 @@ public class TargetSearchTests
         [BattleSandbox.Engine.Core.Runtime] public int Compared, Found;
         private readonly List<Collider> _buffer = new();
         private readonly Dictionary<Mob, HealthController?> _last = new();
+        private readonly Dictionary<Mob, int> _lastSlot = new();
 
         protected override void Update()
         {
@@ -74,9 +75,12 @@ public class TargetSearchTests
                 // Started from last frame's answer, as the mobs do, and from a stranger's.
                 var hinted = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own, _last.GetValueOrDefault(mob));
                 var stranger = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own, Mobs[(Compared * 7) % Mobs.Count].HealthController);
-                if (!ReferenceEquals(plain, fast) || !ReferenceEquals(plain, hinted) || !ReferenceEquals(plain, stranger))
-                    Mismatches.Add($"frame {World.Time.FrameCount}: {mob} plain {plain} fast {fast} hinted {hinted} stranger {stranger}");
+                // As the mobs ask: with the slot the last answer came with (it may have been freed and reused since).
+                var bySlot = TargetIndex.Of(World).Nearest(mob.Transform.Position, 2f * mob.DetectionRadius, own, _last.GetValueOrDefault(mob), _lastSlot.GetValueOrDefault(mob, -1), out int slot);
+                if (!ReferenceEquals(plain, fast) || !ReferenceEquals(plain, hinted) || !ReferenceEquals(plain, stranger) || !ReferenceEquals(plain, bySlot))
+                    Mismatches.Add($"frame {World.Time.FrameCount}: {mob} plain {plain} fast {fast} hinted {hinted} stranger {stranger} by slot {bySlot}");
                 _last[mob] = plain;
+                _lastSlot[mob] = slot;
                 Compared++;
                 if (plain is not null) Found++;
             }
