@@ -45,6 +45,7 @@ public sealed class World
     private float _fixedAccumulator;
     private long _poseClock;
     private long _destroyStampAtFlush;
+    private int _tornDown; // objects torn down but still in _objects
 
     public World(WorldOptions? options = null)
     {
@@ -109,7 +110,14 @@ public sealed class World
     public bool DestroysPending => DestroyStamp != _destroyStampAtFlush;
 
     /// <summary>Every live object, in creation order.</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            if (_tornDown > 0) CompactObjects();
+            return _objects;
+        }
+    }
 
     // =====================================================================================
     // The frame. Everything a frame does, in order.
@@ -342,7 +350,9 @@ public sealed class World
         if (_anyDestroyed)
         {
             _anyDestroyed = false;
-            _objects.RemoveAll(_notInThisWorld);
+            // PERF: a battle's scene holds some 170,000 objects and loses a few most frames; the list is
+            // tidied once an eighth of it is gone (or when read), and every walk of it skips what is gone.
+            if (_tornDown > _objects.Count / 8) CompactObjects();
             CompactUpdaters();
             _fixedUpdaters.RemoveAll(IsDestroyed);
             _pendingStart.RemoveAll(IsDestroyed);
@@ -350,6 +360,12 @@ public sealed class World
     }
 
     private static readonly Predicate<Component> IsDestroyed = static c => c.IsDestroyed;
+
+    private void CompactObjects()
+    {
+        _objects.RemoveAll(_notInThisWorld);
+        _tornDown = 0;
+    }
 
     private void AddUpdater(Component c)
     {
@@ -401,6 +417,7 @@ public sealed class World
         }
         obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
         foreach (var node in nodes) node.World = null;
+        _tornDown += nodes.Count;
         nodes.Clear();
     }
 
@@ -436,6 +453,7 @@ public sealed class World
                 _destroyQueue.Add(obj);
             }
         FlushDestroyed();
+        CompactObjects(); // the new scene's objects are found by their place in the list
 
         Container = new Container(this);
         int firstNew = _objects.Count;
