@@ -28,7 +28,13 @@ public sealed class Animator : Component
     private readonly List<Slot> _slots = new();
     private readonly Dictionary<string, Slot> _byName = new();
     private RuntimeAnimatorController? _applied;
-    private double _time;
+    // PERF: the clock is read, not stepped: it runs from a settled reading at the world's animation clock
+    // while active and enabled, and is settled again whenever that or the speed changes. Ten thousand
+    // animators then cost nothing per frame.
+    private double _settledTime;
+    private double _settledAt;
+    private bool _running;
+    private bool _registered;
     private double _controllerChangedAt;
 
     /// <summary>Setting a controller keeps the values of parameters already known and adds the new one's defaults.</summary>
@@ -42,13 +48,24 @@ public sealed class Animator : Component
         }
     }
 
-    public float Speed { get => _Speed; set => _Speed = value; }
+    public float Speed
+    {
+        get => _Speed;
+        set
+        {
+            Settle();
+            _Speed = value;
+        }
+    }
+
+    /// <summary>The clock's reading now, in seconds.</summary>
+    private double Now => _running && World is { } world ? _settledTime + (world.Animators.Clock - _settledAt) * _Speed : _settledTime;
 
     /// <summary>Seconds this animator's clock has run (scaled time × <see cref="Speed"/>).</summary>
-    public float Time => (float)_time;
+    public float Time => (float)Now;
 
     /// <summary>Seconds since a controller was last given to this animator.</summary>
-    public float TimeSinceControllerChanged => (float)(_time - _controllerChangedAt);
+    public float TimeSinceControllerChanged => (float)(Now - _controllerChangedAt);
 
     // ---- clips ----
 
@@ -62,7 +79,7 @@ public sealed class Animator : Component
         var s = Get(name, AnimatorParameterType.Int);
         if (s.Int == value) return;
         s.Int = value;
-        s.ChangedAt = _time;
+        s.ChangedAt = Now;
     }
 
     public int GetInteger(string name) => Find(name, AnimatorParameterType.Int)?.Int ?? 0;
@@ -72,7 +89,7 @@ public sealed class Animator : Component
         var s = Get(name, AnimatorParameterType.Float);
         if (s.Float == value) return;
         s.Float = value;
-        s.ChangedAt = _time;
+        s.ChangedAt = Now;
     }
 
     public float GetFloat(string name) => Find(name, AnimatorParameterType.Float)?.Float ?? 0f;
@@ -82,7 +99,7 @@ public sealed class Animator : Component
         var s = Get(name, AnimatorParameterType.Bool);
         if (s.Bool == value) return;
         s.Bool = value;
-        s.ChangedAt = _time;
+        s.ChangedAt = Now;
     }
 
     public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool)?.Bool ?? false;
@@ -92,7 +109,7 @@ public sealed class Animator : Component
     {
         var s = Get(name, AnimatorParameterType.Trigger);
         s.Bool = true;
-        s.ChangedAt = _time;
+        s.ChangedAt = Now;
     }
 
     public void ResetTrigger(string name)
@@ -100,7 +117,7 @@ public sealed class Animator : Component
         var s = Get(name, AnimatorParameterType.Trigger);
         if (!s.Bool) return;
         s.Bool = false;
-        s.ChangedAt = _time;
+        s.ChangedAt = Now;
     }
 
     public bool IsTriggerSet(string name) => Find(name, AnimatorParameterType.Trigger)?.Bool ?? false;
@@ -124,7 +141,7 @@ public sealed class Animator : Component
     public float TimeSinceChanged(string name)
     {
         Sync();
-        return _byName.TryGetValue(name, out var s) ? (float)(_time - s.ChangedAt) : (float)_time;
+        return _byName.TryGetValue(name, out var s) ? (float)(Now - s.ChangedAt) : (float)Now;
     }
 
     public int ParameterCount
@@ -141,7 +158,7 @@ public sealed class Animator : Component
     {
         Sync();
         var s = _slots[index];
-        return new AnimatorParameter(s.Name, s.Type, s.Float, s.Int, s.Bool, (float)(_time - s.ChangedAt));
+        return new AnimatorParameter(s.Name, s.Type, s.Float, s.Int, s.Bool, (float)(Now - s.ChangedAt));
     }
 
     public bool TryGetParameter(string name, out AnimatorParameter parameter)
@@ -149,7 +166,7 @@ public sealed class Animator : Component
         Sync();
         if (_byName.TryGetValue(name, out var s))
         {
-            parameter = new AnimatorParameter(s.Name, s.Type, s.Float, s.Int, s.Bool, (float)(_time - s.ChangedAt));
+            parameter = new AnimatorParameter(s.Name, s.Type, s.Float, s.Int, s.Bool, (float)(Now - s.ChangedAt));
             return true;
         }
         parameter = default;
@@ -163,7 +180,7 @@ public sealed class Animator : Component
     {
         if (ReferenceEquals(_applied, _Controller)) return;
         _applied = _Controller;
-        _controllerChangedAt = _time;
+        _controllerChangedAt = Now;
         if (_Controller is null) return;
         foreach (var p in _Controller.Parameters)
         {
@@ -185,7 +202,7 @@ public sealed class Animator : Component
 
     private Slot Add(string name, AnimatorParameterType type, float f, int i, bool b)
     {
-        var s = new Slot { Name = name, Type = type, Float = f, Int = i, Bool = b, ChangedAt = _time };
+        var s = new Slot { Name = name, Type = type, Float = f, Int = i, Bool = b, ChangedAt = Now };
         _slots.Add(s);
         _byName.Add(name, s);
         return s;
@@ -194,9 +211,28 @@ public sealed class Animator : Component
     private static InvalidOperationException WrongType(Slot s, AnimatorParameterType asked) =>
         new($"Animator parameter '{s.Name}' is {s.Type}, not {asked}.");
 
-    internal void Advance(float dt) => _time += dt * _Speed;
+    /// <summary>Keeps the reading so far and runs on from here only if active and enabled.</summary>
+    private void Settle()
+    {
+        _settledTime = Now;
+        _settledAt = World?.Animators.Clock ?? 0.0;
+        _running = _registered && World is not null && IsActiveAndEnabled;
+    }
 
-    internal override void OnEnterWorld() => World.Animators.Add(this);
+    internal override void OnActivityChanged() => Settle();
 
-    internal override void OnLeaveWorld() => World.Animators.Remove(this);
+    internal override void OnEnterWorld()
+    {
+        World.Animators.Add(this);
+        _registered = true;
+        Settle();
+    }
+
+    internal override void OnLeaveWorld()
+    {
+        Settle();
+        _registered = false;
+        _running = false;
+        World.Animators.Remove(this);
+    }
 }

@@ -2,7 +2,7 @@ using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Animation;
 
-/// <summary>Advances the animators' clocks on scaled time, for the renderer's poses.</summary>
+/// <summary>The animators' clock on scaled time, for the renderer's poses, and the list of animators.</summary>
 public sealed class AnimatorSystem
 {
     private readonly List<Animator> _animators = new();
@@ -16,10 +16,11 @@ public sealed class AnimatorSystem
 
     internal void Remove(Animator animator) => _animators.Remove(animator);
 
+    /// <summary>Scaled seconds stepped so far; every running animator's clock is read from it.</summary>
+    public double Clock { get; private set; }
+
     internal void Step(float deltaTime)
     {
-        if (deltaTime <= 0f) return;
-        foreach (var a in _animators)
-            if (a.IsActiveAndEnabled) a.Advance(deltaTime);
+        if (deltaTime > 0f) Clock += deltaTime;
     }
 }

@@ -23,7 +23,16 @@ public abstract class Component
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
 
-    public bool Enabled { get => _enabled; set => _enabled = value; }
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnActivityChanged();
+        }
+    }
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
@@ -41,7 +50,11 @@ public abstract class Component
         if (IsDestroyed) return;
         IsDestroyed = true;
         SceneObject.ComponentsVersion++; // its object's lookups may now answer otherwise
+        OnActivityChanged();
     }
+
+    /// <summary>Whether this component is active and enabled may have changed (enabled, destroyed, its object's activity).</summary>
+    internal virtual void OnActivityChanged() { }
 
     // ---- lifecycle hooks ----
 

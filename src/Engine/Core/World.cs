@@ -399,6 +399,7 @@ public sealed class World
         {
             int slot = list[i].UpdaterSlot;
             if (slot >= 0 && slot < _updaters.Count && ReferenceEquals(_updaters[slot], list[i])) _updaterAwake[slot] = active;
+            list[i].OnActivityChanged();
         }
     }
 

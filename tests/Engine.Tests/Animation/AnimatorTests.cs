@@ -145,6 +145,31 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void The_clock_runs_only_while_active_enabled_and_under_active_parents_at_its_own_speed()
+    {
+        var parent = _world.CreateObject("parent");
+        var animator = _world.CreateObject("mob", parent.Transform).AddComponent<Animator>();
+        animator.Controller = _mobController;
+        Run(0.5f);
+        Assert.Equal(0.5f, animator.Time, 3);
+
+        parent.SetActive(false);
+        Run(0.5f);
+        parent.SetActive(true);
+        animator.Enabled = false;
+        Run(0.25f);
+        animator.Enabled = true;
+        Assert.Equal(0.5f, animator.Time, 3);
+
+        animator.Speed = 2f;
+        Run(0.25f);
+        Assert.Equal(1f, animator.Time, 3);
+        animator.Speed = 0f;
+        Run(1f);
+        Assert.Equal(1f, animator.Time, 3);
+    }
+
+    [Fact]
     public void A_trigger_is_consumed_once()
     {
         var animator = NewAnimator();
