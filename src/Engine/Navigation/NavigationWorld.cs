@@ -458,6 +458,8 @@ public sealed class NavigationWorld
                 if (o._stamped) Unstamp(o);
                 continue;
             }
+            // Trees and stones never move: an unchanged pose stamp and shape keep the cut as it is.
+            if (o._stamped && o.FootprintUnchanged()) continue;
             var fp = o.CurrentFootprint();
             if (o._stamped && fp == o._footprint) continue;
             if (o._stamped) Unstamp(o);
