@@ -28,7 +28,7 @@ public sealed class NavigationWorld
     private readonly List<int> _cellPath = new();
     private readonly List<Vector3> _points = new();
     private readonly List<Vector3> _scratchCorners = new();
-    private readonly List<int> _agentSlots = new();
+    private int[] _slotAgent = new int[64];
     private NavGrid? _grid;
     private bool _obstaclesDirty;
 
@@ -386,26 +386,27 @@ public sealed class NavigationWorld
 
     private void Separate(float dt)
     {
+        int count = _agents.Count;
+        if (_slotAgent.Length < count) _slotAgent = new int[Math.Max(count, _slotAgent.Length * 2)];
+        _separation.Begin(count);
         float maxRadius = 0f;
-        foreach (var a in _agents) maxRadius = MathF.Max(maxRadius, a.Radius);
-        _separation.Begin(_agents.Count, maxRadius);
-        _agentSlots.Clear();
-        foreach (var a in _agents)
-        {
-            if (!a.IsActiveAndEnabled || a.Radius <= 0f)
-            {
-                _agentSlots.Add(-1);
-                continue;
-            }
-            var p = a.Transform.Position;
-            _agentSlots.Add(_separation.Add(new Vector2(p.X, p.Z), a.Radius));
-        }
-        _separation.Solve();
-        for (int i = 0; i < _agents.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             var a = _agents[i];
-            int slot = _agentSlots[i];
-            if (slot < 0 || a.IsStopped) continue;
+            float r = a.Radius;
+            maxRadius = MathF.Max(maxRadius, r);
+            if (r <= 0f || !a.IsActiveAndEnabled) continue;
+            var p = a.Transform.Position;
+            _slotAgent[_separation.Add(new Vector2(p.X, p.Z), r)] = i;
+        }
+        _separation.Solve(maxRadius);
+        // Only agents that overlap someone can be pushed; slots run in agent order.
+        int pushed = _separation.PushedCount;
+        for (int k = 0; k < pushed; k++)
+        {
+            int slot = _separation.PushedSlot(k);
+            var a = _agents[_slotAgent[slot]];
+            if (a.IsStopped) continue;
             var push = _separation.Push(slot);
             float len = push.Length();
             if (len < 1e-5f) continue;
