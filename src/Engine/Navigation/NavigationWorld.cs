@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
 
@@ -28,7 +29,7 @@ public sealed class NavigationWorld
     private readonly List<int> _cellPath = new();
     private readonly List<Vector3> _points = new();
     private readonly List<Vector3> _scratchCorners = new();
-    private int[] _slotAgent = new int[64];
+    private readonly List<int> _deferred = new();
     private NavGrid? _grid;
     private bool _obstaclesDirty;
 
@@ -79,7 +80,11 @@ public sealed class NavigationWorld
             o._cells.Clear();
             o._stamped = false;
         }
-        foreach (var a in _agents) a.ResetPath();
+        foreach (var a in _agents)
+        {
+            a.ResetPath();
+            a._meshStamp = -1;
+        }
         _pending.Clear();
         _obstaclesDirty = true;
     }
@@ -155,14 +160,25 @@ public sealed class NavigationWorld
         _agents.Remove(a);
     }
 
-    internal bool EnsureOnMesh(NavAgent a)
+    internal bool EnsureOnMesh(NavAgent a) => EnsureOnMesh(a, a.IsActiveAndEnabled);
+
+    private bool EnsureOnMesh(NavAgent a, bool active)
     {
-        if (_grid is null || !a._registered || !a.IsActiveAndEnabled) return false;
+        if (_grid is null || !a._registered || !active) return false;
         EnsureObstacles();
-        var p = a.Transform.Position;
-        if (_grid.WalkableAt(p)) return true;
+        var t = a.Transform;
+        // Not moved and the grid unchanged since it was last found on a walkable cell: still there.
+        long stamp = t.ChainStamp();
+        if (stamp == a._meshStamp && _grid.Version == a._meshVersion) return true;
+        var p = t.Position;
+        if (_grid.WalkableAt(p))
+        {
+            a._meshStamp = stamp;
+            a._meshVersion = _grid.Version;
+            return true;
+        }
         if (!_grid.Sample(new Vector3(p.X, _grid.Height, p.Z), SnapRadius, out var q, out _)) return false;
-        a.Transform.Position = new Vector3(q.X, p.Y, q.Z);
+        t.Position = new Vector3(q.X, p.Y, q.Z);
         return true;
     }
 
@@ -216,25 +232,49 @@ public sealed class NavigationWorld
         if (_grid is null) return;
         UpdateObstacles();
         int version = _grid.Version;
-        int count = _agents.Count;
+        bool walk = deltaTime > 0f;
+        // PERF: one pass checks, walks and lays out every agent whose walk cannot depend on this
+        // frame's searches; only agents waiting in the search queue walk after the searches. An agent
+        // moves only itself, so this is the same as checking all, searching, then walking all.
+        var agents = CollectionsMarshal.AsSpan(_agents);
+        int count = agents.Length;
+        if (walk) _separation.Begin(count);
+        _deferred.Clear();
+        float maxRadius = 0f;
         for (int i = 0; i < count; i++)
         {
-            var a = _agents[i];
-            if (!EnsureOnMesh(a))
+            var a = agents[i];
+            bool active = a.IsActiveAndEnabled;
+            if (!EnsureOnMesh(a, active)) a.Velocity = Vector3.Zero;
+            else if (a.HasPath && !a._pending && a._pathVersion != version) Revalidate(a, version);
+            if (!walk) continue;
+            maxRadius = MathF.Max(maxRadius, a.Radius);
+            if (!active) continue;
+            if (a._queued)
             {
-                a.Velocity = Vector3.Zero;
+                _deferred.Add(i);
                 continue;
             }
-            if (a.HasPath && !a._pending && a._pathVersion != version) Revalidate(a, version);
+            Walk(a, deltaTime);
+            PlaceForSeparation(i, a);
         }
         RunSearches(MaxSearchesPerFrame);
-        if (deltaTime <= 0f) return;
-        for (int i = 0; i < count; i++)
+        if (!walk) return;
+        foreach (int i in CollectionsMarshal.AsSpan(_deferred))
         {
-            var a = _agents[i];
-            if (a.IsActiveAndEnabled) Walk(a, deltaTime);
+            var a = agents[i];
+            Walk(a, deltaTime);
+            PlaceForSeparation(i, a);
         }
-        Separate(deltaTime);
+        Separate(agents, maxRadius, deltaTime);
+    }
+
+    private void PlaceForSeparation(int i, NavAgent a)
+    {
+        float r = a.Radius;
+        if (r <= 0f) return;
+        var p = a.Transform.Position;
+        _separation.Set(i, new Vector2(p.X, p.Z), r);
     }
 
     /// <summary>After the grid changed: keep the path if every leg is still clear, else search again.</summary>
@@ -384,30 +424,17 @@ public sealed class NavigationWorld
         t.Rotation = angle <= maxRadians || angle < 1e-5f ? want : Quaternion.Slerp(have, want, maxRadians / angle);
     }
 
-    private void Separate(float dt)
+    private void Separate(Span<NavAgent> agents, float maxRadius, float dt)
     {
-        int count = _agents.Count;
-        if (_slotAgent.Length < count) _slotAgent = new int[Math.Max(count, _slotAgent.Length * 2)];
-        _separation.Begin(count);
-        float maxRadius = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            var a = _agents[i];
-            float r = a.Radius;
-            maxRadius = MathF.Max(maxRadius, r);
-            if (r <= 0f || !a.IsActiveAndEnabled) continue;
-            var p = a.Transform.Position;
-            _slotAgent[_separation.Add(new Vector2(p.X, p.Z), r)] = i;
-        }
         _separation.Solve(maxRadius);
-        // Only agents that overlap someone can be pushed; slots run in agent order.
+        // Only agents that overlap someone can be pushed; they come in agent order.
         int pushed = _separation.PushedCount;
         for (int k = 0; k < pushed; k++)
         {
-            int slot = _separation.PushedSlot(k);
-            var a = _agents[_slotAgent[slot]];
+            int i = _separation.PushedEntry(k);
+            var a = agents[i];
             if (a.IsStopped) continue;
-            var push = _separation.Push(slot);
+            var push = _separation.Push(i);
             float len = push.Length();
             if (len < 1e-5f) continue;
             // Pushes are gentle: at most the agent's own speed, never onto a cut cell.

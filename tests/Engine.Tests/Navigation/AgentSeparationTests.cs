@@ -22,14 +22,20 @@ public class AgentSeparationTests
             float u = (i * 0.618034f) % 1f, v = (i * 0.7548777f) % 1f;
             float shift = (i % 3) * clusterGap;
             pos[i] = stacked && i % 4 == 1 ? pos[i - 1] : new Vector2(u * spread + shift, v * spread - shift);
-            radius[i] = 0.3f + (i % 5) * 0.1f;
+            radius[i] = i % 7 == 3 ? 0f : 0.3f + (i % 5) * 0.1f; // a radius of 0 is left out
         }
         var sep = new AgentSeparation();
+        // A frame before with more entries, all on one spot: nothing of it may linger.
+        sep.Begin(count + 50);
+        for (int i = 0; i < count + 50; i++) sep.Set(i, new Vector2(1f, 1f), 0.5f);
+        sep.Solve(0.5f);
+
         sep.Begin(count);
-        for (int i = 0; i < count; i++) Assert.Equal(i, sep.Add(pos[i], radius[i]));
+        for (int i = 0; i < count; i++)
+            if (radius[i] > 0f || i % 2 == 0) sep.Set(i, pos[i], radius[i]); // some left out by never being placed
         sep.Solve(radius.Max());
 
-        var pushed = Enumerable.Range(0, sep.PushedCount).Select(sep.PushedSlot).ToList();
+        var pushed = Enumerable.Range(0, sep.PushedCount).Select(sep.PushedEntry).ToList();
         var expectedPushed = new List<int>();
         for (int i = 0; i < count; i++)
         {
@@ -37,7 +43,7 @@ public class AgentSeparationTests
             bool any = false;
             for (int j = 0; j < count; j++)
             {
-                if (j == i) continue;
+                if (j == i || radius[i] <= 0f || radius[j] <= 0f) continue;
                 var d = pos[i] - pos[j];
                 float reach = radius[i] + radius[j];
                 float dist = d.Length();
@@ -58,8 +64,8 @@ public class AgentSeparationTests
     {
         var sep = new AgentSeparation();
         sep.Begin(2);
-        sep.Add(new Vector2(3f, 4f), 0.5f);
-        sep.Add(new Vector2(3f, 4f), 0.5f);
+        sep.Set(0, new Vector2(3f, 4f), 0.5f);
+        sep.Set(1, new Vector2(3f, 4f), 0.5f);
         sep.Solve(0.5f);
 
         Assert.Equal(0.5f, sep.Push(0).Length(), 4);
