@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BattleSandbox.Engine.Navigation;
 
@@ -22,11 +23,12 @@ internal sealed class AgentSeparation
     private int[] _cellZ = new int[64];
     private int[] _rank = new int[64];
     private Vector2[] _push = new Vector2[64];
-    private bool[] _overlaps = new bool[64];
     // By place in the sorted table.
     private int[] _entry = new int[64];
     private Vector2[] _sortedPos = new Vector2[64];
     private float[] _sortedRadius = new float[64];
+    private int[] _sortedCellX = new int[64];
+    private int[] _sortedCellZ = new int[64];
     // Entries that overlap someone, in entry order.
     private int[] _pushed = new int[64];
     private int _pushedCount;
@@ -46,7 +48,8 @@ internal sealed class AgentSeparation
             _cellZ = new int[n];
             _rank = new int[n];
             _push = new Vector2[n];
-            _overlaps = new bool[n];
+            _sortedCellX = new int[n];
+            _sortedCellZ = new int[n];
             _entry = new int[n];
             _sortedPos = new Vector2[n];
             _sortedRadius = new float[n];
@@ -85,7 +88,6 @@ internal sealed class AgentSeparation
         int rank = 0;
         for (int i = 0; i < n; i++)
         {
-            _overlaps[i] = false;
             _push[i] = Vector2.Zero;
             if (!(_radius[i] > 0f)) continue;
             _rank[i] = rank++;
@@ -110,52 +112,59 @@ internal sealed class AgentSeparation
             _entry[k] = i;
             _sortedPos[k] = _pos[i];
             _sortedRadius[k] = _radius[i];
+            _sortedCellX[k] = _cellX[i];
+            _sortedCellZ[k] = _cellZ[i];
         }
 
         // Entries in table order: neighbours of one row of cells lie close together in memory.
+        int mask = _mask, stride = _rowStride;
         for (int s = 0; s < sum; s++)
         {
-            int i = _entry[s];
-            int cx = _cellX[i], cz = _cellZ[i];
+            int cx = _sortedCellX[s], cz = _sortedCellZ[s];
+            var p = _sortedPos[s];
+            float ri = _sortedRadius[s];
             var push = Vector2.Zero;
             bool any = false;
             for (int dz = -1; dz <= 1; dz++)
             {
-                int first = Hash(cx - 1, cz + dz);
-                if (first + 2 <= _mask) any |= Accumulate(i, start[first], start[first + 3], ref push);
+                int first = unchecked(cx - 1 + (cz + dz) * stride) & mask;
+                if (first + 2 <= mask)
+                {
+                    int from = start[first], to = start[first + 3];
+                    if (to - from > (dz == 0 ? 1 : 0)) any |= Accumulate(s, p, ri, from, to, ref push);
+                }
                 else
                     for (int dx = 0; dx < 3; dx++)
                     {
-                        int h = (first + dx) & _mask;
-                        any |= Accumulate(i, start[h], start[h + 1], ref push);
+                        int h = (first + dx) & mask;
+                        if (start[h] != start[h + 1]) any |= Accumulate(s, p, ri, start[h], start[h + 1], ref push);
                     }
             }
+            if (!any) continue;
+            int i = _entry[s];
             _push[i] = push;
-            _overlaps[i] = any;
+            _pushed[_pushedCount++] = i;
         }
-        for (int i = 0; i < n; i++)
-            if (_overlaps[i]) _pushed[_pushedCount++] = i;
+        Array.Sort(_pushed, 0, _pushedCount);
     }
 
-    private bool Accumulate(int i, int from, int to, ref Vector2 push)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Accumulate(int s, Vector2 p, float ri, int from, int to, ref Vector2 push)
     {
-        var p = _pos[i];
-        float ri = _radius[i];
         bool any = false;
         for (int k = from; k < to; k++)
         {
             var d = p - _sortedPos[k];
             float reach = ri + _sortedRadius[k];
             float dist2 = d.LengthSquared();
-            if (dist2 >= reach * reach) continue;
-            int j = _entry[k];
-            if (j == i) continue;
+            if (dist2 >= reach * reach || k == s) continue;
             float dist = MathF.Sqrt(dist2);
             Vector2 dir;
             if (dist > 1e-4f) dir = d / dist;
             else
             {
                 // Standing on the same spot: split along a direction fixed by the pair.
+                int i = _entry[s], j = _entry[k];
                 float angle = Math.Min(_rank[i], _rank[j]) * 2.39996f;
                 dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i < j ? 1f : -1f);
             }
