@@ -34,8 +34,8 @@ public sealed class NavObstacle : Component
     internal readonly record struct Footprint(float X, float Z, float AxisXx, float AxisXz, float AxisZx, float AxisZz, float HalfX, float HalfZ, float Radius, bool Circle);
 
     /// <summary>True when neither the pose nor the shape fields changed since the last <see cref="CurrentFootprint"/>.</summary>
-    internal bool FootprintUnchanged() =>
-        Transform.ChainStamp() == _poseStamp && Shape == _seenShape && Center == _seenCenter && Size == _seenSize
+    internal bool FootprintUnchanged(Transform transform) =>
+        transform.ChainStamp() == _poseStamp && Shape == _seenShape && Center == _seenCenter && Size == _seenSize
         && Radius.Equals(_seenRadius);
 
     internal Footprint CurrentFootprint()

@@ -22,6 +22,12 @@ public sealed class NavigationWorld
     private readonly World _world;
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavObstacle> _obstacles = new();
+    // PERF: each agent's and obstacle's object and transform side by side with it, so the per-frame
+    // passes load all three at once instead of one after the other.
+    private readonly List<SceneObject> _agentObjects = new();
+    private readonly List<Transform> _agentTransforms = new();
+    private readonly List<SceneObject> _obstacleObjects = new();
+    private readonly List<Transform> _obstacleTransforms = new();
     private readonly List<NavAgent> _pending = new();
     private readonly GridPathfinder _finder = new();
     private readonly AgentSeparation _separation = new();
@@ -152,21 +158,26 @@ public sealed class NavigationWorld
     {
         a._registered = true;
         _agents.Add(a);
+        _agentObjects.Add(a.SceneObject);
+        _agentTransforms.Add(a.Transform);
     }
 
     internal void RemoveAgent(NavAgent a)
     {
         a._registered = false;
-        _agents.Remove(a);
+        int i = _agents.IndexOf(a);
+        if (i < 0) return;
+        _agents.RemoveAt(i);
+        _agentObjects.RemoveAt(i);
+        _agentTransforms.RemoveAt(i);
     }
 
-    internal bool EnsureOnMesh(NavAgent a) => EnsureOnMesh(a, a.IsActiveAndEnabled);
+    internal bool EnsureOnMesh(NavAgent a) => EnsureOnMesh(a, a.Transform, a.IsActiveAndEnabled);
 
-    private bool EnsureOnMesh(NavAgent a, bool active)
+    private bool EnsureOnMesh(NavAgent a, Transform t, bool active)
     {
         if (_grid is null || !a._registered || !active) return false;
         EnsureObstacles();
-        var t = a.Transform;
         // Not moved and the grid unchanged since it was last found on a walkable cell: still there.
         long stamp = t.ChainStamp();
         if (stamp == a._meshStamp && _grid.Version == a._meshVersion) return true;
@@ -237,6 +248,8 @@ public sealed class NavigationWorld
         // frame's searches; only agents waiting in the search queue walk after the searches. An agent
         // moves only itself, so this is the same as checking all, searching, then walking all.
         var agents = CollectionsMarshal.AsSpan(_agents);
+        var objects = CollectionsMarshal.AsSpan(_agentObjects);
+        var transforms = CollectionsMarshal.AsSpan(_agentTransforms);
         int count = agents.Length;
         if (walk) _separation.Begin(count);
         _deferred.Clear();
@@ -244,8 +257,9 @@ public sealed class NavigationWorld
         for (int i = 0; i < count; i++)
         {
             var a = agents[i];
-            bool active = a.IsActiveAndEnabled;
-            if (!EnsureOnMesh(a, active)) a.Velocity = Vector3.Zero;
+            var t = transforms[i];
+            bool active = a.Enabled && a.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
+            if (!EnsureOnMesh(a, t, active)) a.Velocity = Vector3.Zero;
             else if (a.HasPath && !a._pending && a._pathVersion != version) Revalidate(a, version);
             if (!walk) continue;
             maxRadius = MathF.Max(maxRadius, a.Radius);
@@ -255,25 +269,25 @@ public sealed class NavigationWorld
                 _deferred.Add(i);
                 continue;
             }
-            Walk(a, deltaTime);
-            PlaceForSeparation(i, a);
+            Walk(a, t, deltaTime);
+            PlaceForSeparation(i, a, t);
         }
         RunSearches(MaxSearchesPerFrame);
         if (!walk) return;
         foreach (int i in CollectionsMarshal.AsSpan(_deferred))
         {
             var a = agents[i];
-            Walk(a, deltaTime);
-            PlaceForSeparation(i, a);
+            Walk(a, transforms[i], deltaTime);
+            PlaceForSeparation(i, a, transforms[i]);
         }
-        Separate(agents, maxRadius, deltaTime);
+        Separate(agents, transforms, maxRadius, deltaTime);
     }
 
-    private void PlaceForSeparation(int i, NavAgent a)
+    private void PlaceForSeparation(int i, NavAgent a, Transform t)
     {
         float r = a.Radius;
         if (r <= 0f) return;
-        var p = a.Transform.Position;
+        var p = t.Position;
         _separation.Set(i, new Vector2(p.X, p.Z), r);
     }
 
@@ -360,14 +374,13 @@ public sealed class NavigationWorld
         return reached;
     }
 
-    private void Walk(NavAgent a, float dt)
+    private void Walk(NavAgent a, Transform t, float dt)
     {
         if (a.IsStopped || !a.HasPath)
         {
             a.Velocity = Vector3.Zero;
             return;
         }
-        var t = a.Transform;
         var p = t.Position;
         float remaining = a.PathLength(p);
         float brake = remaining - a.StoppingDistance;
@@ -424,7 +437,7 @@ public sealed class NavigationWorld
         t.Rotation = angle <= maxRadians || angle < 1e-5f ? want : Quaternion.Slerp(have, want, maxRadians / angle);
     }
 
-    private void Separate(Span<NavAgent> agents, float maxRadius, float dt)
+    private void Separate(Span<NavAgent> agents, Span<Transform> transforms, float maxRadius, float dt)
     {
         _separation.Solve(maxRadius);
         // Only agents that overlap someone can be pushed; they come in agent order.
@@ -440,7 +453,7 @@ public sealed class NavigationWorld
             // Pushes are gentle: at most the agent's own speed, never onto a cut cell.
             float cap = MathF.Max(a.Speed, 1f) * dt;
             if (len > cap) push *= cap / len;
-            var t = a.Transform;
+            var t = transforms[i];
             var p = t.Position;
             var next = new Vector3(p.X + push.X, p.Y, p.Z + push.Y);
             if (_grid!.WalkableAt(next)) t.Position = next;
@@ -455,13 +468,21 @@ public sealed class NavigationWorld
     {
         o._registered = true;
         _obstacles.Add(o);
+        _obstacleObjects.Add(o.SceneObject);
+        _obstacleTransforms.Add(o.Transform);
         _obstaclesDirty = true;
     }
 
     internal void RemoveObstacle(NavObstacle o)
     {
         o._registered = false;
-        _obstacles.Remove(o);
+        int i = _obstacles.IndexOf(o);
+        if (i >= 0)
+        {
+            _obstacles.RemoveAt(i);
+            _obstacleObjects.RemoveAt(i);
+            _obstacleTransforms.RemoveAt(i);
+        }
         if (o._stamped) _grid?.Stamp(o._cells, -1);
         o._cells.Clear();
         o._stamped = false;
@@ -478,16 +499,20 @@ public sealed class NavigationWorld
     {
         _obstaclesDirty = false;
         if (_grid is null) return;
-        foreach (var o in _obstacles)
+        var obstacles = CollectionsMarshal.AsSpan(_obstacles);
+        var objects = CollectionsMarshal.AsSpan(_obstacleObjects);
+        var transforms = CollectionsMarshal.AsSpan(_obstacleTransforms);
+        for (int i = 0; i < obstacles.Length; i++)
         {
-            bool active = o.IsActiveAndEnabled;
+            var o = obstacles[i];
+            bool active = o.Enabled && o.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
             if (!active)
             {
                 if (o._stamped) Unstamp(o);
                 continue;
             }
             // Trees and stones never move: an unchanged pose stamp and shape keep the cut as it is.
-            if (o._stamped && o.FootprintUnchanged()) continue;
+            if (o._stamped && o.FootprintUnchanged(transforms[i])) continue;
             var fp = o.CurrentFootprint();
             if (o._stamped && fp == o._footprint) continue;
             if (o._stamped) Unstamp(o);

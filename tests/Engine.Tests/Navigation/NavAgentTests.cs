@@ -228,6 +228,23 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void AgentsLeftAfterOneIsDestroyedKeepWalkingThemselves()
+    {
+        var scene = new NavScene();
+        var agents = Enumerable.Range(0, 3).Select(i => scene.Agent($"m{i}", new Vector3(-20f, 0f, i * 10f))).ToList();
+        scene.Step();
+        scene.World.Destroy(agents[1].SceneObject);
+        scene.Step();
+        agents[0].SetDestination(new Vector3(20f, 0f, 0f));
+        agents[2].SetDestination(new Vector3(-20f, 0f, 40f));
+        scene.Step(900);
+
+        Assert.True(NavScene.Flat(agents[0].Transform.Position, new Vector3(20f, 0f, 0f)) < 0.5f);
+        Assert.True(NavScene.Flat(agents[2].Transform.Position, new Vector3(-20f, 0f, 40f)) < 0.5f);
+        Assert.Equal(new Vector3(-20f, 0f, 10f), agents[1].Transform.Position);
+    }
+
+    [Fact]
     public void WarpMovesWithoutWalkingAndDropsThePath()
     {
         var scene = new NavScene();
