@@ -1,91 +1,202 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BattleSandbox.Engine.Navigation;
 
 /// <summary>
 /// Keeps agents a little apart: agents closer than the sum of their radii push each other away.
-/// Neighbours come from a spatial hash rebuilt every frame in flat arrays, so it allocates nothing
-/// once the arrays have grown to the crowd's size.
+/// Neighbours come from a spatial hash rebuilt every frame by a counting sort into flat arrays, so it
+/// allocates nothing once the arrays have grown to the crowd's size. The hash keeps a row of cells in
+/// consecutive buckets, so the three cells of a neighbour row are one run of the sorted table.
 /// </summary>
 internal sealed class AgentSeparation
 {
-    private const int TableSize = 4096;
-    private readonly int[] _head = new int[TableSize];
-    private int[] _next = new int[64];
+    private const int MinTableSize = 4096;
+    private int[] _start = new int[MinTableSize + 1];
+    private int _mask = MinTableSize - 1;
+    private int _rowStride = RowStride(MinTableSize);
+    // By entry (the caller's index).
     private Vector2[] _pos = new Vector2[64];
     private float[] _radius = new float[64];
+    private int[] _bucket = new int[64];
+    private int[] _cellX = new int[64];
+    private int[] _cellZ = new int[64];
+    private int[] _rank = new int[64];
     private Vector2[] _push = new Vector2[64];
+    // By place in the sorted table.
+    private int[] _entry = new int[64];
+    private Vector2[] _sortedPos = new Vector2[64];
+    private float[] _sortedRadius = new float[64];
+    private int[] _sortedCellX = new int[64];
+    private int[] _sortedCellZ = new int[64];
+    // Entries that overlap someone, in entry order.
+    private int[] _pushed = new int[64];
+    private int _pushedCount;
     private int _count;
     private float _cell = 1f;
 
-    public void Begin(int capacity, float maxRadius)
+    /// <summary>Starts a frame of <paramref name="count"/> entries, all left out until <see cref="Set"/>.</summary>
+    public void Begin(int count)
     {
-        if (_next.Length < capacity)
+        if (_pos.Length < count)
         {
-            int n = Math.Max(capacity, _next.Length * 2);
-            _next = new int[n];
+            int n = Math.Max(count, _pos.Length * 2);
             _pos = new Vector2[n];
             _radius = new float[n];
+            _bucket = new int[n];
+            _cellX = new int[n];
+            _cellZ = new int[n];
+            _rank = new int[n];
             _push = new Vector2[n];
+            _sortedCellX = new int[n];
+            _sortedCellZ = new int[n];
+            _entry = new int[n];
+            _sortedPos = new Vector2[n];
+            _sortedRadius = new float[n];
+            _pushed = new int[n];
         }
-        Array.Fill(_head, -1);
-        _count = 0;
-        _cell = MathF.Max(0.25f, maxRadius * 2f);
-    }
-
-    /// <summary>Adds an agent; returns its slot.</summary>
-    public int Add(Vector2 position, float radius)
-    {
-        int i = _count++;
-        _pos[i] = position;
-        _radius[i] = radius;
-        _push[i] = Vector2.Zero;
-        int h = Hash(Cell(position.X), Cell(position.Y));
-        _next[i] = _head[h];
-        _head[h] = i;
-        return i;
-    }
-
-    /// <summary>Sums, for every agent, how far its overlaps push it (half of each overlap).</summary>
-    public void Solve()
-    {
-        Span<int> visited = stackalloc int[9];
-        for (int i = 0; i < _count; i++)
+        int table = (int)Math.Min(1u << 24, BitOperations.RoundUpToPowerOf2((uint)Math.Max(MinTableSize, count * 2)));
+        if (_start.Length != table + 1)
         {
-            var p = _pos[i];
-            int cx = Cell(p.X), cz = Cell(p.Y);
-            int nVisited = 0;
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    int h = Hash(cx + dx, cz + dz);
-                    if (visited[..nVisited].Contains(h)) continue; // two neighbour cells may share a bucket
-                    visited[nVisited++] = h;
-                    for (int j = _head[h]; j >= 0; j = _next[j])
-                    {
-                        if (j == i) continue;
-                        var d = p - _pos[j];
-                        float reach = _radius[i] + _radius[j];
-                        float dist2 = d.LengthSquared();
-                        if (dist2 >= reach * reach) continue;
-                        float dist = MathF.Sqrt(dist2);
-                        Vector2 dir;
-                        if (dist > 1e-4f) dir = d / dist;
-                        else
-                        {
-                            // Standing on the same spot: split along a direction fixed by the pair.
-                            float angle = Math.Min(i, j) * 2.39996f;
-                            dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i < j ? 1f : -1f);
-                        }
-                        _push[i] += dir * ((reach - dist) * 0.5f);
-                    }
-                }
+            _start = new int[table + 1];
+            _rowStride = RowStride(table);
         }
+        _mask = table - 1;
+        _count = count;
+        _pushedCount = 0;
+        Array.Clear(_radius, 0, count);
     }
 
-    public Vector2 Push(int slot) => _push[slot];
+    /// <summary>Places entry <paramref name="index"/>; a radius of zero or less leaves it out.</summary>
+    public void Set(int index, Vector2 position, float radius)
+    {
+        _pos[index] = position;
+        _radius[index] = radius;
+    }
+
+    /// <summary>
+    /// Sums, for every entry, how far its overlaps push it (half of each overlap). The hash cells are
+    /// twice <paramref name="maxRadius"/> wide, so every overlapping pair lies in neighbouring cells;
+    /// each entry sums its neighbours row by row, cell by cell, the later entry of a cell first.
+    /// </summary>
+    public void Solve(float maxRadius)
+    {
+        _cell = MathF.Max(0.25f, maxRadius * 2f);
+        int n = _count;
+        var start = _start;
+        Array.Clear(start);
+        int rank = 0;
+        for (int i = 0; i < n; i++)
+        {
+            _push[i] = Vector2.Zero;
+            if (!(_radius[i] > 0f)) continue;
+            _rank[i] = rank++;
+            int cx = Cell(_pos[i].X), cz = Cell(_pos[i].Y);
+            _cellX[i] = cx;
+            _cellZ[i] = cz;
+            int h = Hash(cx, cz);
+            _bucket[i] = h;
+            start[h]++;
+        }
+        int sum = 0;
+        for (int h = 0; h < start.Length - 1; h++)
+        {
+            sum += start[h];
+            start[h] = sum; // the bucket's end for now; the placing below walks it back to its start
+        }
+        start[^1] = sum;
+        for (int i = 0; i < n; i++)
+        {
+            if (!(_radius[i] > 0f)) continue;
+            int k = --start[_bucket[i]];
+            _entry[k] = i;
+            _sortedPos[k] = _pos[i];
+            _sortedRadius[k] = _radius[i];
+            _sortedCellX[k] = _cellX[i];
+            _sortedCellZ[k] = _cellZ[i];
+        }
+
+        // Entries in table order: neighbours of one row of cells lie close together in memory.
+        int mask = _mask, stride = _rowStride;
+        for (int s = 0; s < sum; s++)
+        {
+            int cx = _sortedCellX[s], cz = _sortedCellZ[s];
+            var p = _sortedPos[s];
+            float ri = _sortedRadius[s];
+            var push = Vector2.Zero;
+            bool any = false;
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                int first = unchecked(cx - 1 + (cz + dz) * stride) & mask;
+                if (first + 2 <= mask)
+                {
+                    int from = start[first], to = start[first + 3];
+                    if (to - from > (dz == 0 ? 1 : 0)) any |= Accumulate(s, p, ri, from, to, ref push);
+                }
+                else
+                    for (int dx = 0; dx < 3; dx++)
+                    {
+                        int h = (first + dx) & mask;
+                        if (start[h] != start[h + 1]) any |= Accumulate(s, p, ri, start[h], start[h + 1], ref push);
+                    }
+            }
+            if (!any) continue;
+            int i = _entry[s];
+            _push[i] = push;
+            _pushed[_pushedCount++] = i;
+        }
+        Array.Sort(_pushed, 0, _pushedCount);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Accumulate(int s, Vector2 p, float ri, int from, int to, ref Vector2 push)
+    {
+        bool any = false;
+        for (int k = from; k < to; k++)
+        {
+            var d = p - _sortedPos[k];
+            float reach = ri + _sortedRadius[k];
+            float dist2 = d.LengthSquared();
+            if (dist2 >= reach * reach || k == s) continue;
+            float dist = MathF.Sqrt(dist2);
+            Vector2 dir;
+            if (dist > 1e-4f) dir = d / dist;
+            else
+            {
+                // Standing on the same spot: split along a direction fixed by the pair.
+                int i = _entry[s], j = _entry[k];
+                float angle = Math.Min(_rank[i], _rank[j]) * 2.39996f;
+                dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i < j ? 1f : -1f);
+            }
+            push += dir * ((reach - dist) * 0.5f);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>How many entries overlap another; <see cref="PushedEntry"/> lists them in entry order.</summary>
+    public int PushedCount => _pushedCount;
+
+    public int PushedEntry(int k) => _pushed[k];
+
+    public Vector2 Push(int index) => _push[index];
 
     private int Cell(float v) => (int)MathF.Floor(v / _cell);
 
-    private static int Hash(int x, int z) => unchecked((x * 73856093) ^ (z * 19349663)) & (TableSize - 1);
+    private int Hash(int x, int z) => unchecked(x + z * _rowStride) & _mask;
+
+    /// <summary>
+    /// A large odd step between rows, far enough (modulo the table) from 0 that the three-cell runs of
+    /// three neighbour rows never share a bucket.
+    /// </summary>
+    private static int RowStride(int table)
+    {
+        int mask = table - 1;
+        for (int m = unchecked((int)0x9E3779B1); ; m += 2)
+        {
+            if (Far(m & mask, table) && Far((2 * m) & mask, table)) return m;
+        }
+    }
+
+    private static bool Far(int offset, int table) => offset >= 3 && offset <= table - 3;
 }

@@ -40,6 +40,9 @@ public sealed class NavAgent : Component
     internal bool _fromSearch;
     internal bool _registered;
     internal int _pathVersion;
+    // Pose stamp and grid version when last found on a walkable cell.
+    internal long _meshStamp = -1;
+    internal int _meshVersion;
 
     /// <summary>Where the agent was last sent, laid on the walkable surface.</summary>
     public Vector3 Destination => _destination;

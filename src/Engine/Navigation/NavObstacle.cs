@@ -25,11 +25,26 @@ public sealed class NavObstacle : Component
     internal bool _stamped;
     internal Footprint _footprint;
     internal bool _registered;
+    // What the kept footprint was computed from: the pose stamp of the chain and the authored fields.
+    private long _poseStamp = -1;
+    private NavObstacleShape _seenShape;
+    private Vector3 _seenCenter, _seenSize;
+    private float _seenRadius;
 
     internal readonly record struct Footprint(float X, float Z, float AxisXx, float AxisXz, float AxisZx, float AxisZz, float HalfX, float HalfZ, float Radius, bool Circle);
 
+    /// <summary>True when neither the pose nor the shape fields changed since the last <see cref="CurrentFootprint"/>.</summary>
+    internal bool FootprintUnchanged(Transform transform) =>
+        transform.ChainStamp() == _poseStamp && Shape == _seenShape && Center == _seenCenter && Size == _seenSize
+        && Radius.Equals(_seenRadius);
+
     internal Footprint CurrentFootprint()
     {
+        _poseStamp = Transform.ChainStamp();
+        _seenShape = Shape;
+        _seenCenter = Center;
+        _seenSize = Size;
+        _seenRadius = Radius;
         var t = Transform;
         var scale = Vector3.Abs(t.LossyScale);
         var rot = t.Rotation;

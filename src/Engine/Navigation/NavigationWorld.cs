@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
 
@@ -21,6 +22,12 @@ public sealed class NavigationWorld
     private readonly World _world;
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavObstacle> _obstacles = new();
+    // PERF: each agent's and obstacle's object and transform side by side with it, so the per-frame
+    // passes load all three at once instead of one after the other.
+    private readonly List<SceneObject> _agentObjects = new();
+    private readonly List<Transform> _agentTransforms = new();
+    private readonly List<SceneObject> _obstacleObjects = new();
+    private readonly List<Transform> _obstacleTransforms = new();
     private readonly List<NavAgent> _pending = new();
     private readonly GridPathfinder _finder = new();
     private readonly AgentSeparation _separation = new();
@@ -28,7 +35,7 @@ public sealed class NavigationWorld
     private readonly List<int> _cellPath = new();
     private readonly List<Vector3> _points = new();
     private readonly List<Vector3> _scratchCorners = new();
-    private readonly List<int> _agentSlots = new();
+    private readonly List<int> _deferred = new();
     private NavGrid? _grid;
     private bool _obstaclesDirty;
 
@@ -79,7 +86,11 @@ public sealed class NavigationWorld
             o._cells.Clear();
             o._stamped = false;
         }
-        foreach (var a in _agents) a.ResetPath();
+        foreach (var a in _agents)
+        {
+            a.ResetPath();
+            a._meshStamp = -1;
+        }
         _pending.Clear();
         _obstaclesDirty = true;
     }
@@ -147,22 +158,38 @@ public sealed class NavigationWorld
     {
         a._registered = true;
         _agents.Add(a);
+        _agentObjects.Add(a.SceneObject);
+        _agentTransforms.Add(a.Transform);
     }
 
     internal void RemoveAgent(NavAgent a)
     {
         a._registered = false;
-        _agents.Remove(a);
+        int i = _agents.IndexOf(a);
+        if (i < 0) return;
+        _agents.RemoveAt(i);
+        _agentObjects.RemoveAt(i);
+        _agentTransforms.RemoveAt(i);
     }
 
-    internal bool EnsureOnMesh(NavAgent a)
+    internal bool EnsureOnMesh(NavAgent a) => EnsureOnMesh(a, a.Transform, a.IsActiveAndEnabled);
+
+    private bool EnsureOnMesh(NavAgent a, Transform t, bool active)
     {
-        if (_grid is null || !a._registered || !a.IsActiveAndEnabled) return false;
+        if (_grid is null || !a._registered || !active) return false;
         EnsureObstacles();
-        var p = a.Transform.Position;
-        if (_grid.WalkableAt(p)) return true;
+        // Not moved and the grid unchanged since it was last found on a walkable cell: still there.
+        long stamp = t.ChainStamp();
+        if (stamp == a._meshStamp && _grid.Version == a._meshVersion) return true;
+        var p = t.Position;
+        if (_grid.WalkableAt(p))
+        {
+            a._meshStamp = stamp;
+            a._meshVersion = _grid.Version;
+            return true;
+        }
         if (!_grid.Sample(new Vector3(p.X, _grid.Height, p.Z), SnapRadius, out var q, out _)) return false;
-        a.Transform.Position = new Vector3(q.X, p.Y, q.Z);
+        t.Position = new Vector3(q.X, p.Y, q.Z);
         return true;
     }
 
@@ -216,25 +243,52 @@ public sealed class NavigationWorld
         if (_grid is null) return;
         UpdateObstacles();
         int version = _grid.Version;
-        int count = _agents.Count;
+        bool walk = deltaTime > 0f;
+        // PERF: one pass checks, walks and lays out every agent whose walk cannot depend on this
+        // frame's searches; only agents waiting in the search queue walk after the searches. An agent
+        // moves only itself, so this is the same as checking all, searching, then walking all.
+        var agents = CollectionsMarshal.AsSpan(_agents);
+        var objects = CollectionsMarshal.AsSpan(_agentObjects);
+        var transforms = CollectionsMarshal.AsSpan(_agentTransforms);
+        int count = agents.Length;
+        if (walk) _separation.Begin(count);
+        _deferred.Clear();
+        float maxRadius = 0f;
         for (int i = 0; i < count; i++)
         {
-            var a = _agents[i];
-            if (!EnsureOnMesh(a))
+            var a = agents[i];
+            var t = transforms[i];
+            bool active = a.Enabled && a.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
+            if (!EnsureOnMesh(a, t, active)) a.Velocity = Vector3.Zero;
+            else if (a.HasPath && !a._pending && a._pathVersion != version) Revalidate(a, version);
+            if (!walk) continue;
+            maxRadius = MathF.Max(maxRadius, a.Radius);
+            if (!active) continue;
+            if (a._queued)
             {
-                a.Velocity = Vector3.Zero;
+                _deferred.Add(i);
                 continue;
             }
-            if (a.HasPath && !a._pending && a._pathVersion != version) Revalidate(a, version);
+            Walk(a, t, deltaTime);
+            PlaceForSeparation(i, a, t);
         }
         RunSearches(MaxSearchesPerFrame);
-        if (deltaTime <= 0f) return;
-        for (int i = 0; i < count; i++)
+        if (!walk) return;
+        foreach (int i in CollectionsMarshal.AsSpan(_deferred))
         {
-            var a = _agents[i];
-            if (a.IsActiveAndEnabled) Walk(a, deltaTime);
+            var a = agents[i];
+            Walk(a, transforms[i], deltaTime);
+            PlaceForSeparation(i, a, transforms[i]);
         }
-        Separate(deltaTime);
+        Separate(agents, transforms, maxRadius, deltaTime);
+    }
+
+    private void PlaceForSeparation(int i, NavAgent a, Transform t)
+    {
+        float r = a.Radius;
+        if (r <= 0f) return;
+        var p = t.Position;
+        _separation.Set(i, new Vector2(p.X, p.Z), r);
     }
 
     /// <summary>After the grid changed: keep the path if every leg is still clear, else search again.</summary>
@@ -320,14 +374,13 @@ public sealed class NavigationWorld
         return reached;
     }
 
-    private void Walk(NavAgent a, float dt)
+    private void Walk(NavAgent a, Transform t, float dt)
     {
         if (a.IsStopped || !a.HasPath)
         {
             a.Velocity = Vector3.Zero;
             return;
         }
-        var t = a.Transform;
         var p = t.Position;
         float remaining = a.PathLength(p);
         float brake = remaining - a.StoppingDistance;
@@ -384,35 +437,23 @@ public sealed class NavigationWorld
         t.Rotation = angle <= maxRadians || angle < 1e-5f ? want : Quaternion.Slerp(have, want, maxRadians / angle);
     }
 
-    private void Separate(float dt)
+    private void Separate(Span<NavAgent> agents, Span<Transform> transforms, float maxRadius, float dt)
     {
-        float maxRadius = 0f;
-        foreach (var a in _agents) maxRadius = MathF.Max(maxRadius, a.Radius);
-        _separation.Begin(_agents.Count, maxRadius);
-        _agentSlots.Clear();
-        foreach (var a in _agents)
+        _separation.Solve(maxRadius);
+        // Only agents that overlap someone can be pushed; they come in agent order.
+        int pushed = _separation.PushedCount;
+        for (int k = 0; k < pushed; k++)
         {
-            if (!a.IsActiveAndEnabled || a.Radius <= 0f)
-            {
-                _agentSlots.Add(-1);
-                continue;
-            }
-            var p = a.Transform.Position;
-            _agentSlots.Add(_separation.Add(new Vector2(p.X, p.Z), a.Radius));
-        }
-        _separation.Solve();
-        for (int i = 0; i < _agents.Count; i++)
-        {
-            var a = _agents[i];
-            int slot = _agentSlots[i];
-            if (slot < 0 || a.IsStopped) continue;
-            var push = _separation.Push(slot);
+            int i = _separation.PushedEntry(k);
+            var a = agents[i];
+            if (a.IsStopped) continue;
+            var push = _separation.Push(i);
             float len = push.Length();
             if (len < 1e-5f) continue;
             // Pushes are gentle: at most the agent's own speed, never onto a cut cell.
             float cap = MathF.Max(a.Speed, 1f) * dt;
             if (len > cap) push *= cap / len;
-            var t = a.Transform;
+            var t = transforms[i];
             var p = t.Position;
             var next = new Vector3(p.X + push.X, p.Y, p.Z + push.Y);
             if (_grid!.WalkableAt(next)) t.Position = next;
@@ -427,13 +468,21 @@ public sealed class NavigationWorld
     {
         o._registered = true;
         _obstacles.Add(o);
+        _obstacleObjects.Add(o.SceneObject);
+        _obstacleTransforms.Add(o.Transform);
         _obstaclesDirty = true;
     }
 
     internal void RemoveObstacle(NavObstacle o)
     {
         o._registered = false;
-        _obstacles.Remove(o);
+        int i = _obstacles.IndexOf(o);
+        if (i >= 0)
+        {
+            _obstacles.RemoveAt(i);
+            _obstacleObjects.RemoveAt(i);
+            _obstacleTransforms.RemoveAt(i);
+        }
         if (o._stamped) _grid?.Stamp(o._cells, -1);
         o._cells.Clear();
         o._stamped = false;
@@ -450,14 +499,20 @@ public sealed class NavigationWorld
     {
         _obstaclesDirty = false;
         if (_grid is null) return;
-        foreach (var o in _obstacles)
+        var obstacles = CollectionsMarshal.AsSpan(_obstacles);
+        var objects = CollectionsMarshal.AsSpan(_obstacleObjects);
+        var transforms = CollectionsMarshal.AsSpan(_obstacleTransforms);
+        for (int i = 0; i < obstacles.Length; i++)
         {
-            bool active = o.IsActiveAndEnabled;
+            var o = obstacles[i];
+            bool active = o.Enabled && o.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
             if (!active)
             {
                 if (o._stamped) Unstamp(o);
                 continue;
             }
+            // Trees and stones never move: an unchanged pose stamp and shape keep the cut as it is.
+            if (o._stamped && o.FootprintUnchanged(transforms[i])) continue;
             var fp = o.CurrentFootprint();
             if (o._stamped && fp == o._footprint) continue;
             if (o._stamped) Unstamp(o);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Navigation;
 
 namespace BattleSandbox.Engine.Tests.Navigation;
@@ -186,6 +187,61 @@ public class NavAgentTests
         Assert.True(NavScene.Flat(p, new Vector3(5f, 0f, 5f)) > 1.25f, $"still inside at {p}");
         Assert.True(NavScene.Flat(p, new Vector3(5.2f, 0f, 5f)) < 1.5f, "moved further than the nearest free point");
         Assert.Equal(1.5f, p.Y); // height is left alone
+    }
+
+    // An agent standing still for a while is checked again once anything under it may have changed.
+    [Theory]
+    [InlineData("stone dropped on it")]
+    [InlineData("parent carries it into a stone")]
+    [InlineData("grid laid elsewhere")]
+    public void IdleAgentIsPutBackOnTheGridWhenItsSpotChanges(string change)
+    {
+        var scene = new NavScene();
+        var holder = scene.World.CreateObject("cart");
+        var agent = scene.Agent("mob", new Vector3(5f, 0f, 5f));
+        agent.Transform.SetParent(holder.Transform);
+        scene.Step(5);
+        Assert.True(agent.IsOnNavMesh);
+
+        switch (change)
+        {
+            case "stone dropped on it": scene.Stone(new Vector3(5f, 0f, 5f), 1f); break;
+            case "parent carries it into a stone":
+                scene.Stone(new Vector3(-15f, 0f, 5f), 1f);
+                scene.Step();
+                holder.Transform.Position = new Vector3(-20f, 0f, 0f);
+                break;
+            case "grid laid elsewhere":
+                scene.Nav.Configure(new Bounds(new Vector3(200f, -0.5f, 0f), new Vector3(100f, 1f, 100f)));
+                break;
+        }
+        scene.Step();
+
+        var p = agent.Transform.Position;
+        if (change == "grid laid elsewhere")
+        {
+            Assert.False(agent.IsOnNavMesh);
+            return;
+        }
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(scene.Nav.IsWalkable(p), $"left on a cut cell at {p}");
+    }
+
+    [Fact]
+    public void AgentsLeftAfterOneIsDestroyedKeepWalkingThemselves()
+    {
+        var scene = new NavScene();
+        var agents = Enumerable.Range(0, 3).Select(i => scene.Agent($"m{i}", new Vector3(-20f, 0f, i * 10f))).ToList();
+        scene.Step();
+        scene.World.Destroy(agents[1].SceneObject);
+        scene.Step();
+        agents[0].SetDestination(new Vector3(20f, 0f, 0f));
+        agents[2].SetDestination(new Vector3(-20f, 0f, 40f));
+        scene.Step(900);
+
+        Assert.True(NavScene.Flat(agents[0].Transform.Position, new Vector3(20f, 0f, 0f)) < 0.5f);
+        Assert.True(NavScene.Flat(agents[2].Transform.Position, new Vector3(-20f, 0f, 40f)) < 0.5f);
+        Assert.Equal(new Vector3(-20f, 0f, 10f), agents[1].Transform.Position);
     }
 
     [Fact]

@@ -89,6 +89,37 @@ public class SamplePositionTests
         Assert.True(scene.Nav.IsWalkable(new Vector3(10f, 0f, 10f)));
     }
 
+    // The cut is kept while nothing about the obstacle changes; each of these changes must re-cut it.
+    [Theory]
+    [InlineData("parent moves")]
+    [InlineData("size changes")]
+    [InlineData("shape changes")]
+    [InlineData("centre changes")]
+    public void ObstacleCutFollowsItsParentAndItsShape(string change)
+    {
+        var scene = new NavScene();
+        var parent = scene.World.CreateObject("yard");
+        var wall = scene.Wall(new Vector3(10f, 0f, 10f), 2f, 2f);
+        wall.Radius = 6f; // unused while it is a box
+        wall.Transform.SetParent(parent.Transform);
+        scene.Step(2);
+        Assert.False(scene.Nav.IsWalkable(new Vector3(10f, 0f, 10f)));
+
+        switch (change)
+        {
+            case "parent moves": parent.Transform.Position = new Vector3(-20f, 0f, 0f); break;
+            case "size changes": wall.Size = new Vector3(2f, 2f, 12f); break;
+            case "shape changes": wall.Shape = NavObstacleShape.Circle; break;
+            case "centre changes": wall.Center = new Vector3(-20f, 0f, 0f); break;
+        }
+        scene.Step();
+
+        bool moved = change is "parent moves" or "centre changes";
+        Assert.Equal(moved, scene.Nav.IsWalkable(new Vector3(10f, 0f, 10f)));
+        Assert.Equal(!moved, scene.Nav.IsWalkable(new Vector3(-10f, 0f, 10f)));
+        Assert.Equal(moved, scene.Nav.IsWalkable(new Vector3(10f, 0f, 15f))); // beyond the old cut, inside the grown one
+    }
+
     [Fact]
     public void CalculatePathGoesRoundAndSaysWhenTheGoalIsWalledOff()
     {
