@@ -540,13 +540,17 @@ public sealed class PhysicsWorld
     {
         public PhysicsWorld Owner;
         public Collider Self;
+        public int SelfSeq;
+        public bool SelfTrigger;
 
-        public readonly bool Wants(in GridEntry e) => !e.Inactive;
+        // PERF: a pair needs a trigger on one side, so a solid mover reads only trigger entries;
+        // everything else is dropped on the entry, without reaching the other collider.
+        public readonly bool Wants(in GridEntry e) => !e.Inactive & (SelfTrigger | e.Trigger) & (e.Seq != SelfSeq);
 
         public void Visit(in GridEntry e, in GridShape unused)
         {
             var other = Owner._bySeq[e.Seq]!;
-            if (other == Self || !other._wasActive || !(Self._trigger || e.Trigger)) return;
+            if (!other._wasActive) return;
             Owner.ConsiderPair(Self, other);
         }
     }
@@ -571,9 +575,9 @@ public sealed class PhysicsWorld
         foreach (var m in _movedSinceStep)
         {
             if (!m._registered || !m._wasActive) continue;
-            var v = new PairVisitor { Owner = this, Self = m };
+            var v = new PairVisitor { Owner = this, Self = m, SelfSeq = m._seq, SelfTrigger = m._trigger };
             ref readonly var s = ref m._shape;
-            _grid.Visit(s.Min.X, s.Min.Z, s.Max.X, s.Max.Z, ref v);
+            _grid.Visit(s.Min.X, s.Min.Z, s.Max.X, s.Max.Z, ref v, triggersOnly: !m._trigger);
         }
         foreach (var m in _movedSinceStep) m._moved = false;
         _movedSinceStep.Clear();

@@ -29,6 +29,8 @@ internal sealed class SpatialHashGrid
         public float[]? Bounds;
         public int Count;
         public int Capacity;
+        // Trigger entries here, so a walk that wants only triggers skips the bucket without reading it.
+        public int Triggers;
 
         public void Add(in GridEntry e, in GridShape shape)
         {
@@ -37,14 +39,16 @@ internal sealed class SpatialHashGrid
             Shapes![Count] = shape;
             SetBounds(Count, e);
             Count++;
+            if (e.Trigger) Triggers++;
         }
 
         public void Remove(Collider c, int cellX, int cellZ)
         {
             int i = Find(c, cellX, cellZ);
             if (i < 0) return;
+            if (Items![i].Trigger) Triggers--;
             Count--;
-            Items![i] = Items[Count];
+            Items[i] = Items[Count];
             Shapes![i] = Shapes[Count];
             SetBounds(i, Items[i]);
             Items[Count] = default;
@@ -55,7 +59,9 @@ internal sealed class SpatialHashGrid
         {
             int i = Find(c, cellX, cellZ);
             if (i < 0) return;
-            Items![i] = GridEntry.For(c, cellX, cellZ);
+            bool was = Items![i].Trigger;
+            Items[i] = GridEntry.For(c, cellX, cellZ);
+            Triggers += (Items[i].Trigger ? 1 : 0) - (was ? 1 : 0);
             Shapes![i] = shape;
             SetBounds(i, Items[i]);
         }
@@ -238,9 +244,11 @@ internal sealed class SpatialHashGrid
     /// Visits every collider whose bounds meet the x/z rectangle, each once: a collider covering
     /// several cells is reported only from the first of them inside the rectangle. With a
     /// <paramref name="circleRadius"/>, bounds must also come within that distance of the
-    /// rectangle's centre.
+    /// rectangle's centre. With <paramref name="triggersOnly"/>, buckets holding no trigger are skipped
+    /// unread (the visitor must then want nothing but triggers).
     /// </summary>
-    public void Visit<TV>(float minX, float minZ, float maxX, float maxZ, ref TV visitor, float circleRadius = float.PositiveInfinity)
+    public void Visit<TV>(float minX, float minZ, float maxX, float maxZ, ref TV visitor, float circleRadius = float.PositiveInfinity,
+        bool triggersOnly = false)
         where TV : struct, IColliderVisitor
     {
         for (int i = 0; i < _big.Count; i++)
@@ -261,7 +269,7 @@ internal sealed class SpatialHashGrid
             {
                 ref readonly var bucket = ref _buckets[Hash(x, z)];
                 int count = bucket.Count;
-                if (count == 0) continue;
+                if (count == 0 || (triggersOnly && bucket.Triggers == 0)) continue;
                 int cap = bucket.Capacity;
                 ref float b = ref MemoryMarshal.GetArrayDataReference(bucket.Bounds!);
                 for (int i = 0; i < count; i += Bucket.Lanes)
