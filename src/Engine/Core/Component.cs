@@ -23,7 +23,16 @@ public abstract class Component
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
 
-    public bool Enabled { get => _enabled; set => _enabled = value; }
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnStateChanged();
+        }
+    }
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
@@ -35,7 +44,11 @@ public abstract class Component
     /// <summary>True until this component or its object is destroyed.</summary>
     public bool Exists() => !IsDestroyed;
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        OnStateChanged();
+    }
 
     // ---- lifecycle hooks ----
 
@@ -64,6 +77,9 @@ public abstract class Component
     internal virtual void OnEnterWorld() { }
 
     internal virtual void OnLeaveWorld() { }
+
+    /// <summary>Enabled or destroyed changed (colliders then re-read their state at the next sync).</summary>
+    internal virtual void OnStateChanged() { }
 
     // ---- conveniences that forward to the world ----
 

@@ -11,7 +11,10 @@ namespace BattleSandbox.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger;
+    // Authored (copied on instantiation); setting one has the physics world re-read this collider.
+    private bool _IsTrigger;
+
+    public bool IsTrigger { get => _IsTrigger; set { _IsTrigger = value; MarkChanged(); } }
 
     // ---- runtime state owned by PhysicsWorld and its grid ----
     internal WorldShape _shape;
@@ -25,6 +28,8 @@ public abstract class Collider : Component
     internal bool _inBig;
     internal bool _inGrid;
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;
+    internal PhysicsWorld? _physics;
+    internal Collider? _nextOnObject;
 
     // PERF: the world pose as of the last sync, re-read only when the transform chain's stamp moved.
     internal long _poseStamp = -1;
@@ -95,6 +100,14 @@ public abstract class Collider : Component
         if (_registered) World.Physics.EnsureSynced();
         else _shape = BuildShapeFromTransform();
     }
+
+    /// <summary>Has the physics world re-read this collider at its next sync (a shape field, flag or pose changed).</summary>
+    internal void MarkChanged()
+    {
+        if (_registered) _physics!.MarkChanged(this);
+    }
+
+    internal override void OnStateChanged() => MarkChanged();
 
     internal override void OnEnterWorld() => World.Physics.Add(this);
 

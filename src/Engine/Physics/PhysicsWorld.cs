@@ -40,6 +40,12 @@ public sealed class PhysicsWorld
     private int[] _rayStamp = new int[256];
     private int _rayStampNow;
 
+    // PERF: colliders whose pose, shape fields or flags may have changed since they were last read, as
+    // bits by registration number; set by the colliders and their transforms, so a sync reads only
+    // those, still in registration order.
+    private ulong[] _changedBits = new ulong[4];
+    private int _changedMin = int.MaxValue, _changedMax = -1;
+
     // PERF: query scratch, reused so per-frame queries allocate nothing. Hits are marked in a
     // two-level bitset over registration numbers; reading it back yields them oldest first with no sort.
     private ulong[] _hitBits = new ulong[4];
@@ -99,15 +105,27 @@ public sealed class PhysicsWorld
         c._synced = false;
         c._moved = false;
         c._poseStamp = -1; // stamps read while it was outside the world are not the world's
+        c._physics = this;
+        var t = c.Transform;
+        c._nextOnObject = t._firstCollider;
+        t._firstCollider = c;
+        t.FlagCollidersAbove();
 
         _colliders.Add(c);
         _unsynced.Add(c);
+        MarkChanged(c);
     }
 
     internal void Remove(Collider c)
     {
         if (!c._registered) return;
         c._registered = false;
+        var t = c.Transform;
+        if (t._firstCollider == c) t._firstCollider = c._nextOnObject;
+        else
+            for (var p = t._firstCollider; p is not null; p = p._nextOnObject)
+                if (p._nextOnObject == c) { p._nextOnObject = c._nextOnObject; break; }
+        c._nextOnObject = null;
         _grid.Remove(c);
         _bySeq[c._seq] = null;
         _removedPending++;
@@ -117,7 +135,7 @@ public sealed class PhysicsWorld
     public void SyncTransforms()
     {
         Compact();
-        foreach (var c in _colliders) SyncOne(c);
+        SyncChanged();
         _unsynced.Clear();
         if (_grid.WantsGrow) _grid.Grow(_colliders);
         _syncedFrame = _world.Time.FrameCount;
@@ -134,6 +152,37 @@ public sealed class PhysicsWorld
         foreach (var c in _unsynced) SyncOne(c);
         _unsynced.Clear();
         if (_grid.WantsGrow) _grid.Grow(_colliders);
+    }
+
+    /// <summary>Has the next sync re-read <paramref name="c"/> (a registered collider).</summary>
+    internal void MarkChanged(Collider c)
+    {
+        int seq = c._seq;
+        _changedBits[seq >> 6] |= 1UL << (seq & 63);
+        int w = seq >> 6;
+        if (w < _changedMin) _changedMin = w;
+        if (w > _changedMax) _changedMax = w;
+    }
+
+    /// <summary>Syncs the marked colliders, oldest first (the order a pass over all of them would take).</summary>
+    private void SyncChanged()
+    {
+        int last = _changedMax;
+        for (int w = _changedMin; w <= last; w++)
+        {
+            ulong bits = _changedBits[w];
+            if (bits == 0) continue;
+            _changedBits[w] = 0;
+            while (bits != 0)
+            {
+                int seq = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                var c = _bySeq[seq];
+                if (c is not null) SyncOne(c); // null: removed since it was marked
+            }
+        }
+        _changedMin = int.MaxValue;
+        _changedMax = -1;
     }
 
     /// <summary>Re-reads one collider at once (a character controller after its move).</summary>
@@ -176,12 +225,16 @@ public sealed class PhysicsWorld
     private void Renumber()
     {
         Array.Clear(_bySeq);
+        Array.Clear(_changedBits);
+        _changedMin = int.MaxValue;
+        _changedMax = -1;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             c._seq = i;
             _bySeq[i] = c;
             StoreDense(c);
+            MarkChanged(c); // the marks were by the old numbers; an unchanged collider costs the sync little
         }
         _nextSeq = _colliders.Count;
         Array.Clear(_rayStamp);
@@ -204,6 +257,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref _bySeq, n);
         Array.Resize(ref _boxes, n);
         Array.Resize(ref _rayStamp, n);
+        Array.Resize(ref _changedBits, (n + 63) >> 6);
         Array.Resize(ref _hitBits, (n + 63) >> 6);
         Array.Resize(ref _hitSummary, (_hitBits.Length + 63) >> 6);
     }
