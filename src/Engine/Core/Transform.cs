@@ -49,7 +49,7 @@ public sealed class Transform
     /// <summary>Tells the physics world that the colliders on this object and below it may have moved.</summary>
     private void MarkCollidersMoved()
     {
-        MarkOwnCollidersChanged();
+        for (var c = _firstCollider; c is not null; c = c._nextOnObject) c.MarkMoved();
         if (!_collidersBelow) return;
         for (int i = 0; i < _children.Count; i++)
         {
