@@ -40,7 +40,8 @@ public abstract class Collider : Component
 
     // PERF: the world pose as of the last sync, re-read only when the transform chain's stamp moved.
     internal long _poseStamp = -1;
-    private Vector3 _posePosition, _poseScale;
+    private Vector3 _posePosition;
+    internal Vector3 _poseScale;
     private Quaternion _poseRotation;
 
     public int Layer => SceneObject.Layer;
@@ -103,7 +104,7 @@ public abstract class Collider : Component
 
     private void SyncIfNeeded()
     {
-        if (_registered) World.Physics.EnsureSynced();
+        if (_registered) _physics!.EnsureSynced();
         else _shape = BuildShapeFromTransform();
     }
 

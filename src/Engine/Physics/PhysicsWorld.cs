@@ -49,6 +49,7 @@ public sealed class PhysicsWorld
     // those, still in registration order.
     private ulong[] _changedBits = new ulong[4];
     private int _changedMin = int.MaxValue, _changedMax = -1;
+    private float _touchSink; // keeps the touching reads alive
 
     // PERF: query scratch, reused so per-frame queries allocate nothing. Hits are marked in a
     // two-level bitset over registration numbers; reading it back yields them oldest first with no sort.
@@ -151,14 +152,21 @@ public sealed class PhysicsWorld
         _syncedFrame = _world.Time.FrameCount;
     }
 
+    // PERF: every query and every collider's own test starts here; the common case (synced this
+    // frame, nothing added since) is a few reads, inlined.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EnsureSynced()
+    {
+        if (AutoSyncTransforms || _syncedFrame != _world.Time.FrameCount || _unsynced.Count != 0) SyncNow();
+    }
+
+    private void SyncNow()
     {
         if (AutoSyncTransforms || _syncedFrame != _world.Time.FrameCount)
         {
             SyncTransforms();
             return;
         }
-        if (_unsynced.Count == 0) return;
         foreach (var c in _unsynced) SyncOne(c);
         _unsynced.Clear();
         if (_grid.WantsGrow) _grid.Grow(_colliders);
@@ -183,6 +191,18 @@ public sealed class PhysicsWorld
             ulong bits = _changedBits[w];
             if (bits == 0) continue;
             _changedBits[w] = 0;
+            // PERF: first touch the word's colliders and transforms in a tight loop of independent
+            // reads, so their cache misses overlap, instead of meeting them one by one below.
+            float touched = 0f;
+            for (ulong rest = bits; rest != 0; rest &= rest - 1)
+            {
+                var c = _bySeq[(w << 6) + BitOperations.TrailingZeroCount(rest)];
+                if (c is null) continue;
+                touched += c._shape.Min.X + c._shape.Radius + c._poseScale.X;
+                var t = c._transform;
+                if (t is not null) touched += t.LocalPosition.X;
+            }
+            _touchSink = touched;
             while (bits != 0)
             {
                 int seq = (w << 6) + BitOperations.TrailingZeroCount(bits);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -274,8 +275,10 @@ internal sealed class SpatialHashGrid
         bool triggersOnly = false)
         where TV : struct, IColliderVisitor
     {
-        for (int i = 0; i < _big.Count; i++)
-            if (visitor.Wants(_big[i])) visitor.Visit(_big[i], _bigShapes[i]);
+        var big = CollectionsMarshal.AsSpan(_big);
+        var bigShapes = CollectionsMarshal.AsSpan(_bigShapes);
+        for (int i = 0; i < big.Length && i < bigShapes.Length; i++)
+            if (visitor.Wants(big[i])) visitor.Visit(big[i], bigShapes[i]);
         if (!HasSmall) return;
         float cx = (minX + maxX) * 0.5f, cz = (minZ + maxZ) * 0.5f;
         var vcx = Vector256.Create(cx);
@@ -294,6 +297,9 @@ internal sealed class SpatialHashGrid
                 int count = bucket.Count;
                 if (count == 0 || (triggersOnly && bucket.Triggers == 0)) continue;
                 ref float b = ref MemoryMarshal.GetArrayDataReference(bucket.Bounds!);
+                // PERF: lanes below Count are always inside Items and Shapes (both of Capacity entries).
+                ref GridEntry items = ref MemoryMarshal.GetArrayDataReference(bucket.Items!);
+                ref GridShape shapes = ref MemoryMarshal.GetArrayDataReference(bucket.Shapes!);
                 for (int i = 0; i < count; i += Bucket.Lanes)
                 {
                     nuint at = (nuint)(i * 4);
@@ -307,17 +313,19 @@ internal sealed class SpatialHashGrid
                         & Vector256.LessThanOrEqual(bMinZ, vMaxZ) & Vector256.GreaterThanOrEqual(bMaxZ, vMinZ)
                         & Vector256.LessThanOrEqual(gx * gx + gz * gz, vR2);
                     uint mask = inside.ExtractMostSignificantBits();
+                    // Unused lanes never meet a finite query, but an infinite one meets everything.
+                    if (count - i < Bucket.Lanes) mask &= (1u << (count - i)) - 1;
                     while (mask != 0)
                     {
                         int j = i + BitOperations.TrailingZeroCount(mask);
                         mask &= mask - 1;
-                        ref readonly var e = ref bucket.Items![j];
+                        ref readonly var e = ref Unsafe.Add(ref items, j);
                         // Entries of other cells sharing the bucket, entries already reported from an
                         // earlier cell of the rectangle, and entries the visitor does not want.
                         bool skip = (e.CellX != x) | (e.CellZ != z)
                             | ((x != x0) & (x != e.CellMinX)) | ((z != z0) & (z != e.CellMinZ))
                             | !visitor.Wants(e);
-                        if (!skip) visitor.Visit(e, bucket.Shapes![j]);
+                        if (!skip) visitor.Visit(e, Unsafe.Add(ref shapes, j));
                     }
                 }
             }
