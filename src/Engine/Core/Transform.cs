@@ -22,6 +22,7 @@ public sealed class Transform
     // further down. The flag is never cleared: a stale one only costs a walk over the children.
     internal Physics.Collider? _firstCollider;
     internal bool _collidersBelow;
+    private int _markedRound = -1; // the physics world's sync round in which this subtree was last marked moved
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -42,8 +43,13 @@ public sealed class Transform
         var world = SceneObject.World;
         if (world is null) return;
         _stamp = world.NextPoseStamp();
-        // PERF: the physics world hears of a move here, so its sync reads only the colliders that moved.
-        if (_firstCollider is not null || _collidersBelow) MarkCollidersMoved();
+        // PERF: the physics world hears of a move here, so its sync reads only the colliders that moved;
+        // once per sync round, as a mob's pose is set several times a frame.
+        if (_firstCollider is null && !_collidersBelow) return;
+        int round = world.Physics._markRound;
+        if (_markedRound == round) return;
+        _markedRound = round;
+        MarkCollidersMoved();
     }
 
     /// <summary>Tells the physics world that the colliders on this object and below it may have moved.</summary>

@@ -50,6 +50,7 @@ public sealed class PhysicsWorld
     private ulong[] _changedBits = new ulong[4];
     private int _changedMin = int.MaxValue, _changedMax = -1;
     private float _touchSink; // keeps the touching reads alive
+    internal int _markRound; // moves marked before a sync carry the round number; a sync starts a new round
 
     // PERF: query scratch, reused so per-frame queries allocate nothing. Hits are marked in a
     // two-level bitset over registration numbers; reading it back yields them oldest first with no sort.
@@ -142,7 +143,7 @@ public sealed class PhysicsWorld
         _removedPending++;
     }
 
-    /// <summary>Reads every collider's pose from its transform now.</summary>
+    /// <summary>Brings every collider up to date now (only those whose pose, fields or flags changed are read).</summary>
     public void SyncTransforms()
     {
         Compact();
@@ -185,6 +186,7 @@ public sealed class PhysicsWorld
     /// <summary>Syncs the marked colliders, oldest first (the order a pass over all of them would take).</summary>
     private void SyncChanged()
     {
+        _markRound++;
         int last = _changedMax;
         for (int w = _changedMin; w <= last; w++)
         {

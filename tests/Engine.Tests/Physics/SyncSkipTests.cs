@@ -115,4 +115,20 @@ public class SyncSkipTests
         Assert.Empty(scene.Physics.OverlapSphere(Vector3.Zero, 0.1f));
         Assert.Contains(c, scene.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f));
     }
+
+    [Fact]
+    public void EveryMoveBetweenExplicitSyncsIsSeen()
+    {
+        var scene = new PhysicsScene();
+        var c = scene.Sphere("c", Vector3.Zero, 0.5f);
+        scene.Step();
+        foreach (var x in new[] { 3f, 3.5f, 6f }) // two moves before one sync, then one more after it
+        {
+            c.Transform.Position = new Vector3(x, 0f, 0f);
+            if (x == 3f) continue;
+            scene.Physics.SyncTransforms();
+            Assert.Equal([c], scene.Physics.OverlapSphere(new Vector3(x, 0f, 0f), 0.1f));
+        }
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(3.5f, 0f, 0f), 0.1f));
+    }
 }
