@@ -30,6 +30,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            OnStateChanged();
             OnActivityChanged();
         }
     }
@@ -47,10 +48,14 @@ public abstract class Component
 
     internal void MarkDestroyed()
     {
-        if (IsDestroyed) return;
+        bool first = !IsDestroyed;
         IsDestroyed = true;
-        SceneObject.ComponentsVersion++; // its object's lookups may now answer otherwise
-        OnActivityChanged();
+        if (first)
+        {
+            SceneObject.ComponentsVersion++; // its object's lookups may now answer otherwise
+            OnActivityChanged();
+        }
+        OnStateChanged(); // also when marked again at teardown: colliders re-read their state then
     }
 
     /// <summary>Whether this component is active and enabled may have changed (enabled, destroyed, its object's activity).</summary>
@@ -83,6 +88,9 @@ public abstract class Component
     internal virtual void OnEnterWorld() { }
 
     internal virtual void OnLeaveWorld() { }
+
+    /// <summary>Enabled or destroyed changed (colliders then re-read their state at the next sync).</summary>
+    internal virtual void OnStateChanged() { }
 
     // ---- conveniences that forward to the world ----
 

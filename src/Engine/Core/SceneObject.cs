@@ -10,6 +10,7 @@ public sealed class SceneObject
     internal readonly List<Component> ComponentList = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
+    private int _layer;
 
     public SceneObject(string name = "SceneObject")
     {
@@ -19,7 +20,16 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = Tags.Untagged;
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Transform.MarkOwnCollidersChanged();
+        }
+    }
     public Transform Transform { get; }
 
     /// <summary>The world that runs this object; null for templates.</summary>
@@ -57,7 +67,11 @@ public sealed class SceneObject
         bool now = _activeSelf && parentActive;
         bool changed = now != _activeInHierarchy;
         _activeInHierarchy = now;
-        if (changed) World?.OnActiveChanged(this, now);
+        if (changed)
+        {
+            World?.OnActiveChanged(this, now);
+            Transform.MarkOwnCollidersChanged();
+        }
         if (changed && now) World?.OnBecameActive(this);
         // PERF: an index loop; a foreach over the read-only list allocates, and pooled objects toggle often.
         var t = Transform;

@@ -18,6 +18,12 @@ public sealed class Transform
     // chain's largest stamp tells a reader whether the world pose can have changed since it looked.
     internal long _stamp;
 
+    // Colliders registered on this object (linked through the colliders), and whether any may sit
+    // further down. The flag is never cleared: a stale one only costs a walk over the children.
+    internal Physics.Collider? _firstCollider;
+    internal bool _collidersBelow;
+    private int _markedRound = -1; // the physics world's sync round in which this subtree was last marked moved
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -30,7 +36,45 @@ public sealed class Transform
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
 
-    private void Touch() => _stamp = SceneObject.World?.NextPoseStamp() ?? _stamp + 1;
+    private void Touch()
+    {
+        // A template keeps stamp 0: its own counter could pass the world's clock once it goes live (an
+        // object built under a parent, then a parent stamped lower), and readers re-read new objects anyway.
+        var world = SceneObject.World;
+        if (world is null) return;
+        _stamp = world.NextPoseStamp();
+        // PERF: the physics world hears of a move here, so its sync reads only the colliders that moved;
+        // once per sync round, as a mob's pose is set several times a frame.
+        if (_firstCollider is null && !_collidersBelow) return;
+        int round = world.Physics._markRound;
+        if (_markedRound == round) return;
+        _markedRound = round;
+        MarkCollidersMoved();
+    }
+
+    /// <summary>Tells the physics world that the colliders on this object and below it may have moved.</summary>
+    private void MarkCollidersMoved()
+    {
+        for (var c = _firstCollider; c is not null; c = c._nextOnObject) c.MarkMoved();
+        if (!_collidersBelow) return;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._firstCollider is not null || child._collidersBelow) child.MarkCollidersMoved();
+        }
+    }
+
+    /// <summary>Tells the physics world to re-read the colliders on this object (their activity or layer changed).</summary>
+    internal void MarkOwnCollidersChanged()
+    {
+        for (var c = _firstCollider; c is not null; c = c._nextOnObject) c.MarkChanged();
+    }
+
+    /// <summary>Notes on every parent that a collider sits below it.</summary>
+    internal void FlagCollidersAbove()
+    {
+        for (var p = Parent; p is not null; p = p.Parent) p._collidersBelow = true;
+    }
 
     /// <summary>The largest pose stamp of this transform and its parents: unchanged means the world pose is unchanged.</summary>
     internal long ChainStamp()
@@ -105,6 +149,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        if (_firstCollider is not null || _collidersBelow) FlagCollidersAbove();
         Touch();
         if (worldPositionStays)
         {

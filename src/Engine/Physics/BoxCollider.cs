@@ -5,8 +5,12 @@ namespace BattleSandbox.Engine.Physics;
 /// <summary>An oriented box, sized in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    // Authored (copied on instantiation); setting one has the physics world re-read this collider.
+    private Vector3 _Center;
+    private Vector3 _Size = Vector3.One;
+
+    public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
+    public Vector3 Size { get => _Size; set { _Size = value; MarkChanged(); } }
 
     private Vector3 _keptCenter, _keptSize = new(float.NaN);
 

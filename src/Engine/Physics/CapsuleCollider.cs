@@ -5,10 +5,16 @@ namespace BattleSandbox.Engine.Physics;
 /// <summary>A capsule standing along a local axis; <see cref="Height"/> includes both round ends.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
-    public float Height = 2f;
-    public CapsuleAxis Direction = CapsuleAxis.Y;
+    // Authored (copied on instantiation); setting one has the physics world re-read this collider.
+    private Vector3 _Center;
+    private float _Radius = 0.5f;
+    private float _Height = 2f;
+    private CapsuleAxis _Direction = CapsuleAxis.Y;
+
+    public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
+    public float Radius { get => _Radius; set { _Radius = value; MarkChanged(); } }
+    public float Height { get => _Height; set { _Height = value; MarkChanged(); } }
+    public CapsuleAxis Direction { get => _Direction; set { _Direction = value; MarkChanged(); } }
 
     private Vector3 _keptCenter;
     private float _keptRadius = float.NaN, _keptHeight;

@@ -10,9 +10,14 @@ namespace BattleSandbox.Engine.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public Vector3 Center = new(0f, 1f, 0f);
-    public float Radius = 0.5f;
-    public float Height = 2f;
+    // Authored (copied on instantiation); setting one has the physics world re-read this collider.
+    private Vector3 _Center = new(0f, 1f, 0f);
+    private float _Radius = 0.5f;
+    private float _Height = 2f;
+
+    public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
+    public float Radius { get => _Radius; set { _Radius = value; MarkChanged(); } }
+    public float Height { get => _Height; set { _Height = value; MarkChanged(); } }
 
     /// <summary>Gap within which the feet count as touching the ground.</summary>
     public float SkinWidth = 0.08f;

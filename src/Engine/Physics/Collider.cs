@@ -11,7 +11,10 @@ namespace BattleSandbox.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger;
+    // Authored (copied on instantiation); setting one has the physics world re-read this collider.
+    private bool _IsTrigger;
+
+    public bool IsTrigger { get => _IsTrigger; set { _IsTrigger = value; MarkChanged(); } }
 
     // ---- runtime state owned by PhysicsWorld and its grid ----
     internal WorldShape _shape;
@@ -19,16 +22,26 @@ public abstract class Collider : Component
     internal bool _registered;
     internal bool _synced;
     internal bool _wasActive;
-    internal bool _moved;
+    internal int _movedStep = -1; // the fixed step whose mover list holds it (moved since the last step when current)
+    internal int _movedIndex;
+    internal int _pairCount; // trigger contacts it is part of
     internal bool _trigger;
     internal int _layer;
     internal bool _inBig;
     internal bool _inGrid;
     internal int _cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ;
+    internal int _slot; // index of its entry in the bucket of its last cell touched (a hint, checked before use)
+    internal PhysicsWorld? _physics;
+    internal Transform? _transform;
+    internal Collider? _nextOnObject;
+    // Set when a shape field, the trigger flag, activity or layer may have changed; a collider marked
+    // only for a move skips reading them (PERF: nor touches its object).
+    internal bool _stateChanged = true;
 
     // PERF: the world pose as of the last sync, re-read only when the transform chain's stamp moved.
     internal long _poseStamp = -1;
-    private Vector3 _posePosition, _poseScale;
+    private Vector3 _posePosition;
+    internal Vector3 _poseScale;
     private Quaternion _poseRotation;
 
     public int Layer => SceneObject.Layer;
@@ -70,16 +83,15 @@ public abstract class Collider : Component
     /// <summary>The shape in world space for a given pose.</summary>
     internal abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
 
-    /// <summary>Whether the world pose can have changed since the last read (the transform chain's stamp moved).</summary>
-    internal bool PoseMayHaveMoved() => Transform.ChainStamp() != _poseStamp;
 
     /// <summary>Compares the shape's own fields with those of the last call and keeps the new ones; true when any differs.</summary>
     internal abstract bool ShapeFieldsChanged();
 
-    internal WorldShape BuildShapeFromTransform()
+    internal WorldShape BuildShapeFromTransform() => BuildShapeFromTransform(Transform, Transform.ChainStamp());
+
+    /// <summary>The shape at the current pose; <paramref name="stamp"/> is the transform chain's stamp, read by the caller.</summary>
+    internal WorldShape BuildShapeFromTransform(Transform t, long stamp)
     {
-        var t = Transform;
-        long stamp = t.ChainStamp();
         if (stamp != _poseStamp || !_registered) // a template's stamps are its own counters, not one clock
         {
             _posePosition = t.Position;
@@ -92,9 +104,25 @@ public abstract class Collider : Component
 
     private void SyncIfNeeded()
     {
-        if (_registered) World.Physics.EnsureSynced();
+        if (_registered) _physics!.EnsureSynced();
         else _shape = BuildShapeFromTransform();
     }
+
+    /// <summary>Has the physics world re-read this collider at its next sync (a shape field or flag changed).</summary>
+    internal void MarkChanged()
+    {
+        if (!_registered) return;
+        _stateChanged = true;
+        _physics!.MarkChanged(this);
+    }
+
+    /// <summary>Has the physics world re-read this collider's pose at its next sync.</summary>
+    internal void MarkMoved()
+    {
+        if (_registered) _physics!.MarkChanged(this);
+    }
+
+    internal override void OnStateChanged() => MarkChanged();
 
     internal override void OnEnterWorld() => World.Physics.Add(this);
 

@@ -28,6 +28,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unsynced = new();
     private readonly List<Collider> _movedSinceStep = new();
+    // PERF: beside each mover, the cells it covers as of its last sync, so the trigger-contact pass can
+    // pass over a solid mover with no trigger near it without reading the collider itself.
+    private MoverCells[] _moverCells = new MoverCells[256];
+    private int _step;
     private readonly SpatialHashGrid _grid = new(16f);
     private long _syncedFrame = -1;
     private int _nextSeq;
@@ -40,6 +44,14 @@ public sealed class PhysicsWorld
     private int[] _rayStamp = new int[256];
     private int _rayStampNow;
 
+    // PERF: colliders whose pose, shape fields or flags may have changed since they were last read, as
+    // bits by registration number; set by the colliders and their transforms, so a sync reads only
+    // those, still in registration order.
+    private ulong[] _changedBits = new ulong[4];
+    private int _changedMin = int.MaxValue, _changedMax = -1;
+    private float _touchSink; // keeps the touching reads alive
+    internal int _markRound; // moves marked before a sync carry the round number; a sync starts a new round
+
     // PERF: query scratch, reused so per-frame queries allocate nothing. Hits are marked in a
     // two-level bitset over registration numbers; reading it back yields them oldest first with no sort.
     private ulong[] _hitBits = new ulong[4];
@@ -47,12 +59,15 @@ public sealed class PhysicsWorld
     private int _hitSummaryMin = int.MaxValue, _hitSummaryMax = -1;
     private Collider[] _found = new Collider[64];
 
-    // Trigger contacts: the overlapping pairs of the last fixed step (trigger + anything).
-    private List<(Collider A, Collider B)> _pairs = new();
-    private List<(Collider A, Collider B)> _nextPairs = new();
-    private HashSet<long> _pairKeys = new();
-    private HashSet<long> _nextPairKeys = new();
+    // Trigger contacts: the overlapping pairs of the last fixed step (trigger + anything), kept from
+    // step to step. PERF: a step touches only the pairs of colliders that moved or left, so resting
+    // contacts (fog over the ground) cost nothing. While a step runs, _endingKeys holds the pairs
+    // of the last step not found again yet; their keys stay in _pairKeys until the step ends.
+    private readonly List<(Collider A, Collider B)> _pairs = new();
+    private readonly HashSet<long> _pairKeys = new();
+    private readonly HashSet<long> _endingKeys = new();
     private readonly List<(Collider A, Collider B)> _enters = new();
+    private bool _pairsMayEnd; // a collider with contacts moved, changed or left since the last step
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -97,43 +112,109 @@ public sealed class PhysicsWorld
         _bySeq[c._seq] = c;
         c._registered = true;
         c._synced = false;
-        c._moved = false;
+        c._movedStep = -1;
         c._poseStamp = -1; // stamps read while it was outside the world are not the world's
+        c._physics = this;
+        c._stateChanged = true;
+        var t = c.Transform;
+        c._transform = t;
+        c._nextOnObject = t._firstCollider;
+        t._firstCollider = c;
+        t.FlagCollidersAbove();
 
         _colliders.Add(c);
         _unsynced.Add(c);
+        MarkChanged(c);
     }
 
     internal void Remove(Collider c)
     {
         if (!c._registered) return;
         c._registered = false;
+        var t = c.Transform;
+        if (t._firstCollider == c) t._firstCollider = c._nextOnObject;
+        else
+            for (var p = t._firstCollider; p is not null; p = p._nextOnObject)
+                if (p._nextOnObject == c) { p._nextOnObject = c._nextOnObject; break; }
+        c._nextOnObject = null;
         _grid.Remove(c);
+        if (c._pairCount > 0) _pairsMayEnd = true;
         _bySeq[c._seq] = null;
         _removedPending++;
     }
 
-    /// <summary>Reads every collider's pose from its transform now.</summary>
+    /// <summary>Brings every collider up to date now (only those whose pose, fields or flags changed are read).</summary>
     public void SyncTransforms()
     {
         Compact();
-        foreach (var c in _colliders) SyncOne(c);
+        SyncChanged();
         _unsynced.Clear();
         if (_grid.WantsGrow) _grid.Grow(_colliders);
         _syncedFrame = _world.Time.FrameCount;
     }
 
+    // PERF: every query and every collider's own test starts here; the common case (synced this
+    // frame, nothing added since) is a few reads, inlined.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EnsureSynced()
+    {
+        if (AutoSyncTransforms || _syncedFrame != _world.Time.FrameCount || _unsynced.Count != 0) SyncNow();
+    }
+
+    private void SyncNow()
     {
         if (AutoSyncTransforms || _syncedFrame != _world.Time.FrameCount)
         {
             SyncTransforms();
             return;
         }
-        if (_unsynced.Count == 0) return;
         foreach (var c in _unsynced) SyncOne(c);
         _unsynced.Clear();
         if (_grid.WantsGrow) _grid.Grow(_colliders);
+    }
+
+    /// <summary>Has the next sync re-read <paramref name="c"/> (a registered collider).</summary>
+    internal void MarkChanged(Collider c)
+    {
+        int seq = c._seq;
+        _changedBits[seq >> 6] |= 1UL << (seq & 63);
+        int w = seq >> 6;
+        if (w < _changedMin) _changedMin = w;
+        if (w > _changedMax) _changedMax = w;
+    }
+
+    /// <summary>Syncs the marked colliders, oldest first (the order a pass over all of them would take).</summary>
+    private void SyncChanged()
+    {
+        _markRound++;
+        int last = _changedMax;
+        for (int w = _changedMin; w <= last; w++)
+        {
+            ulong bits = _changedBits[w];
+            if (bits == 0) continue;
+            _changedBits[w] = 0;
+            // PERF: first touch the word's colliders and transforms in a tight loop of independent
+            // reads, so their cache misses overlap, instead of meeting them one by one below.
+            float touched = 0f;
+            for (ulong rest = bits; rest != 0; rest &= rest - 1)
+            {
+                var c = _bySeq[(w << 6) + BitOperations.TrailingZeroCount(rest)];
+                if (c is null) continue;
+                touched += c._shape.Min.X + c._shape.Radius + c._poseScale.X;
+                var t = c._transform;
+                if (t is not null) touched += t.LocalPosition.X;
+            }
+            _touchSink = touched;
+            while (bits != 0)
+            {
+                int seq = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                var c = _bySeq[seq];
+                if (c is not null) SyncOne(c); // null: removed since it was marked
+            }
+        }
+        _changedMin = int.MaxValue;
+        _changedMax = -1;
     }
 
     /// <summary>Re-reads one collider at once (a character controller after its move).</summary>
@@ -142,26 +223,40 @@ public sealed class PhysicsWorld
     private void SyncOne(Collider c)
     {
         if (!c._registered) return;
-        bool fieldsChanged = c.ShapeFieldsChanged(); // always: the kept fields must be those of the stored shape
-        bool active = c.IsActiveAndEnabled;
-        int layer = c.SceneObject.Layer;
-        bool trigger = c.IsTrigger;
-        // PERF: most colliders stand still; one whose pose, fields and flags are as they were keeps its shape.
-        if (c._synced && !fieldsChanged && !c.PoseMayHaveMoved() && active == c._wasActive && layer == c._layer && trigger == c._trigger) return;
-        var shape = c.BuildShapeFromTransform();
-        if (c._synced && active == c._wasActive && layer == c._layer && trigger == c._trigger && shape.SameAs(c._shape)) return;
+        bool fieldsChanged = false, active = c._wasActive, trigger = c._trigger;
+        int layer = c._layer;
+        if (c._stateChanged)
+        {
+            // Not only a move: re-read the fields (all of them, so the kept ones match the stored shape) and flags.
+            c._stateChanged = false;
+            fieldsChanged = c.ShapeFieldsChanged();
+            active = c.IsActiveAndEnabled;
+            layer = c.SceneObject.Layer;
+            trigger = c.IsTrigger;
+        }
+        bool sameFlags = c._synced && active == c._wasActive && layer == c._layer && trigger == c._trigger;
+        var t = c._transform!;
+        long stamp = t.ChainStamp();
+        // PERF: one whose pose, fields and flags are as they were keeps its shape.
+        if (sameFlags && !fieldsChanged && stamp == c._poseStamp) return;
+        var shape = c.BuildShapeFromTransform(t, stamp);
+        if (sameFlags && shape.SameAs(c._shape)) return;
         c._shape = shape;
         c._wasActive = active;
         c._layer = layer;
         c._trigger = trigger;
         c._synced = true;
         StoreDense(c);
-        if (!c._moved)
+        if (c._movedStep != _step)
         {
-            c._moved = true;
+            c._movedStep = _step;
+            c._movedIndex = _movedSinceStep.Count;
             _movedSinceStep.Add(c);
+            if (_moverCells.Length < _movedSinceStep.Count) Array.Resize(ref _moverCells, _moverCells.Length * 2);
         }
         _grid.Update(c);
+        _moverCells[c._movedIndex] = MoverCells.For(c);
+        if (c._pairCount > 0) _pairsMayEnd = true;
     }
 
     private void Compact()
@@ -176,18 +271,33 @@ public sealed class PhysicsWorld
     private void Renumber()
     {
         Array.Clear(_bySeq);
+        Array.Clear(_changedBits);
+        _changedMin = int.MaxValue;
+        _changedMax = -1;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             c._seq = i;
             _bySeq[i] = c;
             StoreDense(c);
+            MarkChanged(c); // the marks were by the old numbers; an unchanged collider costs the sync little
         }
         _nextSeq = _colliders.Count;
         Array.Clear(_rayStamp);
         _grid.Rebuild(_colliders);
         // Pairs of removed colliders would carry stale numbers that new ones may now use.
-        _pairs.RemoveAll(p => !p.A._registered || !p.B._registered);
+        int kept = 0;
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        foreach (var (a, b) in pairs)
+        {
+            if (a._registered && b._registered) pairs[kept++] = (a, b);
+            else
+            {
+                a._pairCount--;
+                b._pairCount--;
+            }
+        }
+        _pairs.RemoveRange(kept, _pairs.Count - kept);
         _pairKeys.Clear();
         foreach (var (a, b) in _pairs) _pairKeys.Add(PairKey(a, b));
     }
@@ -204,6 +314,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref _bySeq, n);
         Array.Resize(ref _boxes, n);
         Array.Resize(ref _rayStamp, n);
+        Array.Resize(ref _changedBits, (n + 63) >> 6);
         Array.Resize(ref _hitBits, (n + 63) >> 6);
         Array.Resize(ref _hitSummary, (_hitBits.Length + 63) >> 6);
     }
@@ -540,13 +651,17 @@ public sealed class PhysicsWorld
     {
         public PhysicsWorld Owner;
         public Collider Self;
+        public int SelfSeq;
+        public bool SelfTrigger;
 
-        public readonly bool Wants(in GridEntry e) => !e.Inactive;
+        // PERF: a pair needs a trigger on one side, so a solid mover reads only trigger entries;
+        // everything else is dropped on the entry, without reaching the other collider.
+        public readonly bool Wants(in GridEntry e) => !e.Inactive & (SelfTrigger | e.Trigger) & (e.Seq != SelfSeq);
 
         public void Visit(in GridEntry e, in GridShape unused)
         {
             var other = Owner._bySeq[e.Seq]!;
-            if (other == Self || !other._wasActive || !(Self._trigger || e.Trigger)) return;
+            if (!other._wasActive) return;
             Owner.ConsiderPair(Self, other);
         }
     }
@@ -559,26 +674,24 @@ public sealed class PhysicsWorld
     internal void FixedStep()
     {
         SyncTransforms();
-        _nextPairs.Clear();
-        _nextPairKeys.Clear();
         _enters.Clear();
-        foreach (var (a, b) in _pairs)
+        if (_pairsMayEnd) DropEndingPairs();
+        bool bigTrigger = _grid.AnyBigTrigger();
+        var movers = CollectionsMarshal.AsSpan(_movedSinceStep);
+        for (int i = 0; i < movers.Length; i++)
         {
-            if (!a._registered || !b._registered || a._moved || b._moved || !a._wasActive || !b._wasActive) continue;
-            _nextPairs.Add((a, b));
-            _nextPairKeys.Add(PairKey(a, b));
-        }
-        foreach (var m in _movedSinceStep)
-        {
+            ref readonly var cells = ref _moverCells[i];
+            if (!cells.Walk && !bigTrigger && !_grid.MayHoldTrigger(cells.X0, cells.Z0, cells.X1, cells.Z1)) continue;
+            var m = movers[i];
             if (!m._registered || !m._wasActive) continue;
-            var v = new PairVisitor { Owner = this, Self = m };
+            var v = new PairVisitor { Owner = this, Self = m, SelfSeq = m._seq, SelfTrigger = m._trigger };
             ref readonly var s = ref m._shape;
-            _grid.Visit(s.Min.X, s.Min.Z, s.Max.X, s.Max.Z, ref v);
+            _grid.Visit(s.Min.X, s.Min.Z, s.Max.X, s.Max.Z, ref v, triggersOnly: !m._trigger);
         }
-        foreach (var m in _movedSinceStep) m._moved = false;
+        foreach (long key in _endingKeys) _pairKeys.Remove(key);
+        _endingKeys.Clear();
+        _step++; // every mover of this step is now "not moved"
         _movedSinceStep.Clear();
-        (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        (_pairKeys, _nextPairKeys) = (_nextPairKeys, _pairKeys);
 
         foreach (var (a, b) in _enters)
         {
@@ -588,14 +701,57 @@ public sealed class PhysicsWorld
         _enters.Clear();
     }
 
+    /// <summary>A mover's cells; <see cref="Walk"/> when it needs the full walk whatever they hold (a trigger, or not in the cells).</summary>
+    private struct MoverCells
+    {
+        public int X0, Z0, X1, Z1;
+        public bool Walk;
+
+        public static MoverCells For(Collider c) => new()
+        {
+            X0 = c._cellMinX,
+            Z0 = c._cellMinZ,
+            X1 = c._cellMaxX,
+            Z1 = c._cellMaxZ,
+            Walk = c._trigger || c._inBig || !c._inGrid,
+        };
+    }
+
+    /// <summary>Takes out the contacts of colliders that moved, switched off or left; they count as ending until found again.</summary>
+    private void DropEndingPairs()
+    {
+        _pairsMayEnd = false;
+        int kept = 0;
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        foreach (var (a, b) in pairs)
+        {
+            if (a._registered && b._registered && a._movedStep != _step && b._movedStep != _step && a._wasActive && b._wasActive)
+            {
+                pairs[kept++] = (a, b);
+                continue;
+            }
+            _endingKeys.Add(PairKey(a, b));
+            a._pairCount--;
+            b._pairCount--;
+        }
+        _pairs.RemoveRange(kept, _pairs.Count - kept);
+    }
+
     private void ConsiderPair(Collider self, Collider other)
     {
         long key = PairKey(self, other);
-        if (_nextPairKeys.Contains(key) || !ShapeMath.Overlaps(self._shape, other._shape)) return;
+        bool ending = _endingKeys.Count != 0 && _endingKeys.Contains(key);
+        if ((!ending && _pairKeys.Contains(key)) || !ShapeMath.Overlaps(self._shape, other._shape)) return; // already kept or found
         var pair = self._seq < other._seq ? (self, other) : (other, self);
-        _nextPairs.Add(pair);
-        _nextPairKeys.Add(key);
-        if (!_pairKeys.Contains(key)) _enters.Add(pair);
+        _pairs.Add(pair);
+        self._pairCount++;
+        other._pairCount++;
+        if (ending) _endingKeys.Remove(key); // touching at the last step too: no new entry
+        else
+        {
+            _pairKeys.Add(key);
+            _enters.Add(pair);
+        }
     }
 
     private static long PairKey(Collider a, Collider b) =>

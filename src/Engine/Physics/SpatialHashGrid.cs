@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -18,9 +19,10 @@ internal sealed class SpatialHashGrid
     private const float CellLimit = 32000f;
 
     // PERF: buckets are structs in one array, so reaching a cell's entries costs one memory hop.
-    // Each bucket also keeps its entries' bounds as structure-of-arrays (blocks of MinX, MinZ, MaxX,
-    // MaxZ, Capacity floats each, Capacity a multiple of 8) so a query tests eight entries with one
-    // vector compare; unused lanes hold bounds no query can meet.
+    // Each bucket also keeps its entries' bounds in blocks of eight entries (eight MinX, then eight
+    // MinZ, MaxX, MaxZ: 128 bytes) so a query tests eight entries with one vector compare over
+    // adjacent memory, and an update writes two cache lines, not four; unused lanes hold bounds no
+    // query can meet.
     internal struct Bucket
     {
         public const int Lanes = 8;
@@ -29,22 +31,27 @@ internal sealed class SpatialHashGrid
         public float[]? Bounds;
         public int Count;
         public int Capacity;
+        // Trigger entries here, so a walk that wants only triggers skips the bucket without reading it.
+        public int Triggers;
 
-        public void Add(in GridEntry e, in GridShape shape)
+        /// <summary>Appends an entry; returns its index.</summary>
+        public int Add(in GridEntry e, in GridShape shape)
         {
             if (Count == Capacity) Grow();
             Items![Count] = e;
             Shapes![Count] = shape;
             SetBounds(Count, e);
-            Count++;
+            if (e.Trigger) Triggers++;
+            return Count++;
         }
 
         public void Remove(Collider c, int cellX, int cellZ)
         {
-            int i = Find(c, cellX, cellZ);
+            int i = Locate(c, cellX, cellZ);
             if (i < 0) return;
+            if (Items![i].Trigger) Triggers--;
             Count--;
-            Items![i] = Items[Count];
+            Items[i] = Items[Count];
             Shapes![i] = Shapes[Count];
             SetBounds(i, Items[i]);
             Items[Count] = default;
@@ -53,11 +60,28 @@ internal sealed class SpatialHashGrid
 
         public void Refresh(Collider c, int cellX, int cellZ, in GridShape shape)
         {
-            int i = Find(c, cellX, cellZ);
+            int i = Locate(c, cellX, cellZ);
             if (i < 0) return;
-            Items![i] = GridEntry.For(c, cellX, cellZ);
+            bool was = Items![i].Trigger;
+            Items[i] = GridEntry.For(c, cellX, cellZ);
+            Triggers += (Items[i].Trigger ? 1 : 0) - (was ? 1 : 0);
             Shapes![i] = shape;
             SetBounds(i, Items[i]);
+        }
+
+        // PERF: most colliders sit in one cell; the index they were last found at usually still holds
+        // them (a removal moves only the last entry), which saves scanning a crowded bucket.
+        private readonly int Locate(Collider c, int cellX, int cellZ)
+        {
+            int i = c._slot;
+            if ((uint)i < (uint)Count)
+            {
+                ref readonly var e = ref Items![i];
+                if (e.Seq == c._seq && e.CellX == cellX && e.CellZ == cellZ) return i;
+            }
+            i = Find(c, cellX, cellZ);
+            if (i >= 0) c._slot = i;
+            return i;
         }
 
         private readonly int Find(Collider c, int cellX, int cellZ)
@@ -70,31 +94,37 @@ internal sealed class SpatialHashGrid
             return -1;
         }
 
+        /// <summary>Where entry <paramref name="i"/>'s MinX sits; its MinZ, MaxX and MaxZ follow one lane-row apart.</summary>
+        private static int BoundsAt(int i) => ((i & ~(Lanes - 1)) << 2) + (i & (Lanes - 1));
+
         private readonly void SetBounds(int i, in GridEntry e)
         {
             var b = Bounds!;
-            b[i] = e.MinX;
-            b[Capacity + i] = e.MinZ;
-            b[2 * Capacity + i] = e.MaxX;
-            b[3 * Capacity + i] = e.MaxZ;
+            int at = BoundsAt(i);
+            b[at] = e.MinX;
+            b[at + Lanes] = e.MinZ;
+            b[at + 2 * Lanes] = e.MaxX;
+            b[at + 3 * Lanes] = e.MaxZ;
         }
 
         private readonly void ClearBounds(int i)
         {
             var b = Bounds!;
-            b[i] = b[Capacity + i] = float.PositiveInfinity;
-            b[2 * Capacity + i] = b[3 * Capacity + i] = float.NegativeInfinity;
+            int at = BoundsAt(i);
+            b[at] = b[at + Lanes] = float.PositiveInfinity;
+            b[at + 2 * Lanes] = b[at + 3 * Lanes] = float.NegativeInfinity;
         }
 
         private void Grow()
         {
             int cap = Math.Max(Lanes, Capacity * 2);
             var bounds = new float[4 * cap];
-            bounds.AsSpan(0, 2 * cap).Fill(float.PositiveInfinity);
-            bounds.AsSpan(2 * cap).Fill(float.NegativeInfinity);
-            if (Bounds is not null)
-                for (int block = 0; block < 4; block++)
-                    Array.Copy(Bounds, block * Capacity, bounds, block * cap, Count);
+            for (int block = Capacity / Lanes; block < cap / Lanes; block++)
+            {
+                bounds.AsSpan(block * 4 * Lanes, 2 * Lanes).Fill(float.PositiveInfinity);
+                bounds.AsSpan(block * 4 * Lanes + 2 * Lanes, 2 * Lanes).Fill(float.NegativeInfinity);
+            }
+            if (Bounds is not null) Array.Copy(Bounds, bounds, 4 * Capacity); // blocks do not depend on the capacity
             Bounds = bounds;
             Array.Resize(ref Items, cap);
             Array.Resize(ref Shapes, cap);
@@ -177,7 +207,7 @@ internal sealed class SpatialHashGrid
         var shape = GridShape.For(s);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                _buckets[Hash(x, z)].Add(GridEntry.For(c, x, z), shape);
+                c._slot = _buckets[Hash(x, z)].Add(GridEntry.For(c, x, z), shape);
         _entries += (int)cells;
         OccMinX = Math.Min(OccMinX, x0); OccMaxX = Math.Max(OccMaxX, x1);
         OccMinZ = Math.Min(OccMinZ, z0); OccMaxZ = Math.Max(OccMaxZ, z1);
@@ -238,13 +268,17 @@ internal sealed class SpatialHashGrid
     /// Visits every collider whose bounds meet the x/z rectangle, each once: a collider covering
     /// several cells is reported only from the first of them inside the rectangle. With a
     /// <paramref name="circleRadius"/>, bounds must also come within that distance of the
-    /// rectangle's centre.
+    /// rectangle's centre. With <paramref name="triggersOnly"/>, buckets holding no trigger are skipped
+    /// unread (the visitor must then want nothing but triggers).
     /// </summary>
-    public void Visit<TV>(float minX, float minZ, float maxX, float maxZ, ref TV visitor, float circleRadius = float.PositiveInfinity)
+    public void Visit<TV>(float minX, float minZ, float maxX, float maxZ, ref TV visitor, float circleRadius = float.PositiveInfinity,
+        bool triggersOnly = false)
         where TV : struct, IColliderVisitor
     {
-        for (int i = 0; i < _big.Count; i++)
-            if (visitor.Wants(_big[i])) visitor.Visit(_big[i], _bigShapes[i]);
+        var big = CollectionsMarshal.AsSpan(_big);
+        var bigShapes = CollectionsMarshal.AsSpan(_bigShapes);
+        for (int i = 0; i < big.Length && i < bigShapes.Length; i++)
+            if (visitor.Wants(big[i])) visitor.Visit(big[i], bigShapes[i]);
         if (!HasSmall) return;
         float cx = (minX + maxX) * 0.5f, cz = (minZ + maxZ) * 0.5f;
         var vcx = Vector256.Create(cx);
@@ -261,35 +295,58 @@ internal sealed class SpatialHashGrid
             {
                 ref readonly var bucket = ref _buckets[Hash(x, z)];
                 int count = bucket.Count;
-                if (count == 0) continue;
-                int cap = bucket.Capacity;
+                if (count == 0 || (triggersOnly && bucket.Triggers == 0)) continue;
                 ref float b = ref MemoryMarshal.GetArrayDataReference(bucket.Bounds!);
+                // PERF: lanes below Count are always inside Items and Shapes (both of Capacity entries).
+                ref GridEntry items = ref MemoryMarshal.GetArrayDataReference(bucket.Items!);
+                ref GridShape shapes = ref MemoryMarshal.GetArrayDataReference(bucket.Shapes!);
                 for (int i = 0; i < count; i += Bucket.Lanes)
                 {
-                    var bMinX = Vector256.LoadUnsafe(ref b, (nuint)i);
-                    var bMinZ = Vector256.LoadUnsafe(ref b, (nuint)(cap + i));
-                    var bMaxX = Vector256.LoadUnsafe(ref b, (nuint)(2 * cap + i));
-                    var bMaxZ = Vector256.LoadUnsafe(ref b, (nuint)(3 * cap + i));
+                    nuint at = (nuint)(i * 4);
+                    var bMinX = Vector256.LoadUnsafe(ref b, at);
+                    var bMinZ = Vector256.LoadUnsafe(ref b, at + Bucket.Lanes);
+                    var bMaxX = Vector256.LoadUnsafe(ref b, at + 2 * Bucket.Lanes);
+                    var bMaxZ = Vector256.LoadUnsafe(ref b, at + 3 * Bucket.Lanes);
                     var gx = Vector256.Max(Vector256.Max(bMinX - vcx, vcx - bMaxX), Vector256<float>.Zero);
                     var gz = Vector256.Max(Vector256.Max(bMinZ - vcz, vcz - bMaxZ), Vector256<float>.Zero);
                     var inside = Vector256.LessThanOrEqual(bMinX, vMaxX) & Vector256.GreaterThanOrEqual(bMaxX, vMinX)
                         & Vector256.LessThanOrEqual(bMinZ, vMaxZ) & Vector256.GreaterThanOrEqual(bMaxZ, vMinZ)
                         & Vector256.LessThanOrEqual(gx * gx + gz * gz, vR2);
                     uint mask = inside.ExtractMostSignificantBits();
+                    // Unused lanes never meet a finite query, but an infinite one meets everything.
+                    if (count - i < Bucket.Lanes) mask &= (1u << (count - i)) - 1;
                     while (mask != 0)
                     {
                         int j = i + BitOperations.TrailingZeroCount(mask);
                         mask &= mask - 1;
-                        ref readonly var e = ref bucket.Items![j];
+                        ref readonly var e = ref Unsafe.Add(ref items, j);
                         // Entries of other cells sharing the bucket, entries already reported from an
                         // earlier cell of the rectangle, and entries the visitor does not want.
                         bool skip = (e.CellX != x) | (e.CellZ != z)
                             | ((x != x0) & (x != e.CellMinX)) | ((z != z0) & (z != e.CellMinZ))
                             | !visitor.Wants(e);
-                        if (!skip) visitor.Visit(e, bucket.Shapes![j]);
+                        if (!skip) visitor.Visit(e, Unsafe.Add(ref shapes, j));
                     }
                 }
             }
+    }
+
+    /// <summary>Whether a trigger entry may sit in one of these cells (a bucket shared with other cells may say yes).</summary>
+    public bool MayHoldTrigger(int x0, int z0, int x1, int z1)
+    {
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (_buckets[Hash(x, z)].Triggers != 0) return true;
+        return false;
+    }
+
+    /// <summary>Whether a big entry is a trigger.</summary>
+    public bool AnyBigTrigger()
+    {
+        var big = CollectionsMarshal.AsSpan(_big);
+        for (int i = 0; i < big.Length; i++)
+            if (big[i].Trigger) return true;
+        return false;
     }
 
     public void Rebuild(IReadOnlyList<Collider> colliders)

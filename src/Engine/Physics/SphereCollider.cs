@@ -5,8 +5,12 @@ namespace BattleSandbox.Engine.Physics;
 /// <summary>A sphere; the radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
+    // Authored (copied on instantiation); setting one has the physics world re-read this collider.
+    private Vector3 _Center;
+    private float _Radius = 0.5f;
+
+    public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
+    public float Radius { get => _Radius; set { _Radius = value; MarkChanged(); } }
 
     private Vector3 _keptCenter;
     private float _keptRadius = float.NaN;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Physics;
 
 namespace BattleSandbox.Engine.Tests.Physics;
@@ -50,5 +51,84 @@ public class SyncSkipTests
         scene.World.Step(1f / 60f);
 
         Assert.Contains(c, scene.Physics.OverlapSphere(probe, 0.1f));
+    }
+
+    [Theory]
+    [InlineData("layer")]
+    [InlineData("trigger flag")]
+    [InlineData("enabled")]
+    [InlineData("activated")]
+    [InlineData("parent activated")]
+    public void AFlagChangedAfterStillFramesIsSeenAtTheNextSync(string change)
+    {
+        var scene = new PhysicsScene();
+        var parent = scene.World.CreateObject("parent");
+        var c = scene.Sphere("c", new Vector3(3f, 0f, 0f), 1f);
+        c.Transform.SetParent(parent.Transform);
+        switch (change)
+        {
+            case "layer": c.SceneObject.Layer = Layers.IgnoreRaycast; break;
+            case "trigger flag": c.IsTrigger = true; break;
+            case "enabled": c.Enabled = false; break;
+            case "activated": c.SceneObject.SetActive(false); break;
+            case "parent activated": parent.SetActive(false); break;
+        }
+        Collider[] Found() => scene.Physics.OverlapSphere(new Vector3(3f, 0f, 0f), 0.5f, Layers.DefaultRaycastMask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < 3; i++) scene.World.Step(1f / 60f);
+        Assert.DoesNotContain(c, Found());
+
+        switch (change)
+        {
+            case "layer": c.SceneObject.Layer = Layers.Default; break;
+            case "trigger flag": c.IsTrigger = false; break;
+            case "enabled": c.Enabled = true; break;
+            case "activated": c.SceneObject.SetActive(true); break;
+            case "parent activated": parent.SetActive(true); break;
+        }
+        Assert.DoesNotContain(c, Found()); // read once per frame: not before the next sync
+        scene.World.Step(1f / 60f);
+
+        Assert.Contains(c, Found());
+    }
+
+    [Theory]
+    [InlineData("collider added under the parent")]
+    [InlineData("holder re-parented under the parent")]
+    [InlineData("holder re-parented, old parent moves")]
+    public void ACollidersAncestorMovingAfterTheTreeChangedMovesTheCollider(string how)
+    {
+        var scene = new PhysicsScene();
+        var parent = scene.World.CreateObject("parent");
+        var oldParent = scene.World.CreateObject("old parent");
+        var holder = scene.World.CreateObject("holder", how == "collider added under the parent" ? parent.Transform : oldParent.Transform);
+        var obj = scene.World.CreateObject("c", holder.Transform);
+        scene.World.Step(1f / 60f);
+        var c = obj.AddComponent<SphereCollider>(); // registered below parents that had no collider so far
+        if (how != "collider added under the parent") holder.Transform.SetParent(parent.Transform);
+        for (int i = 0; i < 3; i++) scene.World.Step(1f / 60f);
+        Assert.Contains(c, scene.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        if (how == "holder re-parented, old parent moves") oldParent.Transform.Position = new Vector3(-10f, 0f, 0f);
+        scene.World.Step(1f / 60f);
+
+        Assert.Empty(scene.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.Contains(c, scene.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f));
+    }
+
+    [Fact]
+    public void EveryMoveBetweenExplicitSyncsIsSeen()
+    {
+        var scene = new PhysicsScene();
+        var c = scene.Sphere("c", Vector3.Zero, 0.5f);
+        scene.Step();
+        foreach (var x in new[] { 3f, 3.5f, 6f }) // two moves before one sync, then one more after it
+        {
+            c.Transform.Position = new Vector3(x, 0f, 0f);
+            if (x == 3f) continue;
+            scene.Physics.SyncTransforms();
+            Assert.Equal([c], scene.Physics.OverlapSphere(new Vector3(x, 0f, 0f), 0.1f));
+        }
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(3.5f, 0f, 0f), 0.1f));
     }
 }

@@ -101,4 +101,48 @@ public class TriggerTests
         scene.Step(2);
         Assert.Equal(enters ? 1 : 0, zone.Entered.Count);
     }
+
+    [Theory]
+    [InlineData("another collider passes through", 1)]
+    [InlineData("zone switched off and on", 2)]
+    [InlineData("resting collider disabled and enabled", 2)]
+    [InlineData("resting collider destroyed, another made in its place", 2)]
+    public void ARestingContactEntersAgainOnlyWhenItWasBroken(string what, int entries)
+    {
+        var (scene, zone, walker) = Fixture();
+        walker.Transform.Position = new Vector3(1f, 0f, 0f);
+        scene.Step(5); // the walker rests inside: no step re-tests it
+        var passer = scene.Sphere("passer", new Vector3(-10f, 0f, 0f));
+        scene.Step(3);
+
+        switch (what)
+        {
+            case "another collider passes through":
+                foreach (var x in new[] { -5f, 0f, 5f, 10f })
+                {
+                    passer.Transform.Position = new Vector3(x, 0f, 5f);
+                    scene.Step(3);
+                }
+                break;
+            case "zone switched off and on":
+                zone.SceneObject.SetActive(false);
+                scene.Step(3);
+                zone.SceneObject.SetActive(true);
+                break;
+            case "resting collider disabled and enabled":
+                var c = walker.SceneObject.GetComponent<Collider>()!;
+                c.Enabled = false;
+                scene.Step(3);
+                c.Enabled = true;
+                break;
+            default:
+                scene.World.Destroy(walker.SceneObject);
+                scene.Step(3);
+                scene.Capsule("mob", new Vector3(1f, 0f, 0f));
+                break;
+        }
+        scene.Step(5);
+
+        Assert.Equal(Enumerable.Repeat("mob", entries), zone.Entered);
+    }
 }
