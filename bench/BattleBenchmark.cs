@@ -121,6 +121,11 @@ public static class BattleBenchmark
         if (options.Phases) world.Phases = new FramePhases();
         for (int f = 0; f < frames; f++)
         {
+            if (f == frames / 2 && world.Phases is { } half)
+            {
+                Console.WriteLine($"  phases at {n}, first half (mean ms/frame): " + string.Join(", ", FramePhases.Names.Select((name, i) => $"{name} {half.MeanMs(i):0.00}")));
+                half.Reset(); // the rest is the steady half
+            }
             if (sampler is not null) sampler.On = f >= frames / 2;
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
@@ -132,7 +137,10 @@ public static class BattleBenchmark
 
         sampler?.Print();
         if (world.Phases is { } p)
-            Console.WriteLine($"  phases at {n} (mean ms/frame): " + string.Join(", ", FramePhases.Names.Select((name, i) => $"{name} {p.MeanMs(i):0.00}")));
+        {
+            Console.WriteLine($"  phases at {n}, steady half (mean ms/frame): " + string.Join(", ", FramePhases.Names.Select((name, i) => $"{name} {p.MeanMs(i):0.00}")));
+            Console.WriteLine($"  phases at {n}, steady half (mean bytes/frame): " + string.Join(", ", FramePhases.Names.Select((name, i) => $"{name} {p.MeanBytes(i):0}")));
+        }
         if (options.Census)
             Console.WriteLine("  states: " + string.Join(", ", friends.Concat(enemies).GroupBy(m => m.StateMachine?.CurrentState?.GetType().Name ?? "none").Select(g => $"{g.Key} {g.Count()}")));
         var sortedMs = ms.Order().ToArray();
