@@ -83,7 +83,9 @@ public sealed class SceneObject
         if (IsDestroyed) return;
         IsDestroyed = true;
         foreach (var c in ComponentList) c.MarkDestroyed();
-        foreach (var child in Transform.Children) child.SceneObject.MarkDestroyed();
+        // PERF: by index; a foreach over the read-only children boxes an enumerator per object.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.MarkDestroyed();
     }
 
     // ---- components ----

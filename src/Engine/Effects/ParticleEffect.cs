@@ -91,6 +91,17 @@ public sealed class ParticleEffect : Component, IParticleSource
         _burstPending = true;
         _cycleTime = 0f;
         _emitCarry = 0f;
+        // PERF: room for what a cycle keeps alive up front, so a new effect's list grows once, not by doubling.
+        _particles.EnsureCapacity(ExpectedParticles());
+    }
+
+    // Live particles at most: each burst still in the air plus a lifetime of steady emission, within the cap.
+    private int ExpectedParticles()
+    {
+        double life = Math.Clamp((double)Lifetime, 0.0, 3600.0);
+        double bursts = Looping ? Math.Ceiling(life / Math.Max(Duration, 1e-3f)) : 1.0;
+        double n = Math.Max(0, BurstCount) * Math.Max(1.0, bursts) + Math.Ceiling(Math.Clamp((double)EmissionRate, 0.0, 1e6) * life);
+        return n > 0 ? (int)Math.Min(n, Math.Max(0, MaxParticles)) : 0; // also NaN from odd settings
     }
 
     /// <summary>Stops emitting; the particles in the air live out their lives unless <paramref name="clear"/>.</summary>

@@ -21,6 +21,14 @@ internal sealed class GridPathfinder
     private float[] _heapF = new float[256];
     private int _heapCount;
 
+    /// <summary>Makes room for this many open cells before the heap has to grow.</summary>
+    public void Reserve(int openCells)
+    {
+        if (openCells <= _heap.Length) return;
+        Array.Resize(ref _heap, openCells);
+        Array.Resize(ref _heapF, openCells);
+    }
+
     /// <summary>Cells expanded by the last search.</summary>
     public int LastExpanded { get; private set; }
 

@@ -30,7 +30,8 @@ public sealed class NavAgent : Component
     public bool AutoBraking = true;
 
     // ---- runtime, owned by NavigationWorld ----
-    internal readonly List<Vector3> _corners = new();
+    // PERF: room for a searched path's usual handful of corners, so a first search does not grow it.
+    internal readonly List<Vector3> _corners = new(8);
     internal int _corner;
     internal Vector3 _destination;
     internal Vector3 _searchedGoal;

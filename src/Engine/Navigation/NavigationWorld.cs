@@ -81,6 +81,10 @@ public sealed class NavigationWorld
         var min = area.Min;
         var size = area.Size;
         _grid = new NavGrid(min.X, min.Z, size.X, size.Z, area.Max.Y, cellSize, agentRadius);
+        // PERF: scratch sized for a search across the grid, so searches in a battle do not grow it.
+        int across = _grid.Width + _grid.Depth;
+        _cellPath.EnsureCapacity(across);
+        _finder.Reserve(4 * across);
         foreach (var o in _obstacles)
         {
             o._cells.Clear();

@@ -37,7 +37,6 @@ internal sealed class SpatialHashGrid
         /// <summary>Appends an entry; returns its index.</summary>
         public int Add(in GridEntry e, in GridShape shape)
         {
-            if (Count == Capacity) Grow();
             Items![Count] = e;
             Shapes![Count] = shape;
             SetBounds(Count, e);
@@ -114,27 +113,16 @@ internal sealed class SpatialHashGrid
             b[at] = b[at + Lanes] = float.PositiveInfinity;
             b[at + 2 * Lanes] = b[at + 3 * Lanes] = float.NegativeInfinity;
         }
-
-        private void Grow()
-        {
-            int cap = Math.Max(Lanes, Capacity * 2);
-            var bounds = new float[4 * cap];
-            for (int block = Capacity / Lanes; block < cap / Lanes; block++)
-            {
-                bounds.AsSpan(block * 4 * Lanes, 2 * Lanes).Fill(float.PositiveInfinity);
-                bounds.AsSpan(block * 4 * Lanes + 2 * Lanes, 2 * Lanes).Fill(float.NegativeInfinity);
-            }
-            if (Bounds is not null) Array.Copy(Bounds, bounds, 4 * Capacity); // blocks do not depend on the capacity
-            Bounds = bounds;
-            Array.Resize(ref Items, cap);
-            Array.Resize(ref Shapes, cap);
-            Capacity = cap;
-        }
     }
 
     private readonly List<GridEntry> _big = new();
     private readonly List<GridShape> _bigShapes = new();
     private Bucket[] _buckets;
+    // PERF: bucket arrays are recycled, per capacity (Lanes << index): a bucket hands its arrays back
+    // when it empties or outgrows them and a growing bucket takes a spare set first, so colliders
+    // moving between cells reuse the same arrays instead of allocating wherever a crowd forms.
+    private readonly List<(GridEntry[] Items, GridShape[] Shapes, float[] Bounds)>[] _spare =
+        new List<(GridEntry[], GridShape[], float[])>[24];
     private int _mask;
     private int _entries;
     private bool _wantsGrow;
@@ -207,7 +195,11 @@ internal sealed class SpatialHashGrid
         var shape = GridShape.For(s);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                c._slot = _buckets[Hash(x, z)].Add(GridEntry.For(c, x, z), shape);
+            {
+                ref var bucket = ref _buckets[Hash(x, z)];
+                if (bucket.Count == bucket.Capacity) GrowBucket(ref bucket);
+                c._slot = bucket.Add(GridEntry.For(c, x, z), shape);
+            }
         _entries += (int)cells;
         OccMinX = Math.Min(OccMinX, x0); OccMaxX = Math.Max(OccMaxX, x1);
         OccMinZ = Math.Min(OccMinZ, z0); OccMaxZ = Math.Max(OccMaxZ, z1);
@@ -228,7 +220,11 @@ internal sealed class SpatialHashGrid
         }
         for (int x = c._cellMinX; x <= c._cellMaxX; x++)
             for (int z = c._cellMinZ; z <= c._cellMaxZ; z++)
-                _buckets[Hash(x, z)].Remove(c, x, z);
+            {
+                ref var bucket = ref _buckets[Hash(x, z)];
+                bucket.Remove(c, x, z);
+                if (bucket.Count == 0) ReleaseBucket(ref bucket);
+            }
         _entries -= (c._cellMaxX - c._cellMinX + 1) * (c._cellMaxZ - c._cellMinZ + 1);
     }
 
@@ -352,7 +348,7 @@ internal sealed class SpatialHashGrid
     public void Rebuild(IReadOnlyList<Collider> colliders)
     {
         foreach (var c in colliders) c._inGrid = c._inBig = false;
-        Array.Clear(_buckets);
+        for (int i = 0; i < _buckets.Length; i++) ReleaseBucket(ref _buckets[i]);
         _big.Clear();
         _bigShapes.Clear();
         _entries = 0;
@@ -365,9 +361,62 @@ internal sealed class SpatialHashGrid
     public void Grow(IReadOnlyList<Collider> colliders)
     {
         _wantsGrow = false;
+        for (int i = 0; i < _buckets.Length; i++) ReleaseBucket(ref _buckets[i]);
         _buckets = new Bucket[_buckets.Length * 2];
         _mask = _buckets.Length - 1;
         Rebuild(colliders);
+    }
+
+    /// <summary>Doubles a full bucket's capacity, with spare arrays when there are some.</summary>
+    private void GrowBucket(ref Bucket b)
+    {
+        int cap = Math.Max(Bucket.Lanes, b.Capacity * 2);
+        int size = BitOperations.Log2((uint)(cap / Bucket.Lanes));
+        var spare = _spare[size];
+        GridEntry[] items;
+        GridShape[] shapes;
+        float[] bounds;
+        if (spare is { Count: > 0 })
+        {
+            (items, shapes, bounds) = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        else
+        {
+            items = new GridEntry[cap];
+            shapes = new GridShape[cap];
+            bounds = new float[4 * cap];
+        }
+        // A spare set may hold stale entries past those copied in; only the bounds are ever read there.
+        for (int block = b.Count / Bucket.Lanes; block < cap / Bucket.Lanes; block++)
+        {
+            bounds.AsSpan(block * 4 * Bucket.Lanes, 2 * Bucket.Lanes).Fill(float.PositiveInfinity);
+            bounds.AsSpan(block * 4 * Bucket.Lanes + 2 * Bucket.Lanes, 2 * Bucket.Lanes).Fill(float.NegativeInfinity);
+        }
+        if (b.Count > 0)
+        {
+            Array.Copy(b.Items!, items, b.Count);
+            Array.Copy(b.Shapes!, shapes, b.Count);
+            Array.Copy(b.Bounds!, bounds, 4 * b.Count); // blocks do not depend on the capacity; the count is full blocks here
+        }
+        if (b.Capacity > 0) Spare(b);
+        b.Items = items;
+        b.Shapes = shapes;
+        b.Bounds = bounds;
+        b.Capacity = cap;
+    }
+
+    /// <summary>Hands a bucket's arrays to the spares and leaves it empty with no capacity.</summary>
+    private void ReleaseBucket(ref Bucket b)
+    {
+        if (b.Capacity > 0) Spare(b);
+        b = default;
+    }
+
+    private void Spare(in Bucket b)
+    {
+        int size = BitOperations.Log2((uint)(b.Capacity / Bucket.Lanes));
+        (_spare[size] ??= new List<(GridEntry[], GridShape[], float[])>()).Add((b.Items!, b.Shapes!, b.Bounds!));
     }
 
     private void ResetOccupied()

@@ -202,6 +202,60 @@ public class OverlapSphereTests
         Assert.True(resident.Exists());
     }
 
+    /// <summary>
+    /// A crowd gathers on one spot, scatters, and gathers on another: cells fill far past their room and
+    /// empty again, yet queries still match a scan and every trigger in the crowd meets every body once per gathering.
+    /// </summary>
+    [Fact]
+    public void CrowdsGatheringAndScatteringKeepAnswersAndTriggerContacts()
+    {
+        var scene = new PhysicsScene();
+        var rnd = new SeededRandom(8);
+        var bodies = new List<SphereCollider>();
+        var zones = new List<CountBodies>();
+        for (int i = 0; i < 150; i++) bodies.Add(scene.Sphere($"b{i:000}", Lattice(i), 0.3f));
+        for (int i = 0; i < 10; i++) zones.Add(scene.Sphere($"t{i:00}", Lattice(200 + i), 2f, trigger: true).SceneObject.AddComponent<CountBodies>());
+        scene.Step(2);
+        for (int round = 1; round <= 4; round++)
+        {
+            var spot = new Vector3(rnd.Range(-50f, 50f), 0f, rnd.Range(-50f, 50f));
+            foreach (var z in zones) z.Transform.Position = spot;
+            scene.Step(2); // the zones wait, so only the bodies move into them
+            foreach (var b in bodies) b.Transform.Position = spot + new Vector3(rnd.Range(-1f, 1f), 0f, rnd.Range(-1f, 1f));
+            scene.Step(2);
+            Assert.All(zones, z => Assert.Equal(bodies.Count * round, z.Enters));
+            AssertQueriesMatchAScan(scene, spot, rnd);
+
+            for (int i = 0; i < bodies.Count; i++) bodies[i].Transform.Position = Lattice(i);
+            for (int i = 0; i < zones.Count; i++) zones[i].Transform.Position = Lattice(200 + i);
+            scene.Step(2);
+            AssertQueriesMatchAScan(scene, spot, rnd);
+        }
+
+        // Ten units apart, far from where the crowd gathers.
+        static Vector3 Lattice(int i) => new((i % 16) * 10f - 80f, 0f, (i / 16) * 10f + 100f);
+    }
+
+    private static void AssertQueriesMatchAScan(PhysicsScene scene, Vector3 spot, SeededRandom rnd)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            var center = i == 0 ? spot : spot + new Vector3(rnd.Range(-4f, 4f), 0f, rnd.Range(-4f, 4f));
+            float radius = i < 10 ? rnd.Range(0.1f, 3f) : rnd.Range(5f, 120f);
+            Assert.Equal(scene.Physics.Colliders.Where(c => c.OverlapsSphere(center, radius)), scene.Physics.OverlapSphere(center, radius));
+        }
+    }
+
+    private sealed class CountBodies : Component
+    {
+        public int Enters;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (!other.IsTrigger) Enters++;
+        }
+    }
+
     private sealed class CountEnters : Component
     {
         public Action? OnEnter;
