@@ -44,7 +44,6 @@ public sealed class World
     private bool _building;
     private float _fixedAccumulator;
     private long _poseClock;
-    private long _destroyStampAtFlush;
     private int _tornDown; // objects torn down but still in _objects
 
     public World(WorldOptions? options = null)
@@ -100,14 +99,11 @@ public sealed class World
     /// <summary>When set, each frame adds the time of its phases here (benchmarks only).</summary>
     public FramePhases? Phases { get; set; }
 
-    /// <summary>Grows whenever something is destroyed.</summary>
-    public long DestroyStamp { get; private set; }
-
     /// <summary>
     /// Something was destroyed since the last end-of-frame teardown. While false, every component still in
     /// the scene exists (PERF: lets an index of components skip a liveness read per item).
     /// </summary>
-    public bool DestroysPending => DestroyStamp != _destroyStampAtFlush;
+    public bool DestroysPending { get; private set; }
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects
@@ -306,7 +302,7 @@ public sealed class World
             return;
         }
         obj.MarkDestroyed();
-        DestroyStamp++;
+        DestroysPending = true;
         _destroyQueue.Add(obj);
     }
 
@@ -314,7 +310,7 @@ public sealed class World
     {
         if (component.IsDestroyed) return;
         component.MarkDestroyed();
-        DestroyStamp++;
+        DestroysPending = true;
         _destroyQueue.Add(component);
     }
 
@@ -346,7 +342,7 @@ public sealed class World
             _destroyBatch.Clear();
             _anyDestroyed = true;
         }
-        _destroyStampAtFlush = DestroyStamp;
+        DestroysPending = false;
         if (_anyDestroyed)
         {
             _anyDestroyed = false;
@@ -450,7 +446,7 @@ public sealed class World
             if (!obj.KeepAcrossScenes && obj.Transform.Parent is null && obj.Exists())
             {
                 obj.MarkDestroyed();
-                DestroyStamp++;
+                DestroysPending = true;
                 _destroyQueue.Add(obj);
             }
         FlushDestroyed();
