@@ -90,6 +90,20 @@ public sealed class World
     public AnimatorSystem Animators { get; }
     public EffectsSystem Effects { get; }
 
+    private readonly Dictionary<Type, object> _attached = new();
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this world, made by <paramref name="create"/> on first ask: how game
+    /// systems that are not components (an index, a pool) live and die with their world.
+    /// </summary>
+    public T Attached<T>(Func<World, T> create) where T : class
+    {
+        if (_attached.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(this);
+        _attached[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>The current scene's container; a new one is made for every scene load.</summary>
     public Container Container { get; private set; }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 
@@ -11,12 +10,9 @@ namespace BattleSandbox.Game.Combat;
 /// </summary>
 public sealed class BulletPool
 {
-    // PERF: one pool per world, found from the world without a scene-wide lookup.
-    private static readonly ConditionalWeakTable<Engine.Core.World, BulletPool> Pools = new();
-
     private readonly Dictionary<SceneObject, Stack<Bullet>> _parked = new(ReferenceEqualityComparer.Instance);
 
-    public static BulletPool Of(Engine.Core.World world) => Pools.GetValue(world, static _ => new BulletPool());
+    public static BulletPool Of(Engine.Core.World world) => world.Attached(static _ => new BulletPool());
 
     /// <summary>A bullet of <paramref name="template"/> at <paramref name="position"/>: a put-away one, or a new one made through the container.</summary>
     public Bullet Take(Bullet template, Container container, Vector3 position)

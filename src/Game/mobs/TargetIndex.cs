@@ -25,9 +25,6 @@ public sealed class TargetIndex
     private const int TeamSlots = 8; // teams 0..6 each have a range; any other value shares the last one
     private const int MaxCellsPerAxis = 2048; // beyond this, items wait in the short list
 
-    // PERF: one index per world, found from the world without a scene-wide lookup.
-    private static readonly ConditionalWeakTable<Engine.Core.World, TargetIndex> Indexes = new();
-
     // What a search reads of an item, stored in cell and team order so a walk reads memory in order.
     private struct Item
     {
@@ -67,7 +64,7 @@ public sealed class TargetIndex
 
     private TargetIndex(Engine.Core.World world) => _world = world;
 
-    public static TargetIndex Of(Engine.Core.World world) => Indexes.GetValue(world, static w => new TargetIndex(w));
+    public static TargetIndex Of(Engine.Core.World world) => world.Attached(static w => new TargetIndex(w));
 
     public int Count => _used - _free.Count;
 

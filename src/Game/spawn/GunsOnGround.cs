@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace BattleSandbox.Game.Spawn;
 
@@ -8,10 +7,7 @@ namespace BattleSandbox.Game.Spawn;
 /// </summary>
 public sealed class GunsOnGround
 {
-    // PERF: one count per world, found from the world without a scene-wide lookup.
-    private static readonly ConditionalWeakTable<Engine.Core.World, GunsOnGround> Counts = new();
-
-    public static GunsOnGround Of(Engine.Core.World world) => Counts.GetValue(world, static _ => new GunsOnGround());
+    public static GunsOnGround Of(Engine.Core.World world) => world.Attached(static _ => new GunsOnGround());
 
     public int Count { get; private set; }
 
