@@ -155,6 +155,8 @@ public static class CatalogueBuilder
         firearm._BulletStartPos = Child(firearm.SceneObject, "Muzzle", new Vector3(0f, 0f, size.Z + 0.05f)).Transform;
         firearm._BulletPrefab = bullet;
         firearm._MobAttackAnimation = CombatContent.ShootClip;
+        // The model kicks back with each shot; the muzzle beside it stays put, so bullets start where they did.
+        if (firearm.Transform.Find("Model") is { } model) firearm._Recoil = model.SceneObject.AddComponent<WeaponRecoil>();
         return entry;
     }
 
