@@ -65,6 +65,7 @@ public static class GameInterface
         var control = CreateCanvas(world, "MobControlCanvas");
         w.MobControl._Canvas = control;
         BuildMobControl(control.Transform, w, icons);
+        InterfaceWidgets.Finish(w, spawnManager, help, game.Transform, settingsCanvas.Transform, pauseCanvas.Transform, control.Transform);
         return spawnManager;
     }
 
@@ -75,8 +76,7 @@ public static class GameInterface
     {
         var button = CreateButton(parent, name, text, anchor, position, size, color, icon, fontSize);
         button.OnClick.AddListener(onClick);
-        var sounds = w.Sounds;
-        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+        ButtonPressAnim.AddTo(button);
         return button;
     }
 
@@ -106,7 +106,8 @@ public static class GameInterface
     {
         var inGame = w.InGame;
         IconBtn(canvas, w, "NavigateButton", "Move", icons.Move, BottomLeft, new Vector2(20f, 140f), 112f, inGame.PressButtonNavigate, Muted);
-        IconBtn(canvas, w, "SpawnButton", "Spawn", icons.Plus, BottomLeft, new Vector2(20f, 16f), 112f, inGame.PressButtonSpawn, Good);
+        IconBtn(canvas, w, "SpawnButton", "Spawn", icons.Plus, BottomLeft, new Vector2(20f, 16f), 112f, inGame.PressButtonSpawn, Good)
+            .SceneObject.AddComponent<FirstRunAttention>();
         IconBtn(canvas, w, "MenuButton", "Pause", icons.Pause, TopRight, new Vector2(-16f, -16f), 88f, inGame.PressButtonOpenMenu, Muted);
         IconBtn(canvas, w, "SettingsButton", "Settings", icons.Gear, TopRight, new Vector2(-114f, -16f), 88f, inGame.PressButtonOpenSettings, Muted);
         Btn(canvas, w, "HelpButton", "?", TopRight, new Vector2(-212f, -16f), new Vector2(88f, 88f), help.Toggle, Muted, fontSize: 44f);
@@ -195,8 +196,7 @@ public static class GameInterface
         var spawnButton = image.SceneObject.AddComponent<SpawnItemButton>();
         spawnButton._SpawnItemSO = itemSO;
         button.OnClick.AddListener(spawnButton.PressButtonSelectItem);
-        var sounds = w.Sounds;
-        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+        ButtonPressAnim.AddTo(button);
 
         var icon = CreateImage(image.Transform, "Icon", TopCenter, new Vector2(0f, -8f), new Vector2(92f, 92f), Color.White);
         icon.RaycastTarget = false;
