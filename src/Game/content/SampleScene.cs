@@ -92,6 +92,7 @@ public static class SampleScene
         var mobControl = world.CreateObject("MobControl", input.Transform).AddComponent<InputStateMobControl>();
         inputManager.PlayerMobControlState = mobControl;
         mobControl._PlayerCameraName = playerCamera.SceneObject.Name;
+        OtherInputModes.Build(world, input.Transform);
 
         // Steering a mob has its own camera target and a close view, so leaving gives the player's view back as it was.
         var mobController = world.CreateObject("MobController").AddComponent<MobController>();
