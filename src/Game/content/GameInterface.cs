@@ -336,10 +336,13 @@ public static class GameInterface
         var dim = vis.SceneObject.AddComponent<Image>();
         dim.Color = new Color(0f, 0f, 0f, 0.5f);
         inGame._PauseMenu = vis.SceneObject;
-        var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(420f, 294f)).Transform;
+        var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(420f, 382f)).Transform;
         CreateLabel(panel, "Title", "Paused", TopCenter, new Vector2(0f, -22f), new Vector2(360f, 56f), 42f);
         Btn(panel, w, "ResumeButton", "Resume", TopCenter, new Vector2(0f, -106f), new Vector2(320f, 72f), inGame.PressButtonCloseMenu, Good);
         Btn(panel, w, "HomeButton", "Home", TopCenter, new Vector2(0f, -194f), new Vector2(320f, 72f), inGame.PressButtonHome, Muted);
+        // The review prompt lives on the canvas, which stays active while its request runs.
+        var rate = canvas.SceneObject.AddComponent<Services.RateUS>();
+        Btn(panel, w, "RateUsButton", "Rate us", TopCenter, new Vector2(0f, -282f), new Vector2(320f, 72f), rate.PressRateUS, Accent);
     }
 
     // ---- mob control ----

@@ -7,6 +7,7 @@ using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Core;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Save;
+using BattleSandbox.Game.Services;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
 
@@ -119,6 +120,11 @@ public static class SampleScene
         var vfx = world.CreateObject("VFX").AddComponent<VFXManager>();
         vfx._VFXPrefabs.AddRange(catalogue.Effects);
         var saveManager = world.CreateObject("SaveManager").AddComponent<SaveManager>();
+        // The advert facade: kept across loads; the one made when the game scene is loaded again removes itself.
+        var adverts = world.CreateObject("ADManager");
+        adverts.AddComponent<AdEngineNetwork>();
+        adverts.AddComponent<AdSessionFreeItems>();
+        adverts.AddComponent<ADManager>();
 
         var installer = world.CreateObject("Installer").AddComponent<SampleSceneInstaller>();
         installer._SettingsManager = settings;
