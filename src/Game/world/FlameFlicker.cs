@@ -18,6 +18,9 @@ public sealed class FlameFlicker : Component
     /// <summary>Whose burning the flames show; set in the template.</summary>
     public InteractableFire? _Fire;
 
+    /// <summary>The warm light on the ground; it pulses with the flames and dies with them.</summary>
+    public SpriteRenderer? _Glow;
+
     /// <summary>The smoke above the flames; it stops with them.</summary>
     public BattleSandbox.Engine.Effects.ParticleEffect? _Smoke;
 
@@ -25,6 +28,7 @@ public sealed class FlameFlicker : Component
     private readonly List<Color> _baseColors = new();
     private float _phase;
     private float _outFor;
+    private float _glowAlpha;
 
     protected override void Start()
     {
@@ -33,6 +37,7 @@ public sealed class FlameFlicker : Component
             _baseScales.Add(flame.Transform.LocalScale);
             _baseColors.Add(flame.Color);
         }
+        _glowAlpha = _Glow?.Color.A ?? 0f;
         // Neighbouring fires must not beat in step: the beat comes from where the fire stands.
         var p = Transform.Position;
         _phase = MathF.Abs(MathF.Sin(p.X * 12.9898f + p.Z * 78.233f) * 43758.5453f) % (2f * MathF.PI);
@@ -47,6 +52,7 @@ public sealed class FlameFlicker : Component
             _outFor += World.Time.DeltaTime;
         }
         float life = 1f - Math.Clamp(_outFor / InteractableFire.FadeTime, 0f, 1f);
+        if (_Glow is not null) _Glow.Color = _Glow.Color.WithAlpha(_glowAlpha * life * (0.8f + 0.2f * MathF.Sin(t * 13f + _phase)));
         for (int i = 0; i < _Flames.Count && i < _baseScales.Count; i++)
         {
             float a = _phase + i * 1.7f;
