@@ -5,9 +5,12 @@ namespace BattleSandbox.Engine.Timing;
 /// <summary>
 /// Turns one drawn frame into world steps at the chosen game speed. Every simulated step is a
 /// frame of normal length: a fast speed runs more of them per drawn frame and never a longer one,
-/// a slow speed runs one only every few drawn frames and holds the others (scaled time stands
-/// still, the interface and camera still answer). So a seeded battle ends the same at any speed.
-/// The pause is held frames too, apart from the pause menu's own time scale.
+/// a slow speed runs one only every few drawn frames and steps nothing in the others (what the
+/// player does meanwhile waits, queued, for the next step). So a seeded battle ends the same at
+/// any speed. A world step of zero scaled time would not do for the slow speeds: the game's
+/// per-frame work still runs in it and the battle would drift from the 1× one.
+/// The pause steps held frames (scaled time stands still, the interface and camera answer), as
+/// the pause menu's time scale does, and apart from it.
 /// </summary>
 public sealed class FramePacer
 {
@@ -53,7 +56,7 @@ public sealed class FramePacer
         _stepRequested = false;
     }
 
-    /// <summary>Simulated steps the last <see cref="RunFrame"/> made (0 for a held frame).</summary>
+    /// <summary>Simulated steps the last <see cref="RunFrame"/> made (0 for a held or a skipped frame).</summary>
     public int LastSimulatedSteps { get; private set; }
 
     /// <summary>Steps the world for one drawn frame of <paramref name="frameTime"/> seconds.</summary>
@@ -79,6 +82,7 @@ public sealed class FramePacer
         {
             if (steps == 0)
             {
+                if (!Paused) return; // a slow speed's frame between two simulated ones
                 time.IsHeld = true;
                 _world.Step(frameTime);
                 return;

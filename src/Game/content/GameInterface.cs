@@ -55,6 +55,7 @@ public static class GameInterface
         BuildMenus(game.Transform, w, icons);
         var help = BuildHelp(game.Transform, w, icons);
         BuildToolBar(game.Transform, w, icons, help);
+        DesktopBars.Build(game.Transform, w, icons);
 
         // Settings and pause sit above everything, on their own canvases, so they cover what is below.
         var settingsCanvas = CreateCanvas(world, "SettingsCanvas", sortOrder: 10);
