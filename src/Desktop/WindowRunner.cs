@@ -75,7 +75,7 @@ public static class WindowRunner
                 // a scripted run plays its file instead of the real mouse.
                 if (script is not null) script.Feed(world, frame + 1);
                 else if (!screenshotRun) input.Poll();
-                world.Step(screenshotRun || script is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
+                world.Pacer.RunFrame(screenshotRun || script is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
                 frame++;
 
                 bool last = frameLimit is { } limit && frame >= limit;

@@ -55,6 +55,7 @@ public static class GameInterface
         BuildMenus(game.Transform, w, icons);
         var help = BuildHelp(game.Transform, w, icons);
         BuildToolBar(game.Transform, w, icons, help);
+        DesktopBars.Build(game.Transform, w, icons);
 
         // Settings and pause sit above everything, on their own canvases, so they cover what is below.
         var settingsCanvas = CreateCanvas(world, "SettingsCanvas", sortOrder: 10);
@@ -350,9 +351,13 @@ public static class GameInterface
         mode._Joystick = CreateJoystick(canvas, "Joystick", BottomLeft, new Vector2(60f, 50f), 260f);
         var shoot = CreateButton(canvas, "ShootButton", null, BottomRight, new Vector2(-70f, 60f), new Vector2(190f, 190f), Danger, icons.Shoot);
         shoot.GetComponent<Image>()!.CornerRadius = 95f;
+        mode._ShootImage = shoot.GetComponent<Image>();
+        var noTarget = CreateLabel(canvas, "NoTargetHint", "No target in reach", BottomRight, new Vector2(-30f, 262f), new Vector2(270f, 36f), 24f);
+        noTarget.RaycastTarget = false;
+        mode._NoTargetHint = noTarget.SceneObject;
         shoot.OnPress.AddListener(() => mode.PressButtonShoot(true));
         shoot.OnRelease.AddListener(() => mode.PressButtonShoot(false));
         IconBtn(canvas, w, "LeaveButton", "Leave", icons.Leave, TopLeft, new Vector2(16f, -16f), 96f, mode.PressButtonLeave, Muted);
-        CreateLabel(canvas, "Hint", "Move with the stick, hold the red button to attack", TopCenter, new Vector2(0f, -24f), new Vector2(800f, 40f), 26f);
+        CreateLabel(canvas, "Hint", "Stick or WASD to walk, hold the red button or Space to attack, E to leave", TopCenter, new Vector2(0f, -24f), new Vector2(800f, 40f), 26f);
     }
 }
