@@ -32,7 +32,8 @@ public sealed class LabBattle
     private readonly int[] _aliveNow;
     private readonly List<int>[] _alive;
 
-    public LabBattle(LabScenario scenario, int run, int seed)
+    /// <param name="catalogue">One built before, for battles run one after another (null builds one).</param>
+    public LabBattle(LabScenario scenario, int run, int seed, Catalogue? catalogue = null)
     {
         _scenario = scenario;
         _run = run;
@@ -42,7 +43,7 @@ public sealed class LabBattle
         _alive = scenario.Teams.Select(_ => new List<int>()).ToArray();
         // A log without sinks: a thousand battles would each say that their world is not saved.
         _world = new World(new WorldOptions { Seed = seed, Log = new Log() });
-        GameApp.Configure(_world, new GameAppOptions { Analytics = NullAnalyticsClient.Instance, GroundSize = scenario.GroundSize });
+        GameApp.Configure(_world, new GameAppOptions { Analytics = NullAnalyticsClient.Instance, GroundSize = scenario.GroundSize, Catalogue = catalogue });
     }
 
     public World World => _world;

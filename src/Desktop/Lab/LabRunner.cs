@@ -1,3 +1,5 @@
+using BattleSandbox.Game.Content;
+
 namespace BattleSandbox.Desktop.Lab;
 
 /// <summary>
@@ -18,6 +20,9 @@ public static class LabRunner
         Exception? failure = null;
         void Work()
         {
+            // PERF: one catalogue per thread for all its battles; building one (with its icons) costs
+            // as much as the rest of a world's start-up. Never shared between threads at once.
+            var catalogue = CatalogueBuilder.Build();
             while (Volatile.Read(ref failure) is null)
             {
                 int i = Interlocked.Increment(ref next);
@@ -25,7 +30,7 @@ public static class LabRunner
                 int run = runIndices[i];
                 try
                 {
-                    results[i] = new LabBattle(scenario, run, unchecked(baseSeed + run)).Run();
+                    results[i] = new LabBattle(scenario, run, unchecked(baseSeed + run), catalogue).Run();
                 }
                 catch (Exception ex)
                 {
