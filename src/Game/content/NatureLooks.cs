@@ -63,6 +63,7 @@ public static class NatureLooks
         flicker._Fire = fire;
         flicker._Flames.AddRange(tongues);
         flicker._Glow = glow;
+        flicker.KeepRestPose();
         flicker._Smoke = smoke;
     }
 
