@@ -18,6 +18,18 @@ public static class DesktopBars
     public static void Build(Transform canvas, GameInterface.Wiring w, InterfaceIcons icons)
     {
         BuildTimeBar(canvas, w, icons);
+        BuildHistoryBar(canvas, w);
+    }
+
+    private static void BuildHistoryBar(Transform canvas, GameInterface.Wiring w)
+    {
+        var bar = CreateRect(canvas, "HistoryBar", TopLeft, new Vector2(16f, -16f), new Vector2(300f, BarHeight), new Vector2(0f, 1f));
+        var history = bar.SceneObject.AddComponent<History.UndoHistory>();
+        history._InGame = w.InGame;
+        var undo = Btn(bar.Transform, w, "UndoButton", "Undo", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(96f, BarHeight), history.PressButtonUndo);
+        undo.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
+        var redo = Btn(bar.Transform, w, "RedoButton", "Redo", new Vector2(0f, 0.5f), new Vector2(102f, 0f), new Vector2(96f, BarHeight), history.PressButtonRedo);
+        redo.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
     }
 
     private static Button Btn(Transform parent, GameInterface.Wiring w, string name, string? text, Vector2 anchor, Vector2 position, Vector2 size,
