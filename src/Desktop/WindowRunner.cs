@@ -53,6 +53,7 @@ public static class WindowRunner
         using (var ui = new InterfaceRenderer(world, renderer.Textures, fonts))
         using (var audio = RaylibAudioBackend.Create(world, silent: options.Screenshot is not null))
         {
+            var feedback = new CombatFeedbackDrawer(world);
             var input = new RaylibInput(world);
             var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -81,6 +82,7 @@ public static class WindowRunner
                 bool last = frameLimit is { } limit && frame >= limit;
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                feedback.Draw();
                 ui.Draw();
                 // Read the picture back before the buffers swap, so it is exactly this frame.
                 if (last && options.Screenshot is { } shot) exit = SaveScreenshot(world, shot);

@@ -95,6 +95,10 @@ public sealed class MobController : Component
             CheckHouse();
             _checkHouseTime = HouseSearchPeriod;
         }
+        // A steered carrier delivers by itself once it stands at a fitting house (never into one deleted since the last search).
+        if (_houseTransform is not null && _house is { } house && house.Exists() && _cargo?.CargoItem is { } cargo
+            && Vector3.Distance(_houseTransform.Position, mob.Transform.Position) <= CargoState.DeliverDistance)
+            cargo.DropItem(house);
     }
 
     public void Attack(bool shotDown)
