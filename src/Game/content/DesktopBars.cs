@@ -103,7 +103,7 @@ public static class DesktopBars
 
     private static void BuildTimeBar(Transform canvas, GameInterface.Wiring w, InterfaceIcons icons)
     {
-        const float gap = 6f, speedWidth = 68f, pauseWidth = 60f, stepWidth = 72f;
+        const float gap = 4f, speedWidth = 60f, pauseWidth = 56f, stepWidth = 60f;
         int n = FramePacer.Speeds.Length;
         float width = 12f + pauseWidth + gap + n * (speedWidth + gap) + stepWidth + 12f;
         var bar = CreatePanel(canvas, "TimeBar", TopCenter, new Vector2(0f, -14f), new Vector2(width, BarHeight + 16f));
