@@ -76,6 +76,7 @@ public static class GameInterface
         var layout = CreateRect(canvases[0].Transform, "ScreenLayout", BottomLeft, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<ScreenLayout>();
         layout._Canvases.AddRange(canvases);
         layout._Panel = spawnManager._TabsContainer?.SceneObject.GetComponent<RectTransform>();
+        layout._MoveButton = canvases[0].Transform.Find("NavigateButton")?.SceneObject.GetComponent<RectTransform>();
         layout._Header = spawnManager._TabsContainer?.Find("TabButtons")?.SceneObject.GetComponent<RectTransform>();
         foreach (var tab in spawnManager._Tabs)
             if (tab.GetComponent<RectTransform>() is { } rt) layout._TabContents.Add(rt);
@@ -84,6 +85,14 @@ public static class GameInterface
                 layout._Dialogs.Add(dialog);
         foreach (var name in new[] { "Joystick", "ShootButton" })
             if (canvases[3].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } big) layout._Thumbs.Add(big);
+        foreach (var name in new[] { "TimeBar", "PausedBadge" })
+            if (canvases[0].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } top) layout._TopBars.Add(top);
+        // Menus stay below whatever stands along the top.
+        var topBlocks = new List<RectTransform>(layout._TopBars);
+        foreach (var name in new[] { "HelpButton", "SettingsButton", "MenuButton" })
+            if (canvases[0].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } button) topBlocks.Add(button);
+        foreach (var placement in canvases[0].SceneObject.GetComponentsInChildren<MenuPlacement>(includeInactive: true))
+            placement._TopBlocks.AddRange(topBlocks);
         if (canvases[3].Transform.Find("Hint")?.SceneObject.GetComponent<Label>() is { } hint)
         {
             layout._Hint = hint;
@@ -226,7 +235,7 @@ public static class GameInterface
             }
             var row = tabRt.SceneObject.AddComponent<RowFit>();
             row._Spacing = 124f;
-            row._RowStep = 150f; // a tall panel (portrait) takes a second row before anything shrinks
+            row._RowStep = 146f; // a tall panel (portrait) takes a second row before anything shrinks
         }
         return spawnManager;
     }

@@ -15,13 +15,15 @@ namespace BattleSandbox.Game.Ui;
 /// </summary>
 public sealed class MenuPlacement : Component
 {
-    /// <summary>Canvas units kept clear at the bottom (the tool buttons) and at the top (the top buttons).</summary>
+    /// <summary>Canvas units kept clear at the bottom (the tool buttons) and at least at the top.</summary>
     public const float BottomClear = 268f;
     public const float TopClear = 112f;
     public const float Gap = 12f;
 
     public ObjectMenu? _Menu;
     public Canvas? _Canvas;
+    /// <summary>What stands along the top (buttons, bars); the menu stays below the lowest one shown.</summary>
+    public List<RectTransform> _TopBlocks = new();
 
     [Inject] private SpawnManager _spawnManager = null!;
 
@@ -45,16 +47,19 @@ public sealed class MenuPlacement : Component
         float scale = _Canvas.ScaleFactor;
         float height = _rect.SizeDelta.Y, width = _rect.SizeDelta.X;
 
+        float topLimit = size.Y - TopClear;
+        foreach (var block in _TopBlocks)
+            if (block.SceneObject.ActiveInHierarchy) topLimit = MathF.Min(topLimit, block.ScreenBounds.Y / scale - Gap);
         float bottom = BottomClear;
         if (_spawnManager._TabsContainer is { } panel && panel.SceneObject.ActiveSelf
             && panel.SceneObject.GetComponent<RectTransform>() is { } panelRect)
         {
             float panelTop = panelRect.ScreenBounds.Max.Y / scale;
-            if (panelTop + Gap + height > size.Y - TopClear) _spawnManager.OpenSpawnTab("None"); // no room for both
+            if (panelTop + Gap + height > topLimit) _spawnManager.OpenSpawnTab("None"); // no room for both
             else bottom = MathF.Max(bottom, panelTop + Gap);
         }
         // Centred in the free band when there is more room than the menu needs.
-        float band = size.Y - TopClear - bottom;
+        float band = topLimit - bottom;
         if (band > height) bottom += (band - height) * 0.5f;
 
         // The side away from the item: its screen point against the middle of the canvas.

@@ -7,8 +7,8 @@ namespace BattleSandbox.Game.Ui;
 /// <summary>
 /// Keeps the interface readable from a narrow portrait phone to a large desktop window. A portrait
 /// window weighs the canvases' scale more by height, so text stays at least 14 px, and the spawn panel
-/// moves above the tool buttons, full width, with its tabs on a row of their own and its entries on two
-/// rows. Centred dialogs shrink, never below what keeps their text readable, only when the window is
+/// moves above the tool buttons (side by side there), full width, with its tabs on a row of their own and
+/// its entries on two rows. Centred dialogs shrink, never below what keeps their text readable, only when the window is
 /// narrower than they are.
 /// </summary>
 public sealed class ScreenLayout : Component
@@ -30,7 +30,14 @@ public sealed class ScreenLayout : Component
     /// <summary>The stick and the attack button, made smaller side by side in a narrow window.</summary>
     public List<RectTransform> _Thumbs = new();
 
+    /// <summary>Bars along the top centre (time bar, paused badge), moved under the top buttons in a narrow window.</summary>
+    public List<RectTransform> _TopBars = new();
+
+    /// <summary>The Move button: above Spawn in a landscape window, beside it in a portrait one.</summary>
+    public RectTransform? _MoveButton;
+
     private int _width = -1, _height = -1;
+    private readonly List<Vector2> _topRest = new();
     private readonly List<Vector2> _thumbRest = new();
 
     /// <summary>True while the window is taller than wide.</summary>
@@ -51,9 +58,10 @@ public sealed class ScreenLayout : Component
         if (_Panel is not null)
         {
             // Landscape: along the bottom right of the tools; portrait: above them, the whole width.
-            _Panel.AnchoredPosition = IsPortrait ? new Vector2(0f, 268f) : new Vector2((152f - 16f) * 0.5f, 16f);
-            _Panel.SizeDelta = IsPortrait ? new Vector2(-32f, 448f) : new Vector2(-152f - 16f, 236f);
+            _Panel.AnchoredPosition = IsPortrait ? new Vector2(0f, 144f) : new Vector2((152f - 16f) * 0.5f, 16f);
+            _Panel.SizeDelta = IsPortrait ? new Vector2(-32f, 436f) : new Vector2(-152f - 16f, 236f);
         }
+        if (_MoveButton is not null) _MoveButton.AnchoredPosition = IsPortrait ? new Vector2(148f, 16f) : new Vector2(20f, 140f);
         if (_Header is not null)
         {
             // Portrait: the tabs get the second row; the team and close buttons keep the first.
@@ -86,6 +94,9 @@ public sealed class ScreenLayout : Component
             rt.SizeDelta = IsPortrait ? new Vector2(canvasWidth - 32f, 32f * lines) : new Vector2(800f, 40f);
             rt.AnchoredPosition = IsPortrait ? new Vector2(0f, -124f) : new Vector2(0f, -24f);
         }
+        if (_topRest.Count == 0) foreach (var t in _TopBars) _topRest.Add(t.AnchoredPosition);
+        for (int i = 0; i < _TopBars.Count; i++)
+            _TopBars[i].AnchoredPosition = IsPortrait ? _topRest[i] - new Vector2(0f, 98f) : _topRest[i];
         if (_thumbRest.Count == 0) foreach (var t in _Thumbs) _thumbRest.Add(t.AnchoredPosition);
         for (int i = 0; i < _Thumbs.Count; i++)
         {

@@ -109,7 +109,7 @@ public sealed class ReadableLayoutTests
             return list;
         }
         foreach (var name in new[] { "NavigateButton", "SpawnButton", "HelpButton", "SettingsButton", "MenuButton", "Tabs",
-                     "Joystick", "ShootButton", "LeaveButton", "Hint" })
+                     "TimeBar", "Joystick", "ShootButton", "LeaveButton", "Hint" })
             Add(h.World.FindObjectByName(name));
         foreach (var menu in h.World.FindObjectsOfType<ObjectMenu>()) if (menu.IsOpen) Add(menu._Vis);
         Add(h.World.FindObjectByName("Help")?.Transform.Find("Panel")?.SceneObject);
