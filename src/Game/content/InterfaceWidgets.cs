@@ -21,6 +21,9 @@ public static class InterfaceWidgets
         foreach (var menu in w.InGame._ObjectMenu)
             if (menu._Vis is { } menuPanel) AsWindow(menuPanel);
         if (spawnManager._TabsContainer is { } tabs) AsWindow(tabs.SceneObject);
+        foreach (var canvas in canvases)
+            foreach (var stats in canvas.SceneObject.GetComponentsInChildren<TeamStatsPanel>(includeInactive: true))
+                if (stats._Vis is { } statsPanel) AsWindow(statsPanel);
         AddPressFeedback(canvases);
     }
 

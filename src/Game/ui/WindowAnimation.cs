@@ -1,4 +1,3 @@
-using System.Numerics;
 using BattleSandbox.Engine.Animation;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Tweens;
@@ -22,8 +21,6 @@ public sealed class WindowAnimation : Component
     public float _Duration = 0.22f;
 
     private long _lastSeenFrame = -2;
-    private Vector3 _restScale = Vector3.One;
-    private bool _restTaken;
 
     protected override void Update()
     {
@@ -34,13 +31,11 @@ public sealed class WindowAnimation : Component
         bool opened = frame > _lastSeenFrame + 1;
         _lastSeenFrame = frame;
         if (!opened || anim is null || !anim.GetBool(Window.ShowParameter)) return;
-        if (!_restTaken)
-        {
-            _restTaken = true;
-            _restScale = panel.LocalScale;
-        }
-        World.Tweens.Kill(panel);
-        panel.LocalScale = _restScale * _FromScale;
-        panel.DOScale(_restScale, _Duration).SetEase(Ease.OutBack).SetUnscaledTime().SetLink(SceneObject);
+        // An opening cut short ends at full size first; the size at rest is read anew each time,
+        // because the screen layout may have resized the panel while it was closed.
+        World.Tweens.Kill(panel, complete: true);
+        var rest = panel.LocalScale;
+        panel.LocalScale = rest * _FromScale;
+        panel.DOScale(rest, _Duration).SetEase(Ease.OutBack).SetUnscaledTime().SetLink(SceneObject);
     }
 }
