@@ -17,6 +17,9 @@ public sealed class ScreenLayout : Component
     public const float PortraitMatch = 0.85f;
     public const float LandscapeMatch = 0.5f;
 
+    /// <summary>How much the bars along the top grow in a portrait window.</summary>
+    public const float PortraitTopBarScale = 1.2f;
+
     public List<Canvas> _Canvases = new();
     public RectTransform? _Panel;
     public RectTransform? _Header;
@@ -96,7 +99,13 @@ public sealed class ScreenLayout : Component
         }
         if (_topRest.Count == 0) foreach (var t in _TopBars) _topRest.Add(t.AnchoredPosition);
         for (int i = 0; i < _TopBars.Count; i++)
-            _TopBars[i].AnchoredPosition = IsPortrait ? _topRest[i] - new Vector2(0f, 98f) : _topRest[i];
+        {
+            // A portrait window's scale is small; the bars have the whole width under the top buttons,
+            // so they grow a little to keep their captions at a readable size.
+            float k = IsPortrait ? PortraitTopBarScale : 1f;
+            _TopBars[i].Transform.LocalScale = new Vector3(k, k, 1f);
+            _TopBars[i].AnchoredPosition = IsPortrait ? _topRest[i] * k - new Vector2(0f, 98f) : _topRest[i];
+        }
         if (_thumbRest.Count == 0) foreach (var t in _Thumbs) _thumbRest.Add(t.AnchoredPosition);
         for (int i = 0; i < _Thumbs.Count; i++)
         {
