@@ -85,6 +85,8 @@ public static class SampleScene
         gameManager._GroundRenderer = groundRenderer;
         gameManager._FogSO = catalogue.Fog;
         var sounds = GameSounds.Build(world);
+        // Buttons on a phone may buzz; the desktop says once that it cannot.
+        sounds.SceneObject.AddComponent<Vibration>();
 
         var input = world.CreateObject("Input");
         var inputManager = input.AddComponent<InputManager>();
