@@ -51,7 +51,9 @@ public sealed class InfectionZombie : Infection
         SceneObject.AddComponent<InfectionLook>().Begin(TurnDelay);
         _health = GetComponent<HealthController>();
         _health?.DieEvent.AddListener(OnDie);
-        InfectionNews.Of(World).ReportInfected(new InfectionReport(SceneObject, _health?.MobType ?? MobType.Neutral, _infectedBy, null));
+        // A body already lying dead can be struck and infected, but never rises: it is no news.
+        if (_health is { Health: > 0f })
+            InfectionNews.Of(World).ReportInfected(new InfectionReport(SceneObject, _health.MobType, _infectedBy, null));
     }
 
     private void DelayDie()
