@@ -63,6 +63,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
         Input = new InputSystem(this);
+        Pacer = new FramePacer(this);
         Tweens = new TweenEngine(this);
         Cameras = new CameraSystem(this);
         Interface = new InterfaceSystem(this);
@@ -83,6 +84,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public InputSystem Input { get; }
+
+    /// <summary>How many world steps a drawn frame runs: the game speed and its pause.</summary>
+    public FramePacer Pacer { get; }
     public TweenEngine Tweens { get; }
     public CameraSystem Cameras { get; }
     public InterfaceSystem Interface { get; }
@@ -109,6 +113,9 @@ public sealed class World
 
     /// <summary>True while <see cref="Step"/> runs; scene loads then wait for the frame's end.</summary>
     public bool IsStepping { get; private set; }
+
+    /// <summary>When set, hears every step and every outside feed (a replay's recording).</summary>
+    public IWorldRecorder? Recorder { get; set; }
 
     /// <summary>When set, each frame adds the time of its phases here (benchmarks only).</summary>
     public FramePhases? Phases { get; set; }
@@ -138,6 +145,7 @@ public sealed class World
 
     public void Step(float realDeltaTime)
     {
+        Recorder?.Step(this, realDeltaTime);
         IsStepping = true;
         try
         {
@@ -519,9 +527,17 @@ public sealed class World
 
     public SceneObject? FindObjectByName(string name) => _objects.FirstOrDefault(o => o.Exists() && o.Name == name);
 
-    public void SendApplicationFocus(bool hasFocus) => Broadcast(h => h.Focus, c => c.OnApplicationFocus(hasFocus));
+    public void SendApplicationFocus(bool hasFocus)
+    {
+        Recorder?.Focus(hasFocus);
+        Broadcast(h => h.Focus, c => c.OnApplicationFocus(hasFocus));
+    }
 
-    public void SendApplicationPause(bool paused) => Broadcast(h => h.Pause, c => c.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused)
+    {
+        Recorder?.Pause(paused);
+        Broadcast(h => h.Pause, c => c.OnApplicationPause(paused));
+    }
 
     public void SendApplicationQuit() => Broadcast(h => h.Quit, c => c.OnApplicationQuit());
 

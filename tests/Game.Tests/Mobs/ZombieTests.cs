@@ -193,6 +193,8 @@ public class ZombieTests
         Assert.Equal(MobType.Zombie, zombie.HealthController!.MobType);
         Assert.Equal(MobType.Zombie, zombie.GunManager!.MobType);
         Assert.False(zombie._ImageShadow!.SceneObject.ActiveSelf);
+        var stats = a.H.Find<BattleSandbox.Game.Ui.TeamStats>();
+        Assert.Equal((1, 0), (stats.Alive(MobType.Zombie), stats.Alive(MobType.Friend)));
         zombie.ChangeTeam(MobType.Enemy);
         Assert.Equal(MobType.Zombie, zombie.MobType);
 
