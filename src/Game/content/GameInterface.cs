@@ -294,10 +294,11 @@ public static class GameInterface
     {
         var holder = CreateStretched(canvas, "Help");
         var help = holder.SceneObject.AddComponent<HelpOverlay>();
-        var panel = CreatePanel(holder.Transform, "Panel", Center, new Vector2(0f, 30f), new Vector2(720f, 470f));
+        var panel = CreatePanel(holder.Transform, "Panel", Center, new Vector2(0f, 30f), new Vector2(1040f, 380f));
         help._Vis = panel.SceneObject;
         CreateLabel(panel.Transform, "Title", "How to play", TopCenter, new Vector2(0f, -20f), new Vector2(600f, 50f), 36f);
-        CreateLabel(panel.Transform, "Text", HelpOverlay.HelpText, TopCenter, new Vector2(0f, -80f), new Vector2(660f, 330f), 23f, null, TextAlignment.UpperLeft);
+        CreateLabel(panel.Transform, "Text", HelpOverlay.HelpText, TopLeft, new Vector2(28f, -80f), new Vector2(480f, 280f), 21f, null, TextAlignment.UpperLeft);
+        CreateLabel(panel.Transform, "Keys", HelpOverlay.KeysText, TopLeft, new Vector2(528f, -80f), new Vector2(490f, 280f), 21f, null, TextAlignment.UpperLeft);
         Btn(panel.Transform, w, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), help.Hide, Muted, icons.Close);
         return help;
     }

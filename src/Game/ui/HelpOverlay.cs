@@ -7,14 +7,27 @@ namespace BattleSandbox.Game.Ui;
 public sealed class HelpOverlay : Component
 {
     public const string HelpText =
-        "Spawn: open the panel, pick a tab and an entry,\n" +
-        "   then tap the ground (hold to place a trail).\n" +
-        "Team: the team button switches blue and red.\n" +
-        "Move: drag to pan, pinch (mouse wheel, + and -) to zoom.\n" +
+        "Spawn: open the panel, pick an entry,\n" +
+        "   tap the ground (hold for a trail).\n" +
+        "Team: the team button swaps blue, red.\n" +
+        "Move: drag to pan, pinch to zoom.\n" +
         "Tap a mob, house or wood for its menu:\n" +
         "   take control, change team, delete.\n" +
-        "Control: stick to walk, hold the red button to attack.\n" +
-        "Esc pauses, F1 shows this help.";
+        "Control: stick walks, red button attacks.\n" +
+        "Top left: undo, redo, team stats;\n" +
+        "   top middle: pause and game speed.";
+
+    /// <summary>Every key and mouse control of the desktop.</summary>
+    public const string KeysText =
+        "Wheel, + / -: zoom at the cursor\n" +
+        "Right or middle drag: pan   WASD, arrows: pan\n" +
+        "Space: pause / resume   . : one frame (paused)\n" +
+        "[ and ]: slower, faster (0.25x to 4x)\n" +
+        "Ctrl+Z: undo   Ctrl+Shift+Z, Ctrl+Y: redo\n" +
+        "Tab: team stats   F11: full screen\n" +
+        "Steering: WASD, arrows walk; Space or left\n" +
+        "   button shoots; E or Esc leaves\n" +
+        "Esc: pause menu   F1: this help";
 
     public SceneObject? _Vis;
 
