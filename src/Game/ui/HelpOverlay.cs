@@ -3,31 +3,33 @@ using BattleSandbox.Engine.Input;
 
 namespace BattleSandbox.Game.Ui;
 
-/// <summary>A short list of the controls; the help button or F1 shows and hides it.</summary>
+/// <summary>A table of the controls; the help button or F1 shows and hides it.</summary>
 public sealed class HelpOverlay : Component
 {
-    public const string HelpText =
-        "Spawn: open the panel, pick an entry,\n" +
-        "   tap the ground (hold for a trail).\n" +
-        "Team: the team button swaps blue, red.\n" +
-        "Move: drag to pan, pinch to zoom.\n" +
-        "Tap a mob, house or wood for its menu:\n" +
-        "   take control, change team, delete.\n" +
-        "Control: stick walks, red button attacks.\n" +
-        "Top left: undo, redo, team stats;\n" +
-        "   top middle: pause and game speed.";
+    /// <summary>Every control, one row each: what to press or touch, and what it does.</summary>
+    public static readonly (string Control, string Does)[] Rows =
+    {
+        ("Spawn button", "open the spawn panel"),
+        ("Panel tab, entry", "choose what to place"),
+        ("Tap the ground", "place it; hold for a trail"),
+        ("Team button", "switch blue and red"),
+        ("Move, right drag", "pan the camera"),
+        ("WASD, arrows", "pan, or walk when steering"),
+        ("Pinch, wheel, + -", "zoom at the cursor"),
+        ("Tap an item", "menu: control, team, delete"),
+        ("Stick", "walk the mob you steer"),
+        ("Red, Space, click", "attack while held"),
+        ("Leave, E or Esc", "hand the mob back"),
+        ("Space, time bar", "pause and resume"),
+        ("[ ] and .", "speed 0.25× to 4×, one frame"),
+        ("Ctrl+Z, Ctrl+Y", "undo, redo (or Ctrl+Shift+Z)"),
+        ("Tab, Stats", "team stats and their chart"),
+        ("Pause or Esc", "pause, resume, go home"),
+        ("F11, ? or F1", "full screen, this help"),
+    };
 
-    /// <summary>Every key and mouse control of the desktop.</summary>
-    public const string KeysText =
-        "Wheel, + / -: zoom at the cursor\n" +
-        "Right or middle drag: pan   WASD, arrows: pan\n" +
-        "Space: pause / resume   . : one frame (paused)\n" +
-        "[ and ]: slower, faster (0.25x to 4x)\n" +
-        "Ctrl+Z: undo   Ctrl+Shift+Z, Ctrl+Y: redo\n" +
-        "Tab: team stats   F11: full screen\n" +
-        "Steering: WASD, arrows walk; Space or left\n" +
-        "   button shoots; E or Esc leaves\n" +
-        "Esc: pause menu   F1: this help";
+    /// <summary>The rows as plain text, one "control: does" a line.</summary>
+    public static string HelpText => string.Join("\n", Rows.Select(r => $"{r.Control}: {r.Does}"));
 
     public SceneObject? _Vis;
 
