@@ -337,7 +337,7 @@ public static class GameInterface
         help._Vis = panel.SceneObject;
         CreateLabel(panel.Transform, "Title", "How to play", TopCenter, new Vector2(0f, -18f), new Vector2(560f, 48f), 34f);
         // Two columns: what to press on the left, what it does on the right.
-        const float rowStep = 32f, top = -84f;
+        const float rowStep = 25f, top = -84f;
         var rows = HelpOverlay.Rows;
         for (int i = 0; i < rows.Length; i++)
         {
