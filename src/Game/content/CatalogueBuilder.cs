@@ -158,6 +158,8 @@ public static class CatalogueBuilder
         firearm._BulletStartPos = Child(firearm.SceneObject, "Muzzle", new Vector3(0f, 0f, size.Z + 0.05f)).Transform;
         firearm._BulletPrefab = bullet;
         firearm._MobAttackAnimation = CombatContent.ShootClip;
+        // The model kicks back with each shot; the muzzle beside it stays put, so bullets start where they did.
+        if (firearm.Transform.Find("Model") is { } model) firearm._Recoil = model.SceneObject.AddComponent<WeaponRecoil>();
         return entry;
     }
 
@@ -175,8 +177,10 @@ public static class CatalogueBuilder
         place._InstantiatedItemSO = gun;
         Sphere(root, new Vector3(0f, 0.3f, 0f), 0.65f, trigger: true);
         Part(root, "Pad", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.06f, 1.3f), Palette.Pad);
-        // The carried gun, lying on the pad.
-        var lying = Child(root, "Gun", new Vector3(0f, 0.12f, 0f));
+        // The carried gun, lying on the pad and turning slowly on it, as a pickup does, so it reads from every side.
+        var turntable = Child(root, "Turntable", new Vector3(0f, 0.12f, 0f));
+        turntable.AddComponent<RotateObj>()._Speed = 8f;
+        var lying = Child(turntable, "Gun", Vector3.Zero);
         lying.Transform.LocalRotation = Euler(0f, 35f, 0f);
         foreach (var part in gun.ItemPrefab!.SceneObject.Transform.Children)
             if (part.SceneObject.GetComponent<MeshRenderer>() is { } r)
