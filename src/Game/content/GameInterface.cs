@@ -342,9 +342,9 @@ public static class GameInterface
         for (int i = 0; i < rows.Length; i++)
         {
             float y = top - i * rowStep;
-            CreateLabel(panel.Transform, "Control" + i, rows[i].Control, TopLeft, new Vector2(28f, y), new Vector2(262f, rowStep), 22f,
+            CreateLabel(panel.Transform, "Control" + i, rows[i].Control, TopLeft, new Vector2(28f, y), new Vector2(262f, rowStep), 23f,
                 Selection, TextAlignment.MiddleLeft);
-            CreateLabel(panel.Transform, "Does" + i, rows[i].Does, TopLeft, new Vector2(300f, y), new Vector2(400f, rowStep), 22f,
+            CreateLabel(panel.Transform, "Does" + i, rows[i].Does, TopLeft, new Vector2(300f, y), new Vector2(400f, rowStep), 23f,
                 null, TextAlignment.MiddleLeft);
         }
         Btn(panel.Transform, w, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), help.Hide, Muted, icons.Close);
