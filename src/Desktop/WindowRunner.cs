@@ -49,6 +49,9 @@ public static class WindowRunner
         }
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Screenshot and scripted runs keep the fixed size, so their pictures repeat.
+        bool keepsPlacement = options.Screenshot is null && options.InputScript is null;
+        if (keepsPlacement) RestorePlacement();
 
         int exit = 0;
         using (var renderer = new SceneRenderer(world))
@@ -93,12 +96,55 @@ public static class WindowRunner
                 Raylib.EndDrawing();
                 renderer.EndFrame();
                 audio.Update();
+                if (world.Input.GetKeyDown(Engine.Input.Key.F11)) ToggleFullScreen();
                 if (last || quitRequested()) break;
             }
+            if (keepsPlacement) SavePlacement(world);
             world.SendApplicationQuit();
         }
         Raylib.CloseWindow();
         return exit;
+    }
+
+    // The last windowed size and place, kept while full screen covers them.
+    private static WindowPlacement _windowed;
+
+    private static void RestorePlacement()
+    {
+        _windowed = new WindowPlacement(0, 0, DefaultWidth, DefaultHeight, false);
+        if (WindowPlacement.Load(Game.Save.EncryptedPlayerPrefs.Store) is not { } stored) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        var p = stored.FitTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        _windowed = p with { FullScreen = false };
+        if (p.FullScreen) ToggleFullScreen();
+    }
+
+    private static void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) _windowed = Current(false);
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement Current(bool fullScreen)
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullScreen);
+    }
+
+    private static void SavePlacement(World world)
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var placement = full ? _windowed with { FullScreen = true } : Current(false);
+        try
+        {
+            placement.Save(Game.Save.EncryptedPlayerPrefs.Store);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"Could not keep the window's place: {ex.Message}");
+        }
     }
 
     private static int SaveScreenshot(World world, string path)

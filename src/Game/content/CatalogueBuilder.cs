@@ -59,12 +59,13 @@ public static class CatalogueBuilder
             new MobLook(new Color(0.7f, 0.72f, 0.76f), new Color(0.4f, 0.4f, 0.45f), Palette.Skin, new Color(0.75f, 0.77f, 0.8f), PrimitiveType.Cylinder)));
         Add(MobEntry<MobSimple>(mobAnimator, "Worker", hand, 0.6f, 1f,
             new MobLook(new Color(0.95f, 0.55f, 0.15f), new Color(0.25f, 0.3f, 0.5f), Palette.Skin, new Color(1f, 0.85f, 0.1f), PrimitiveType.Sphere)));
-        Add(MobEntry<MobVIP>(mobAnimator, "VIP", hand, 1f, 1f,
+        var vip = Add(MobEntry<MobVIP>(mobAnimator, "VIP", hand, 1f, 1f,
             new MobLook(new Color(0.12f, 0.12f, 0.14f), new Color(0.1f, 0.1f, 0.12f), Palette.Skin, new Color(0.85f, 0.7f, 0.2f), PrimitiveType.Cylinder)));
-        Add(MobEntry<MobPolice>(mobAnimator, "Police", pistol, 1f, 1.2f,
+        var police = Add(MobEntry<MobPolice>(mobAnimator, "Police", pistol, 1f, 1.2f,
             new MobLook(new Color(0.15f, 0.25f, 0.55f), new Color(0.1f, 0.15f, 0.35f), Palette.Skin, new Color(0.1f, 0.12f, 0.3f), PrimitiveType.Cylinder)));
-        Add(MobEntry<MobZombie>(mobAnimator, "Zombie", zombieHand, 1f, 1f,
-            new MobLook(new Color(0.4f, 0.35f, 0.45f), new Color(0.3f, 0.28f, 0.3f), Palette.ZombieSkin, null, PrimitiveType.Sphere)));
+        EscortLook.Apply(vip, police);
+        ZombieLook.Apply(Add(MobEntry<MobZombie>(mobAnimator, "Zombie", zombieHand, 1f, 1f,
+            new MobLook(new Color(0.4f, 0.35f, 0.45f), new Color(0.3f, 0.28f, 0.3f), Palette.ZombieSkin, null, PrimitiveType.Sphere))));
 
         // Guns lying on the ground, ready to be picked up.
         var places = new List<SpawnItemSO>();

@@ -337,14 +337,14 @@ public static class GameInterface
         help._Vis = panel.SceneObject;
         CreateLabel(panel.Transform, "Title", "How to play", TopCenter, new Vector2(0f, -18f), new Vector2(560f, 48f), 34f);
         // Two columns: what to press on the left, what it does on the right.
-        const float rowStep = 32f, top = -84f;
+        const float rowStep = 25f, top = -84f;
         var rows = HelpOverlay.Rows;
         for (int i = 0; i < rows.Length; i++)
         {
             float y = top - i * rowStep;
-            CreateLabel(panel.Transform, "Control" + i, rows[i].Control, TopLeft, new Vector2(28f, y), new Vector2(262f, rowStep), 22f,
+            CreateLabel(panel.Transform, "Control" + i, rows[i].Control, TopLeft, new Vector2(28f, y), new Vector2(262f, rowStep), 23f,
                 Selection, TextAlignment.MiddleLeft);
-            CreateLabel(panel.Transform, "Does" + i, rows[i].Does, TopLeft, new Vector2(300f, y), new Vector2(400f, rowStep), 22f,
+            CreateLabel(panel.Transform, "Does" + i, rows[i].Does, TopLeft, new Vector2(300f, y), new Vector2(400f, rowStep), 23f,
                 null, TextAlignment.MiddleLeft);
         }
         Btn(panel.Transform, w, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), help.Hide, Muted, icons.Close);
