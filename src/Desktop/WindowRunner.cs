@@ -3,6 +3,7 @@ using BattleSandbox.Desktop.Input;
 using BattleSandbox.Desktop.Rendering;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Game;
+using BattleSandbox.Game.Content;
 using Raylib_cs;
 
 namespace BattleSandbox.Desktop;
@@ -23,10 +24,11 @@ public static class WindowRunner
     /// <summary>Frames a screenshot run draws when no frame count is given.</summary>
     public const int DefaultScreenshotFrames = 5;
 
-    public static int Run(World world, ProgramOptions options, Func<bool>? quitRequested = null) =>
-        Run(world, options, options.Scene ?? GameApp.FirstScene, quitRequested);
+    /// <summary>Runs the game; with <paramref name="catalogue"/> the spawn panel shows pictures of the entries' real models.</summary>
+    public static int Run(World world, ProgramOptions options, Func<bool>? quitRequested = null, Catalogue? catalogue = null) =>
+        Run(world, options, options.Scene ?? GameApp.FirstScene, quitRequested, catalogue);
 
-    public static int Run(World world, ProgramOptions options, string firstScene, Func<bool>? quitRequested = null)
+    public static int Run(World world, ProgramOptions options, string firstScene, Func<bool>? quitRequested = null, Catalogue? catalogue = null)
     {
         quitRequested ??= static () => false;
         if (firstScene == RenderCheckScene.Name && !world.Scenes.Exists(firstScene)) RenderCheckScene.Register(world);
@@ -61,6 +63,7 @@ public static class WindowRunner
             var input = new RaylibInput(world);
             var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (catalogue is not null) SpawnPreviews.Apply(catalogue, world.Log);
             world.Scenes.Load(firstScene);
             bool focused = true;
             int frame = 0;

@@ -97,8 +97,7 @@ public static class DesktopBars
     {
         var button = CreateButton(parent, name, text, anchor, position, size, GameInterface.Muted, icon, fontSize);
         button.OnClick.AddListener(onClick);
-        var sounds = w.Sounds;
-        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+        ButtonPressAnim.AddTo(button);
         return button;
     }
 

@@ -35,14 +35,14 @@ public sealed class HelpOverlay : Component
 
     public bool IsShown => _Vis is { } vis && vis.ActiveSelf;
 
-    protected override void Awake() => _Vis?.SetActive(false);
+    protected override void Awake() => Window.Show(_Vis, false);
 
     protected override void Update()
     {
         if (World.Input.GetKeyDown(Key.F1)) Toggle();
     }
 
-    public void Toggle() => _Vis?.SetActive(!IsShown);
+    public void Toggle() => Window.Show(_Vis, !IsShown);
 
-    public void Hide() => _Vis?.SetActive(false);
+    public void Hide() => Window.Show(_Vis, false);
 }

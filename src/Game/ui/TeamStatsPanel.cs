@@ -50,7 +50,7 @@ public sealed class TeamStatsPanel : Component
         _ => new Color(0.8f, 0.8f, 0.8f),
     };
 
-    protected override void Awake() => _Vis?.SetActive(false);
+    protected override void Awake() => Window.Show(_Vis, false);
 
     protected override void Update()
     {
@@ -65,11 +65,11 @@ public sealed class TeamStatsPanel : Component
 
     public void Toggle()
     {
-        _Vis?.SetActive(!IsShown);
+        Window.Show(_Vis, !IsShown);
         if (IsShown) Refresh();
     }
 
-    public void Hide() => _Vis?.SetActive(false);
+    public void Hide() => Window.Show(_Vis, false);
 
     /// <summary>Writes the counts into the rows and the samples into the chart.</summary>
     public void Refresh()
