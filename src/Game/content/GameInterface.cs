@@ -87,8 +87,10 @@ public static class GameInterface
             if (canvases[3].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } big) layout._Thumbs.Add(big);
         foreach (var name in new[] { "TimeBar", "PausedBadge" })
             if (canvases[0].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } top) layout._TopBars.Add(top);
+        layout._HistoryBar = canvases[0].Transform.Find("HistoryBar")?.SceneObject.GetComponent<RectTransform>();
         // Menus stay below whatever stands along the top.
         var topBlocks = new List<RectTransform>(layout._TopBars);
+        if (layout._HistoryBar is not null) topBlocks.Add(layout._HistoryBar);
         foreach (var name in new[] { "HelpButton", "SettingsButton", "MenuButton" })
             if (canvases[0].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } button) topBlocks.Add(button);
         foreach (var placement in canvases[0].SceneObject.GetComponentsInChildren<MenuPlacement>(includeInactive: true))

@@ -17,6 +17,9 @@ public sealed class ScreenLayout : Component
     public const float PortraitMatch = 0.85f;
     public const float LandscapeMatch = 0.5f;
 
+    /// <summary>How much the bars along the top grow in a portrait window.</summary>
+    public const float PortraitTopBarScale = 1.2f;
+
     public List<Canvas> _Canvases = new();
     public RectTransform? _Panel;
     public RectTransform? _Header;
@@ -33,11 +36,15 @@ public sealed class ScreenLayout : Component
     /// <summary>Bars along the top centre (time bar, paused badge), moved under the top buttons in a narrow window.</summary>
     public List<RectTransform> _TopBars = new();
 
+    /// <summary>Undo, redo and stats: at the top left in a landscape window, under the time bar in a portrait one.</summary>
+    public RectTransform? _HistoryBar;
+
     /// <summary>The Move button: above Spawn in a landscape window, beside it in a portrait one.</summary>
     public RectTransform? _MoveButton;
 
     private int _width = -1, _height = -1;
     private readonly List<Vector2> _topRest = new();
+    private Vector2? _historyRest;
     private readonly List<Vector2> _thumbRest = new();
 
     /// <summary>True while the window is taller than wide.</summary>
@@ -96,7 +103,19 @@ public sealed class ScreenLayout : Component
         }
         if (_topRest.Count == 0) foreach (var t in _TopBars) _topRest.Add(t.AnchoredPosition);
         for (int i = 0; i < _TopBars.Count; i++)
-            _TopBars[i].AnchoredPosition = IsPortrait ? _topRest[i] - new Vector2(0f, 98f) : _topRest[i];
+        {
+            // A portrait window's scale is small; the bars have the whole width under the top buttons,
+            // so they grow a little to keep their captions at a readable size.
+            float k = IsPortrait ? PortraitTopBarScale : 1f;
+            _TopBars[i].Transform.LocalScale = new Vector3(k, k, 1f);
+            _TopBars[i].AnchoredPosition = IsPortrait ? _topRest[i] * k - new Vector2(0f, 98f) : _topRest[i];
+        }
+        if (_HistoryBar is not null)
+        {
+            // A narrow window has no room for it beside the top buttons.
+            _historyRest ??= _HistoryBar.AnchoredPosition;
+            _HistoryBar.AnchoredPosition = IsPortrait ? _historyRest.Value - new Vector2(0f, 252f) : _historyRest.Value;
+        }
         if (_thumbRest.Count == 0) foreach (var t in _Thumbs) _thumbRest.Add(t.AnchoredPosition);
         for (int i = 0; i < _Thumbs.Count; i++)
         {

@@ -17,12 +17,16 @@ public abstract class ObjectMenu : Component
     public Label? _TextCaption;
 
     private readonly ObjectMenuDeleteEvent _deleteObjectEvent = new();
+    private readonly GameEvent _deletePressedEvent = new();
     private SpawnItemSO? _shownItemSO;
 
     public ObjectMenuType MenyType => _MenuType;
 
     /// <summary>Raised by the delete button; the listeners are the handlers of the shown item.</summary>
     public ObjectMenuDeleteEvent DeleteObjectEvent => _deleteObjectEvent;
+
+    /// <summary>Raised by the delete button just before the shown item's handlers run (the undo history listens).</summary>
+    public GameEvent DeletePressedEvent => _deletePressedEvent;
 
     public bool IsOpen => _Vis is { } vis && vis.ActiveSelf;
 
@@ -52,5 +56,9 @@ public abstract class ObjectMenu : Component
         _deleteObjectEvent.RemoveAllListeners();
     }
 
-    public void PressButtonDeleteObject() => _deleteObjectEvent.Invoke();
+    public void PressButtonDeleteObject()
+    {
+        if (_deleteObjectEvent.ListenerCount > 0) _deletePressedEvent.Invoke();
+        _deleteObjectEvent.Invoke();
+    }
 }
