@@ -135,7 +135,7 @@ public static class CatalogueBuilder
     {
         var (root, gun) = Root<T>(name);
         gun._DontSave = true;
-        Part(root, "Model", PrimitiveType.Box, new Vector3(0f, 0f, size.Z * 0.5f), size, color);
+        WeaponModels.Build(root, name, size, color);
         // Long hand weapons swing; fists and the zombie's hand punch (the mob's own clip).
         if (gun is HandGun && size.Z > 0.5f) gun._MobAttackAnimation = CombatContent.SwingClip;
         return new SpawnItemGunSO
@@ -177,9 +177,14 @@ public static class CatalogueBuilder
         // The carried gun, lying on the pad.
         var lying = Child(root, "Gun", new Vector3(0f, 0.12f, 0f));
         lying.Transform.LocalRotation = Euler(0f, 35f, 0f);
-        foreach (var part in gun.ItemPrefab!.SceneObject.Transform.Children)
-            if (part.SceneObject.GetComponent<MeshRenderer>() is { } r)
-                Part(lying, part.SceneObject.Name, r.Mesh, part.LocalPosition - new Vector3(0f, 0f, part.LocalScale.Z * 0.5f), part.LocalScale, r.Color);
+        // Centred on the pad: the model runs from the hand (z = 0) over the gun's length.
+        var parts = gun.ItemPrefab!.SceneObject.Transform.Children.Where(p => p.SceneObject.GetComponent<MeshRenderer>() is not null).ToList();
+        float middle = parts.Count == 0 ? 0f : (parts.Min(p => p.LocalPosition.Z) + parts.Max(p => p.LocalPosition.Z)) * 0.5f;
+        foreach (var part in parts)
+        {
+            var r = part.SceneObject.GetComponent<MeshRenderer>()!;
+            Part(lying, part.SceneObject.Name, r.Mesh, part.LocalPosition - new Vector3(0f, 0f, middle), part.LocalScale, r.Color, rotation: part.LocalRotation);
+        }
         // The place's own icon stands over the pad, turned up towards the camera, so lying guns read from afar.
         var badge = Child(root, "Icon", new Vector3(0f, 1.5f, 0.2f));
         badge.Transform.LocalRotation = Euler(FogAndBadgeTilt, 0f, 0f);
