@@ -328,7 +328,9 @@ public static class CatalogueBuilder
         Capsule(root, new Vector3(0f, 1.8f, 0f), 0.7f, 3.6f);
         Obstacle(root, NavObstacleShape.Circle, Vector3.One, 0.35f);
         Part(root, "Trunk", PrimitiveType.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.4f, 1.8f, 0.4f), Palette.Bark);
-        Part(root, "Crown", crownShape, new Vector3(0f, crownHeight, 0f), crownSize, crown, shadow: true);
+        var canopy = root.AddComponent<Canopy>();
+        canopy._Crown = Part(root, "Crown", crownShape, new Vector3(0f, crownHeight, 0f), crownSize, crown, shadow: true);
+        canopy._Radius = MathF.Max(crownSize.X, crownSize.Z) * 0.5f + 0.4f;
         return new SpawnPlacesSO { ItemName = name, ItemPrefab = tree, ItemIcon = new SpawnIcon(crownShape, crown, Palette.Bark) };
     }
 
