@@ -44,8 +44,9 @@ public static class Program
         });
         var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
 
+        if (options.Previews is { } previews) return PreviewRunner.Run(world, game.Catalogue, previews);
         return options.Headless
             ? HeadlessRunner.Run(world, options.Frames ?? 60)
-            : WindowRunner.Run(world, options, () => game.Lifetime.QuitRequested);
+            : WindowRunner.Run(world, options, () => game.Lifetime.QuitRequested, game.Catalogue);
     }
 }

@@ -5,13 +5,16 @@ namespace BattleSandbox.Desktop;
 /// <summary>The program's command line.</summary>
 public sealed record ProgramOptions
 {
-    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N]";
+    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--previews DIR]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>Write every catalogue entry's preview picture into this folder (made when missing), then exit.</summary>
+    public string? Previews { get; init; }
 
     /// <summary>
     /// The first scene to load instead of the game's own (hidden flag <c>--scene NAME</c>, for
@@ -69,6 +72,11 @@ public sealed record ProgramOptions
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
                     o = o with { DataDir = dir };
                     break;
+                case "--previews":
+                    var previews = Next();
+                    if (string.IsNullOrWhiteSpace(previews)) { error = "--previews needs a folder"; return null; }
+                    o = o with { Previews = previews };
+                    break;
                 case "--scene":
                     var scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
@@ -92,6 +100,7 @@ public sealed record ProgramOptions
             }
         }
         if (o.Headless && o.Screenshot is not null) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (o.Headless && o.Previews is not null) { error = "--previews needs a window to draw in; drop --headless"; return null; }
         return o;
     }
 }

@@ -23,7 +23,9 @@ public class EscortTests
     {
         using var a = new Arena();
         var (vip, police) = Escort(a, 4);
+        Assert.False(vip._EscortRing!.ActiveSelf);
         a.H.RunFrames(2); // each looks for a VIP at once
+        Assert.True(vip._EscortRing.ActiveSelf); // the ring on the ground shows it is guarded
         Assert.Equal(police, vip.Securities.Take(4));
         Assert.All(police, p => Assert.Same(vip, p.MobVIP));
         Assert.All(police, p => Assert.IsType<PoliceSecurityState>(p.StateMachine!.CurrentState));
@@ -77,6 +79,7 @@ public class EscortTests
         a.H.RunFrames(1);
         Assert.IsType<IdleState>(guard.StateMachine.CurrentState);
         Assert.Null(guard.MobVIP);
+        Assert.False(vip._EscortRing!.ActiveSelf);
         a.H.RunUntil(() => guard.StateMachine.CurrentState is PatrolState, 6 * 60, "Patrolling");
     }
 
