@@ -1,6 +1,7 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Storage;
+using BattleSandbox.Desktop.Replay;
 using BattleSandbox.Game;
 
 namespace BattleSandbox.Desktop;
@@ -36,13 +37,18 @@ public static class Program
         log.AddSink(sink.Write);
         log.Info($"Battle Sandbox starting; data folder '{data.Path}'.");
 
+        if (options.Replay is { } replayFile) return ReplaySession.Play(replayFile, options, log);
+
+        int seed = options.Seed ?? Environment.TickCount;
         var world = new World(new WorldOptions
         {
             DataFolder = data,
             Log = log,
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
         });
         var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
+        // Every run is recorded; the recording is closed after the run's last save.
+        using var recorder = ReplaySession.Record(world, data, seed, options.Headless ? GameApp.FirstScene : options.Scene ?? GameApp.FirstScene);
 
         return options.Headless
             ? HeadlessRunner.Run(world, options.Frames ?? 60)
