@@ -3,6 +3,7 @@ using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Storage;
 using BattleSandbox.Desktop.Replay;
 using BattleSandbox.Game;
+using BattleSandbox.Game.Content;
 
 namespace BattleSandbox.Desktop;
 
@@ -39,19 +40,29 @@ public static class Program
 
         if (options.Replay is { } replayFile) return ReplaySession.Play(replayFile, options, log);
 
-        int seed = options.Seed ?? Environment.TickCount;
-        var world = new World(new WorldOptions
+        string firstScene = options.Headless ? GameApp.FirstScene : options.Scene ?? GameApp.FirstScene;
+        while (true)
         {
-            DataFolder = data,
-            Log = log,
-            Seed = seed,
-        });
-        var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
-        // Every run is recorded; the recording is closed after the run's last save.
-        using var recorder = ReplaySession.Record(world, data, seed, options.Headless ? GameApp.FirstScene : options.Scene ?? GameApp.FirstScene);
-
-        return options.Headless
-            ? HeadlessRunner.Run(world, options.Frames ?? 60)
-            : WindowRunner.Run(world, options, () => game.Lifetime.QuitRequested);
+            int seed = options.Seed ?? Environment.TickCount;
+            var world = new World(new WorldOptions
+            {
+                DataFolder = data,
+                Log = log,
+                Seed = seed,
+            });
+            var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
+            int exit;
+            // Every run is recorded; the recording is closed after the run's last save.
+            using (ReplaySession.Record(world, data, seed, firstScene))
+            {
+                exit = options.Headless
+                    ? HeadlessRunner.Run(world, options.Frames ?? 60)
+                    : WindowRunner.Run(world, options, firstScene, () => game.Lifetime.QuitRequested || game.Lifetime.ReplayRequested is not null);
+            }
+            // A replay chosen in the lobby: watch it, then come back to the lobby in a new session.
+            if (game.Lifetime.ReplayRequested is not { } replay || game.Lifetime.QuitRequested) return exit;
+            ReplaySession.Play(replay, options with { Frames = null, Screenshot = null }, log);
+            firstScene = LobbyScene.Name;
+        }
     }
 }

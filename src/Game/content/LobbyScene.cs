@@ -50,6 +50,7 @@ public static class LobbyScene
         var quit = InterfaceBuilder.CreateButton(root, "QuitButton", "Quit", InterfaceBuilder.BottomCenter,
             new Vector2(0f, 110f), new Vector2(240f, 76f), new Color(0.35f, 0.38f, 0.45f), fontSize: 34f);
         quit.OnClick.AddListener(menu.PressButtonQuit);
+        LobbyReplaysPanel.Build(root, content);
     }
 
     // The lobby shows the templates' looks only; nothing of the items runs here.
