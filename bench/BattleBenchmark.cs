@@ -28,6 +28,9 @@ public static class BattleBenchmark
         double MedianBytesPerFrame, double MeanBytesPerFrame, double SteadyMeanBytesPerFrame,
         int FriendsAlive, int EnemiesAlive, int Fleeing, int Bullets, double SetupMs)
     {
+        /// <summary>A hash of every mob's position at the end: equal runs give equal hashes.</summary>
+        public string OutcomeHash { get; init; } = "";
+
         /// <summary>Median cost per mob above the same world with no armies.</summary>
         public double MarginalUsPerMob { get; init; }
     }
@@ -70,7 +73,7 @@ public static class BattleBenchmark
             var r = RunOne(n, frames, seed, run);
             r = r with { MarginalUsPerMob = (r.MedianMs - empty.MedianMs) * 1000.0 / n };
             results.Add(r);
-            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.000} | {r.P99Ms,7:0.000} | {r.MedianUsPerMob,6:0.000} | {r.MarginalUsPerMob,17:0.000} | {r.MedianBytesPerFrame,10:0} {r.MeanBytesPerFrame,10:0} {r.SteadyMeanBytesPerFrame,10:0} | {r.FriendsAlive,7} {r.EnemiesAlive,7} {r.Fleeing,7} {r.Bullets,7}");
+            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.000} | {r.P99Ms,7:0.000} | {r.MedianUsPerMob,6:0.000} | {r.MarginalUsPerMob,17:0.000} | {r.MedianBytesPerFrame,10:0} {r.MeanBytesPerFrame,10:0} {r.SteadyMeanBytesPerFrame,10:0} | {r.FriendsAlive,7} {r.EnemiesAlive,7} {r.Fleeing,7} {r.Bullets,7} | outcome {r.OutcomeHash}");
         }
         var smallest = results.MinBy(r => r.Mobs)!;
         var largest = results.MaxBy(r => r.Mobs)!;
@@ -153,7 +156,26 @@ public static class BattleBenchmark
             n > 0 ? median * 1000.0 / n : 0.0, sortedBytes[frames / 2], bytes.Average(), steadyBytes,
             friends.Count(m => !m.IsDead), enemies.Count(m => !m.IsDead),
             friends.Concat(enemies).Count(m => m.StateMachine?.CurrentState is FleeState),
-            world.FindObjectsOfType<Bullet>().Count, setup.Elapsed.TotalMilliseconds);
+            world.FindObjectsOfType<Bullet>().Count, setup.Elapsed.TotalMilliseconds) { OutcomeHash = OutcomeHash(world) };
+    }
+
+    /// <summary>FNV-1a over the bits of every mob's position, in creation order.</summary>
+    public static string OutcomeHash(World world)
+    {
+        ulong hash = 14695981039346656037UL;
+        void Mix(float v)
+        {
+            hash ^= (uint)BitConverter.SingleToInt32Bits(v);
+            hash *= 1099511628211UL;
+        }
+        foreach (var mob in world.FindObjectsOfType<Mob>())
+        {
+            var p = mob.Transform.Position;
+            Mix(p.X);
+            Mix(p.Y);
+            Mix(p.Z);
+        }
+        return hash.ToString("x16");
     }
 
     /// <summary>Two blocks of soldiers, Friend west of the centre line and Enemy east of it, as square as the count allows.</summary>

@@ -28,6 +28,12 @@ public sealed record ProgramOptions
     /// </summary>
     public string? InputScript { get; init; }
 
+    /// <summary>
+    /// The window's size in pixels instead of 1280×720 (hidden flag <c>--window WxH</c>, for checks of
+    /// the layout at other sizes; not in the usage text).
+    /// </summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Parses the flags; null with an error message on anything it does not know.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -75,6 +81,13 @@ public sealed record ProgramOptions
                     var scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
                     o = o with { Scene = scene };
+                    break;
+                case "--window":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh) || ww < 64 || wh < 64)
+                    { error = "--window needs a size such as 480x720"; return null; }
+                    o = o with { WindowSize = (ww, wh) };
                     break;
                 case "--input":
                     var script = Next();

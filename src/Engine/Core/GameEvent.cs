@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace BattleSandbox.Engine.Core;
 
 /// <summary>Marks a type whose instances belong to one owner and are never shared by copies.</summary>
@@ -16,12 +18,11 @@ public sealed class GameEvent : IFreshPerCopy
 
     public void RemoveAllListeners() => _listeners.Clear();
 
-    /// <summary>Calls the listeners in the order they subscribed; a listener added meanwhile waits for the next call.</summary>
-    public void Invoke()
-    {
-        int count = _listeners.Count;
-        for (int i = 0; i < count && i < _listeners.Count; i++) _listeners[i]();
-    }
+    /// <summary>
+    /// Calls every listener present now once, in the order they subscribed, even one that a listener removes
+    /// meanwhile (itself or another); a listener added meanwhile waits for the next call.
+    /// </summary>
+    public void Invoke() => EventListeners.Invoke(_listeners, static a => a());
 }
 
 /// <summary>A listener list with one argument.</summary>
@@ -37,9 +38,46 @@ public sealed class GameEvent<T> : IFreshPerCopy
 
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>As <see cref="GameEvent.Invoke"/>: every listener present now, once each, in order.</summary>
     public void Invoke(T value)
     {
         int count = _listeners.Count;
-        for (int i = 0; i < count && i < _listeners.Count; i++) _listeners[i](value);
+        if (count == 0) return;
+        if (count == 1) { _listeners[0](value); return; } // nothing can be skipped
+        // PERF: the snapshot is a pooled array; death events of a battle come by the hundred a second.
+        var snapshot = ArrayPool<Action<T>>.Shared.Rent(count);
+        _listeners.CopyTo(0, snapshot, 0, count);
+        try
+        {
+            for (int i = 0; i < count; i++) snapshot[i](value);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Action<T>>.Shared.Return(snapshot);
+        }
+    }
+}
+
+/// <summary>The snapshot call both event kinds share.</summary>
+internal static class EventListeners
+{
+    public static void Invoke(List<Action> listeners, Action<Action> call)
+    {
+        int count = listeners.Count;
+        if (count == 0) return;
+        if (count == 1) { call(listeners[0]); return; } // nothing can be skipped
+        // PERF: a pooled array holds the listeners present at the call, so removals meanwhile skip nobody.
+        var snapshot = ArrayPool<Action>.Shared.Rent(count);
+        listeners.CopyTo(0, snapshot, 0, count);
+        try
+        {
+            for (int i = 0; i < count; i++) call(snapshot[i]);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Action>.Shared.Return(snapshot);
+        }
     }
 }

@@ -44,6 +44,12 @@ public sealed class InputStatePlayerInGame : InputState
 
     public bool IsDragging => _canRotate;
 
+    /// <summary>Touch-downs on the world so far: placements of one stroke (a tap or a drag) share its number.</summary>
+    public int StrokeCount { get; private set; }
+
+    /// <summary>The item whose context menu the last selection opened; null once every menu is closed.</summary>
+    public SpawnItem? MenuItem { get; private set; }
+
     public int TrackedFinger => _fingerID;
 
     public InputManager InputManager => _inputManager;
@@ -94,6 +100,7 @@ public sealed class InputStatePlayerInGame : InputState
             if (touch.Phase == TouchPhase.Began && !World.Interface.IsPointerOverGameObject(touch.FingerId))
             {
                 _canRotate = true;
+                StrokeCount++;
                 _fingerID = touch.FingerId;
                 Shoot(true);
                 TouchPos = touch.Position;
@@ -140,7 +147,11 @@ public sealed class InputStatePlayerInGame : InputState
             if (World.Physics.Raycast(ray, out var hit, SelectDistance, Layers.DefaultRaycastMask)
                 && hit.Collider?.SceneObject.GetComponent<SpawnItem>() is { } item && item.MenuType != ObjectMenuType.None)
             {
+                // One menu at a time: the one open before would stay live under it, and a menu opened
+                // again for another item would delete both items on one press.
+                CloseAllObjectMenu();
                 item.ShowObjectMenu();
+                MenuItem = item;
                 return;
             }
         }
@@ -150,6 +161,7 @@ public sealed class InputStatePlayerInGame : InputState
     public void CloseAllObjectMenu()
     {
         foreach (var menu in _ObjectMenu) menu.PressButtonCloseMenu();
+        MenuItem = null;
     }
 
     /// <summary>The first menu of the given type, or null.</summary>

@@ -3,18 +3,29 @@ using BattleSandbox.Engine.Input;
 
 namespace BattleSandbox.Game.Ui;
 
-/// <summary>A short list of the controls; the help button or F1 shows and hides it.</summary>
+/// <summary>A table of the controls; the help button or F1 shows and hides it.</summary>
 public sealed class HelpOverlay : Component
 {
-    public const string HelpText =
-        "Spawn: open the panel, pick a tab and an entry,\n" +
-        "   then tap the ground (hold to place a trail).\n" +
-        "Team: the team button switches blue and red.\n" +
-        "Move: drag to pan, pinch (mouse wheel, + and -) to zoom.\n" +
-        "Tap a mob, house or wood for its menu:\n" +
-        "   take control, change team, delete.\n" +
-        "Control: stick to walk, hold the red button to attack.\n" +
-        "Esc pauses, F1 shows this help.";
+    /// <summary>Every control, one row each: what to press or touch, and what it does.</summary>
+    public static readonly (string Control, string Does)[] Rows =
+    {
+        ("Spawn button", "open the spawn panel"),
+        ("Tab, then entry", "choose what to place"),
+        ("Tap the ground", "place it; hold for a trail"),
+        ("Team button", "switch blue and red"),
+        ("Move button", "drag to pan the camera"),
+        ("Pinch, wheel, + -", "zoom in and out"),
+        ("Tap an item", "open its menu"),
+        ("Menu buttons", "control, team, delete"),
+        ("Stick or WASD", "walk the mob you steer"),
+        ("Red button, Space", "attack while held"),
+        ("Leave or E", "hand the mob back"),
+        ("Pause or Esc", "pause, resume, go home"),
+        ("? or F1", "show or hide this help"),
+    };
+
+    /// <summary>The rows as plain text, one "control: does" a line.</summary>
+    public static string HelpText => string.Join("\n", Rows.Select(r => $"{r.Control}: {r.Does}"));
 
     public SceneObject? _Vis;
 

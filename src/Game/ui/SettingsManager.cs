@@ -67,6 +67,13 @@ public sealed class SettingsManager : Component, IInitializable
     public void Load()
     {
         _sens = EncryptedPlayerPrefs.Store.GetInt(SensKey, DefaultSens);
+        // A stored value the slider cannot show (an edited file, an older range) would pan at any speed.
+        if (_SliderSens is { } slider)
+        {
+            int lo = (int)MathF.Ceiling(MathF.Min(slider.MinValue, slider.MaxValue));
+            int hi = (int)MathF.Floor(MathF.Max(slider.MinValue, slider.MaxValue));
+            if (lo <= hi) _sens = Math.Clamp(_sens, lo, hi);
+        }
         _music = EncryptedPlayerPrefs.GetEncryptedInt(MusicKey, 1) == 1;
         _sound = EncryptedPlayerPrefs.GetEncryptedInt(SoundKey, 1) == 1;
     }

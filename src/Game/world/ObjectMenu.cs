@@ -17,6 +17,7 @@ public abstract class ObjectMenu : Component
     public Label? _TextCaption;
 
     private readonly ObjectMenuDeleteEvent _deleteObjectEvent = new();
+    private readonly GameEvent _deletePressedEvent = new();
     private SpawnItemSO? _shownItemSO;
 
     public ObjectMenuType MenyType => _MenuType;
@@ -24,11 +25,19 @@ public abstract class ObjectMenu : Component
     /// <summary>Raised by the delete button; the listeners are the handlers of the shown item.</summary>
     public ObjectMenuDeleteEvent DeleteObjectEvent => _deleteObjectEvent;
 
+    /// <summary>Raised by the delete button just before the shown item's handlers run (the undo history listens).</summary>
+    public GameEvent DeletePressedEvent => _deletePressedEvent;
+
     public bool IsOpen => _Vis is { } vis && vis.ActiveSelf;
 
     public SpawnItemSO? ShownItemSO => _shownItemSO;
 
     public string Caption => _TextCaption?.Text ?? "";
+
+    /// <summary>The placed item the menu was last opened for (its ring and the menu's side follow it).</summary>
+    public SpawnItem? ShownItem { get; private set; }
+
+    internal void ShowsItem(SpawnItem item) => ShownItem = item;
 
     public virtual void Init() => _Vis?.SetActive(false);
 
@@ -47,5 +56,9 @@ public abstract class ObjectMenu : Component
         _deleteObjectEvent.RemoveAllListeners();
     }
 
-    public void PressButtonDeleteObject() => _deleteObjectEvent.Invoke();
+    public void PressButtonDeleteObject()
+    {
+        if (_deleteObjectEvent.ListenerCount > 0) _deletePressedEvent.Invoke();
+        _deleteObjectEvent.Invoke();
+    }
 }
