@@ -13,4 +13,7 @@ public enum ReplayEventKind : byte
     Resize = 8,
     Focus = 9,
     Pause = 10,
+    PointerFeed = 11,
+    PointerClick = 12,
+    PointerScroll = 13,
 }

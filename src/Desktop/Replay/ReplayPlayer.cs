@@ -145,6 +145,9 @@ public sealed class ReplayPlayer : IDisposable
             case ReplayEventKind.Resize: World.Screen.Resize(e.A, e.B); break;
             case ReplayEventKind.Focus: World.SendApplicationFocus(e.A != 0); break;
             case ReplayEventKind.Pause: World.SendApplicationPause(e.A != 0); break;
+            case ReplayEventKind.PointerFeed: input.Pointer.Feed(at, (e.A & 1) != 0, (e.A & 2) != 0, (e.A & 4) != 0); break;
+            case ReplayEventKind.PointerClick: input.Pointer.Click(); break;
+            case ReplayEventKind.PointerScroll: input.Pointer.Scroll(e.X); break;
         }
     }
 

@@ -37,6 +37,9 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     private float _lastDt;
     private byte _lastFlags;
     private bool _hasLast;
+    private bool _hasPointer;
+    private Vector2 _pointer;
+    private int _pointerFlags;
 
     private ReplayRecorder(World world, FileStream file, long maxBytes, Log log)
     {
@@ -114,6 +117,29 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     {
         var kind = feed switch { KeyFeed.Press => ReplayEventKind.KeyPress, KeyFeed.Release => ReplayEventKind.KeyRelease, _ => ReplayEventKind.KeyTap };
         if (_file is not null) _pending.Add(new ReplayEvent(kind, (int)key, 0, 0f, 0f));
+    }
+
+    public void PointerFeed(Vector2 position, bool inWindow, bool panHeld, bool primaryHeld)
+    {
+        if (_file is null) return;
+        int flags = (inWindow ? 1 : 0) | (panHeld ? 2 : 0) | (primaryHeld ? 4 : 0);
+        // The window feeds the cursor every drawn frame; feeding what it already holds changes nothing, so
+        // only changes are kept (a still mouse costs no bytes).
+        if (_hasPointer && position == _pointer && flags == _pointerFlags) return;
+        _hasPointer = true;
+        _pointer = position;
+        _pointerFlags = flags;
+        _pending.Add(new ReplayEvent(ReplayEventKind.PointerFeed, flags, 0, position.X, position.Y));
+    }
+
+    public void PointerClick()
+    {
+        if (_file is not null) _pending.Add(new ReplayEvent(ReplayEventKind.PointerClick, 0, 0, 0f, 0f));
+    }
+
+    public void PointerScroll(float notches)
+    {
+        if (_file is not null) _pending.Add(new ReplayEvent(ReplayEventKind.PointerScroll, 0, 0, notches, 0f));
     }
 
     public void Focus(bool hasFocus)

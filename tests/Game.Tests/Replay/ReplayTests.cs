@@ -22,7 +22,8 @@ public sealed class ReplayTests : IDisposable
 
     /// <summary>
     /// A player's session over a saved world: places soldiers of both teams and a knight, switches a
-    /// mob's team, deletes one, takes control of one and walks it, leaves, lets the fight go on and quits.
+    /// mob's team, deletes one, takes control of one and walks it, leaves, plays with the time bar
+    /// (fast, paused, a step, slow), undoes, zooms with the wheel over uneven frames, and quits.
     /// </summary>
     private (string LiveWorld, string WorldFile, int Frames) RecordSession(long maxBytes = ReplayRecorder.DefaultMaxBytes)
     {
@@ -77,7 +78,22 @@ public sealed class ReplayTests : IDisposable
         h.EndTouch(0);
         h.RunFrames(2);
         h.Press("LeaveButton");
-        h.RunSeconds(4f);
+        h.RunSeconds(2f);
+        // The time bar: 4x, pause, one step, a quarter speed; undo the last change; the wheel zooms.
+        h.Press("TimeSpeedButton4");
+        h.RunDrawnFrames(40);
+        h.Press("TimePauseButton");
+        h.RunDrawnFrames(15);
+        h.Press("TimeStepButton");
+        h.RunDrawnFrames(3);
+        h.Press("TimeSpeedButton0");
+        h.RunDrawnFrames(30);
+        h.Press("UndoButton");
+        h.PointAt(middle + new Vector2(50f, 20f));
+        h.Scroll(1f);
+        h.RunDrawnFrames(10, 0.021f); // uneven frame times, as a real window has
+        h.Press("TimeSpeedButton2");
+        h.RunSeconds(2f);
 
         string live = SaveDataJson.Serialize(h.SaveManager.Collect());
         h.World.SendApplicationQuit();
@@ -92,6 +108,11 @@ public sealed class ReplayTests : IDisposable
         var replay = ReplayFile.Read(File.ReadAllBytes(_recording));
         Assert.Null(replay.Problem);
         Assert.Equal(frames, replay.Frames.Count);
+        // Paused and fast frames, uneven frame times and the cursor's wheel are all in the recording.
+        Assert.Contains(replay.Frames, f => (f.Flags & ReplayFrame.Held) != 0);
+        Assert.Contains(replay.Frames, f => (f.Flags & ReplayFrame.CatchUp) != 0);
+        Assert.Contains(replay.Frames, f => f.DeltaTime == 0.021f);
+        Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.PointerScroll);
         Assert.Equal(live, replay.End!.LiveWorld);
         Assert.Equal(worldFile, replay.End.WorldFile);
         // The session's actions are in the world: the generated world had no mobs.
