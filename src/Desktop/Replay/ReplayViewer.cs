@@ -72,12 +72,21 @@ public sealed class ReplayViewer : IDisposable
         {
             HandleViewerInput();
             Advance();
+            FollowRecordedScreen();
             bool last = frameLimit is { } limit && ++drawn >= limit;
             exit = Draw(seeking: null, last ? screenshot : null);
             _audio?.Update();
             if (last) break;
         }
         return exit;
+    }
+
+    // The session's window may have changed size: the played world draws at the recorded size, so the window follows it.
+    private void FollowRecordedScreen()
+    {
+        var screen = _player.World.Screen;
+        if (screen.Width != Raylib.GetScreenWidth() || screen.Height != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(screen.Width, screen.Height);
     }
 
     private void Advance()
