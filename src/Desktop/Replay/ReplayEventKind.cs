@@ -16,4 +16,7 @@ public enum ReplayEventKind : byte
     PointerFeed = 11,
     PointerClick = 12,
     PointerScroll = 13,
+
+    /// <summary>A line of the action log (<see cref="ReplayActionLog"/>): read, never fed.</summary>
+    Note = 14,
 }

@@ -91,6 +91,8 @@ public static class ReplayFile
                     break;
                 case ReplayEventKind.PointerScroll:
                     w.Write(e.X); break;
+                case ReplayEventKind.Note:
+                    w.Write(e.A); w.Write(e.Text ?? ""); break;
                 default:
                     w.Write(e.A); break;
             }
@@ -223,6 +225,12 @@ public static class ReplayFile
                 case (byte)ReplayEventKind.PointerScroll:
                     newEvents.Add(new ReplayEvent(ReplayEventKind.PointerScroll, 0, 0, r.ReadSingle(), 0f));
                     break;
+                case (byte)ReplayEventKind.Note:
+                {
+                    int frame = r.ReadInt32();
+                    newEvents.Add(new ReplayEvent(ReplayEventKind.Note, frame, 0, 0f, 0f, r.ReadString()));
+                    break;
+                }
                 default:
                     throw new InvalidDataException($"unknown record {kind}");
             }

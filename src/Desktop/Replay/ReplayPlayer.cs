@@ -148,6 +148,7 @@ public sealed class ReplayPlayer : IDisposable
             case ReplayEventKind.PointerFeed: input.Pointer.Feed(at, (e.A & 1) != 0, (e.A & 2) != 0, (e.A & 4) != 0); break;
             case ReplayEventKind.PointerClick: input.Pointer.Click(); break;
             case ReplayEventKind.PointerScroll: input.Pointer.Scroll(e.X); break;
+            case ReplayEventKind.Note: break; // read by people, not fed
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     private readonly Log _log;
     private readonly long _maxBytes;
     private readonly List<ReplayEvent> _pending = new();
+    private readonly ReplayActionLog _actions;
     private readonly MemoryStream _block = new();
     private readonly BinaryWriter _blockWriter;
     private FileStream? _file;
@@ -48,6 +49,7 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
         _maxBytes = maxBytes;
         _log = log;
         _blockWriter = new BinaryWriter(_block);
+        _actions = new ReplayActionLog(text => _pending.Add(new ReplayEvent(ReplayEventKind.Note, Frames, 0, 0f, 0f, text)));
         _screenWidth = world.Screen.Width;
         _screenHeight = world.Screen.Height;
     }
@@ -88,6 +90,7 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     public void Step(World world, float realDeltaTime)
     {
         if (_file is null) return;
+        _actions.Poll(world);
         if (world.Screen.Width != _screenWidth || world.Screen.Height != _screenHeight)
         {
             _screenWidth = world.Screen.Width;

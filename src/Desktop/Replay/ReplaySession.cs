@@ -53,6 +53,7 @@ public static class ReplaySession
         using var player = new ReplayPlayer(replay, log);
         player.PlayTo(player.FrameCount);
         var verdict = player.Finish();
+        foreach (var (frame, text) in replay.Notes) Console.WriteLine($"frame {frame}: {text}");
         Console.WriteLine($"replay '{file}': {verdict.Message}");
         return verdict is { Complete: true, WorldMatches: not false, WorldFileMatches: true } ? 0 : 1;
     }

@@ -30,6 +30,7 @@ public sealed class ReplayViewer : IDisposable
     private float _owed;
     private ReplayVerdict? _verdict;
     private float[] _secondsAt = [];
+    private (int Frame, string Text)[] _notes = [];
 
     private ReplayViewer(ReplayPlayer player, Log log)
     {
@@ -65,6 +66,7 @@ public sealed class ReplayViewer : IDisposable
     {
         _secondsAt = new float[_player.FrameCount + 1];
         for (int i = 0; i < _player.FrameCount; i++) _secondsAt[i + 1] = _secondsAt[i] + _player.Replay.Frames[i].DeltaTime;
+        _notes = _player.Replay.Notes.ToArray();
         if (_player.Replay.Problem is { } problem) _log.Warning($"Replay: {problem}");
         Attach();
         int drawn = 0, exit = 0;
@@ -252,13 +254,19 @@ public sealed class ReplayViewer : IDisposable
 
         float done = seeking ?? (_player.FrameCount == 0 ? 1f : (float)_player.Frame / _player.FrameCount);
         Raylib.DrawRectangleRounded(l.Seek, 1f, 4, idle);
+        // A tick over the seek bar where the player changed the world.
+        foreach (var (noteFrame, _) in _notes)
+        {
+            int x = (int)(l.Seek.X + l.Seek.Width * Math.Clamp((float)noteFrame / Math.Max(1, _player.FrameCount), 0f, 1f));
+            Raylib.DrawRectangle(x, (int)l.Seek.Y - 10, 2, 8, new Color(250, 210, 90, 255));
+        }
         Raylib.DrawRectangleRounded(l.Seek with { Width = l.Seek.Width * done }, 1f, 4, seeking is null ? accent : new Color(240, 160, 40, 255));
         if (seeking is null) Raylib.DrawCircle((int)(l.Seek.X + l.Seek.Width * done), (int)(l.Seek.Y + l.Seek.Height / 2), 9, ink);
 
         int frame = Math.Min(_player.Frame, _player.FrameCount);
         string time = seeking is { } s ? $"seeking {s * 100:0} %" : $"{Clock(_secondsAt[frame])} / {Clock(_secondsAt[^1])}";
         Raylib.DrawText(time, l.TextX, (int)l.Bar.Y + 22, 18, ink);
-        string? status = _verdict?.Message ?? _player.Problem ?? (_paused ? "paused" : null);
+        string? status = _verdict?.Message ?? _player.Problem ?? (_paused ? "paused" : RecentNote(frame));
         if (status is not null)
         {
             var colour = _verdict is { Complete: true, WorldMatches: not false, WorldFileMatches: true } ? new Color(120, 210, 120, 255) : new Color(240, 170, 80, 255);
@@ -268,6 +276,18 @@ public sealed class ReplayViewer : IDisposable
             Raylib.DrawRectangle(12, (int)l.Bar.Y - 34, width, 28, new Color(28, 32, 40, 225));
             Raylib.DrawText(Fit(status, width - 24, 18), 24, (int)l.Bar.Y - 29, 18, colour);
         }
+    }
+
+    /// <summary>The player's last action within three seconds before this frame, as the log wrote it.</summary>
+    private string? RecentNote(int frame)
+    {
+        for (int i = _notes.Length - 1; i >= 0; i--)
+        {
+            var (at, text) = _notes[i];
+            if (at > frame) continue;
+            return _secondsAt[frame] - _secondsAt[Math.Min(at, _player.FrameCount)] < 3f ? $"{Clock(_secondsAt[Math.Min(at, _player.FrameCount)])}  {text}" : null;
+        }
+        return null;
     }
 
     private static string Fit(string text, float width, int size)

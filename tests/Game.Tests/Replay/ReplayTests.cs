@@ -113,6 +113,12 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(replay.Frames, f => (f.Flags & ReplayFrame.CatchUp) != 0);
         Assert.Contains(replay.Frames, f => f.DeltaTime == 0.021f);
         Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.PointerScroll);
+        // The action log names what the player did, in order, by frame.
+        var notes = replay.Notes.ToList();
+        string log = string.Join("\n", notes.Select(n => $"{n.Frame}: {n.Text}"));
+        Assert.True(notes.Select(n => n.Frame).SequenceEqual(notes.Select(n => n.Frame).Order()), log);
+        foreach (var said in new[] { "placed Soldier (Friend)", "placed Soldier (Enemy)", "switched ", "deleted ", "took control of ", "left control of ", "speed 4x", "paused", "resumed", "speed 0.25x" })
+            Assert.True(notes.Any(n => n.Text.StartsWith(said, StringComparison.Ordinal)), $"no '{said}' in:\n{log}");
         Assert.Equal(live, replay.End!.LiveWorld);
         Assert.Equal(worldFile, replay.End.WorldFile);
         // The session's actions are in the world: the generated world had no mobs.
@@ -197,12 +203,12 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_stops_at_its_size_limit_and_says_so()
     {
-        var (_, _, frames) = RecordSession(maxBytes: 300);
+        var (_, _, frames) = RecordSession(maxBytes: 1_000);
         var bytes = File.ReadAllBytes(_recording);
         Assert.True(BlocksOf(bytes, ReplayFile.FramesBlock).Count > 0);
         int header = BlocksOf(bytes, ReplayFile.HeaderBlock).Single();
         int frameBytes = bytes.Length - (header + 9 + BitConverter.ToInt32(bytes, header + 1)) - 9; // less the header and the limit block
-        Assert.InRange(frameBytes, 1, 300);
+        Assert.InRange(frameBytes, 1, 1_000);
         var replay = ReplayFile.Read(bytes);
         Assert.True(replay.StoppedAtLimit);
         Assert.Null(replay.End);
