@@ -42,12 +42,18 @@ public static class BattleBenchmark
         int[] sizes = { 100, 1_000, 10_000 };
         int seed = 12345;
         bool allocations = false, census = false, phases = false;
+        string scenario = "armies";
+        int outbreakSoldiers = 9_900, outbreakZombies = 100;
+        bool framesGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--json" when i + 1 < args.Length: json = args[++i]; break;
-                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); framesGiven = true; break;
+                case "--scenario" when i + 1 < args.Length && args[i + 1] is "armies" or "outbreak": scenario = args[++i]; break;
+                case "--mobs" when i + 1 < args.Length: outbreakSoldiers = int.Parse(args[++i]); break;
+                case "--zombies" when i + 1 < args.Length: outbreakZombies = int.Parse(args[++i]); break;
                 case "--sizes" when i + 1 < args.Length: sizes = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
                 case "--quick": frames = 120; break;
@@ -57,9 +63,12 @@ public static class BattleBenchmark
                 default:
                     Console.Error.WriteLine($"battle: unknown argument '{args[i]}'");
                     Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick] [--allocs] [--census] [--phases]");
+                    Console.Error.WriteLine("       bench battle --scenario outbreak [--json FILE] [--frames N] [--mobs 9900] [--zombies 100] [--seed S]");
                     return 2;
             }
         }
+        // A minute of play by default: long enough for victims to rise and bite in turn.
+        if (scenario == "outbreak") return OutbreakBenchmark.Run(json, framesGiven ? frames : 3_600, seed, outbreakSoldiers, outbreakZombies);
 
         var results = new List<SizeResult>();
         var run = new Options(allocations, census, phases);
@@ -179,7 +188,7 @@ public static class BattleBenchmark
     }
 
     /// <summary>Two blocks of soldiers, Friend west of the centre line and Enemy east of it, as square as the count allows.</summary>
-    private static (List<Mob> Friends, List<Mob> Enemies) PlaceArmies(SpawnManager spawner, int n)
+    public static (List<Mob> Friends, List<Mob> Enemies) PlaceArmies(SpawnManager spawner, int n)
     {
         int perSide = n / 2;
         int rows = Math.Max(1, (int)MathF.Round(MathF.Sqrt(perSide * 2f))); // twice as long as deep, side by side a square

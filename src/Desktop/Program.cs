@@ -51,13 +51,14 @@ public static class Program
                 Seed = seed,
             });
             var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
+            if (options.Previews is { } previews) return PreviewRunner.Run(world, game.Catalogue, previews);
             int exit;
             // Every run is recorded; the recording is closed after the run's last save.
             using (ReplaySession.Record(world, data, seed, firstScene))
             {
                 exit = options.Headless
                     ? HeadlessRunner.Run(world, options.Frames ?? 60)
-                    : WindowRunner.Run(world, options, firstScene, () => game.Lifetime.QuitRequested || game.Lifetime.ReplayRequested is not null);
+                    : WindowRunner.Run(world, options, firstScene, () => game.Lifetime.QuitRequested || game.Lifetime.ReplayRequested is not null, game.Catalogue);
             }
             // A replay chosen in the lobby: watch it, then come back to the lobby in a new session.
             if (game.Lifetime.ReplayRequested is not { } replay || game.Lifetime.QuitRequested) return exit;

@@ -5,7 +5,7 @@ namespace BattleSandbox.Desktop;
 /// <summary>The program's command line.</summary>
 public sealed record ProgramOptions
 {
-    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--replay FILE] | lab ...";
+    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--previews DIR] [--replay FILE] | lab ...";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -15,6 +15,9 @@ public sealed record ProgramOptions
 
     /// <summary>A recorded session to play back instead of playing (in the window, or headless to check it).</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Write every catalogue entry's preview picture into this folder (made when missing), then exit.</summary>
+    public string? Previews { get; init; }
 
     /// <summary>
     /// The first scene to load instead of the game's own (hidden flag <c>--scene NAME</c>, for
@@ -77,6 +80,11 @@ public sealed record ProgramOptions
                     if (string.IsNullOrWhiteSpace(replay)) { error = "--replay needs a recording file"; return null; }
                     o = o with { Replay = replay };
                     break;
+                case "--previews":
+                    var previews = Next();
+                    if (string.IsNullOrWhiteSpace(previews)) { error = "--previews needs a folder"; return null; }
+                    o = o with { Previews = previews };
+                    break;
                 case "--scene":
                     var scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
@@ -100,6 +108,7 @@ public sealed record ProgramOptions
             }
         }
         if (o.Headless && o.Screenshot is not null) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (o.Headless && o.Previews is not null) { error = "--previews needs a window to draw in; drop --headless"; return null; }
         return o;
     }
 }

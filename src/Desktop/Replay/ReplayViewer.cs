@@ -25,6 +25,7 @@ public sealed class ReplayViewer : IDisposable
     private FontLibrary? _fonts;
     private InterfaceRenderer? _ui;
     private RaylibAudioBackend? _audio;
+    private CombatFeedbackDrawer? _feedback;
     private int _speed = NormalSpeed;
     private bool _paused;
     private float _owed;
@@ -56,7 +57,8 @@ public sealed class ReplayViewer : IDisposable
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         int exit;
-        using (var viewer = new ReplayViewer(new ReplayPlayer(replay, log), log))
+        // The entries get the pictures of their models the game's window gives them, before each world's scene loads.
+        using (var viewer = new ReplayViewer(new ReplayPlayer(replay, log, catalogue => SpawnPreviews.Apply(catalogue, log)), log))
             exit = viewer.Loop(frameLimit, screenshot);
         Raylib.CloseWindow();
         return exit;
@@ -171,6 +173,7 @@ public sealed class ReplayViewer : IDisposable
         _fonts = new FontLibrary(_log);
         _ui = new InterfaceRenderer(world, _renderer.Textures, _fonts);
         _audio = RaylibAudioBackend.Create(world, silent: true);
+        _feedback = new CombatFeedbackDrawer(world);
     }
 
     private void Detach()
@@ -179,7 +182,7 @@ public sealed class ReplayViewer : IDisposable
         _ui?.Dispose();
         _fonts?.Dispose();
         _renderer?.Dispose();
-        _audio = null; _ui = null; _fonts = null; _renderer = null;
+        _audio = null; _ui = null; _fonts = null; _renderer = null; _feedback = null;
     }
 
     private sealed record BarLayout(Rectangle Bar, Rectangle Pause, Rectangle[] Speeds, Rectangle Seek, Rectangle SeekHit, int TextX);
@@ -205,6 +208,7 @@ public sealed class ReplayViewer : IDisposable
         if (seeking is null)
         {
             _renderer?.Draw();
+            _feedback?.Draw();
             _ui?.Draw();
         }
         DrawBar(seeking);

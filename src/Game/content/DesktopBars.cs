@@ -25,12 +25,13 @@ public static class DesktopBars
 
     private static TeamStatsPanel BuildStatsPanel(Transform canvas, GameInterface.Wiring w, InterfaceIcons icons)
     {
-        var holder = CreateRect(canvas, "TeamStats", new Vector2(0f, 0.5f), new Vector2(16f, 40f), new Vector2(600f, 500f), new Vector2(0f, 0.5f));
+        // Right of the tool buttons and below the time bar and its "Paused" badge.
+        var holder = CreateRect(canvas, "TeamStats", TopLeft, new Vector2(150f, -148f), new Vector2(600f, 484f), new Vector2(0f, 1f));
         // The counting goes on while the in-game canvas is hidden (a mob is steered), so it has an object of its own.
         var stats = holder.SceneObject.World!.CreateObject("TeamStatsCounter").AddComponent<TeamStats>();
         var panel = holder.SceneObject.AddComponent<TeamStatsPanel>();
         panel._Stats = stats;
-        var vis = CreatePanel(holder.Transform, "Panel", Center, Vector2.Zero, new Vector2(600f, 500f));
+        var vis = CreatePanel(holder.Transform, "Panel", Center, Vector2.Zero, new Vector2(600f, 484f));
         panel._Vis = vis.SceneObject;
         var p = vis.Transform;
         CreateLabel(p, "Title", "Team stats", TopLeft, new Vector2(24f, -16f), new Vector2(300f, 46f), 32f, null, TextAlignment.MiddleLeft)
@@ -55,12 +56,12 @@ public static class DesktopBars
             panel._Rows.Add(row.SceneObject);
         }
 
-        CreateLabel(p, "ChartTitle", "Alive, last 2 minutes", BottomLeft, new Vector2(24f, 206f), new Vector2(400f, 28f), 22f, null, TextAlignment.MiddleLeft)
+        CreateLabel(p, "ChartTitle", "Alive, last 2 minutes", BottomLeft, new Vector2(24f, 192f), new Vector2(400f, 28f), 22f, null, TextAlignment.MiddleLeft)
             .RectTransform!.Pivot = new Vector2(0f, 0f);
-        var frame = CreateImage(p, "ChartFrame", BottomCenter, new Vector2(0f, 20f), new Vector2(552f, 184f), new Engine.Maths.Color(1f, 1f, 1f, 0.06f), null, 8f);
+        var frame = CreateImage(p, "ChartFrame", BottomCenter, new Vector2(0f, 18f), new Vector2(552f, 170f), new Engine.Maths.Color(1f, 1f, 1f, 0.06f), null, 8f);
         frame.RectTransform!.Pivot = new Vector2(0.5f, 0f);
         frame.RaycastTarget = false;
-        var chartRt = CreateRect(frame.Transform, "Chart", Center, Vector2.Zero, new Vector2(520f, 160f));
+        var chartRt = CreateRect(frame.Transform, "Chart", Center, Vector2.Zero, new Vector2(520f, 146f));
         var chart = chartRt.SceneObject.AddComponent<LineChart>();
         chart.LineWidth = 3f;
         for (int t = 0; t < TeamStats.TeamCount; t++) chart.Series.Add(new ChartSeries(TeamStatsPanel.TeamColor((MobType)t), TeamStats.HistorySamples));
@@ -81,7 +82,7 @@ public static class DesktopBars
     private static void BuildHistoryBar(Transform canvas, GameInterface.Wiring w, TeamStatsPanel stats)
     {
         var bar = CreateRect(canvas, "HistoryBar", TopLeft, new Vector2(16f, -16f), new Vector2(300f, BarHeight), new Vector2(0f, 1f));
-        var history = bar.SceneObject.AddComponent<History.UndoHistory>();
+        var history = bar.SceneObject.World!.CreateObject("UndoHistory").AddComponent<History.UndoHistory>();
         history._InGame = w.InGame;
         var undo = Btn(bar.Transform, w, "UndoButton", "Undo", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(96f, BarHeight), history.PressButtonUndo);
         undo.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
@@ -96,8 +97,7 @@ public static class DesktopBars
     {
         var button = CreateButton(parent, name, text, anchor, position, size, GameInterface.Muted, icon, fontSize);
         button.OnClick.AddListener(onClick);
-        var sounds = w.Sounds;
-        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+        ButtonPressAnim.AddTo(button);
         return button;
     }
 
@@ -107,7 +107,8 @@ public static class DesktopBars
         int n = FramePacer.Speeds.Length;
         float width = 12f + pauseWidth + gap + n * (speedWidth + gap) + stepWidth + 12f;
         var bar = CreatePanel(canvas, "TimeBar", TopCenter, new Vector2(0f, -14f), new Vector2(width, BarHeight + 16f));
-        var controls = bar.SceneObject.AddComponent<TimeControls>();
+        // The keys work while a mob is steered and the in-game canvas is hidden, so the component has an object of its own.
+        var controls = bar.SceneObject.World!.CreateObject("TimeControls").AddComponent<TimeControls>();
         var t = bar.Transform;
         float x = 12f;
         var pause = Btn(t, w, "TimePauseButton", null, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(pauseWidth, BarHeight),

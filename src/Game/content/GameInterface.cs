@@ -66,6 +66,7 @@ public static class GameInterface
         var control = CreateCanvas(world, "MobControlCanvas");
         w.MobControl._Canvas = control;
         BuildMobControl(control.Transform, w, icons);
+        InterfaceWidgets.Finish(w, spawnManager, help, game.Transform, settingsCanvas.Transform, pauseCanvas.Transform, control.Transform);
         FitToScreen(new[] { game, settingsCanvas, pauseCanvas, control }, spawnManager);
         return spawnManager;
     }
@@ -109,8 +110,7 @@ public static class GameInterface
     {
         var button = CreateButton(parent, name, text, anchor, position, size, color, icon, fontSize);
         button.OnClick.AddListener(onClick);
-        var sounds = w.Sounds;
-        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+        ButtonPressAnim.AddTo(button);
         return button;
     }
 
@@ -142,6 +142,7 @@ public static class GameInterface
         var inGame = w.InGame;
         var move = IconBtn(canvas, w, "NavigateButton", "Move", icons.Move, BottomLeft, new Vector2(20f, 140f), 112f, inGame.PressButtonNavigate, Muted);
         var spawn = IconBtn(canvas, w, "SpawnButton", "Spawn", icons.Plus, BottomLeft, new Vector2(20f, 16f), 112f, inGame.PressButtonSpawn, Good);
+        spawn.SceneObject.AddComponent<FirstRunAttention>();
         ShowTools(canvas, move, spawn, icons);
         IconBtn(canvas, w, "MenuButton", "Pause", icons.Pause, TopRight, new Vector2(-16f, -16f), 88f, inGame.PressButtonOpenMenu, Muted);
         IconBtn(canvas, w, "SettingsButton", "Settings", icons.Gear, TopRight, new Vector2(-114f, -16f), 88f, inGame.PressButtonOpenSettings, Muted);
@@ -252,8 +253,7 @@ public static class GameInterface
         var spawnButton = image.SceneObject.AddComponent<SpawnItemButton>();
         spawnButton._SpawnItemSO = itemSO;
         button.OnClick.AddListener(spawnButton.PressButtonSelectItem);
-        var sounds = w.Sounds;
-        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+        ButtonPressAnim.AddTo(button);
 
         var icon = CreateImage(image.Transform, "Icon", TopCenter, new Vector2(0f, -8f), new Vector2(92f, 92f), Color.White);
         icon.RaycastTarget = false;
@@ -337,14 +337,14 @@ public static class GameInterface
         help._Vis = panel.SceneObject;
         CreateLabel(panel.Transform, "Title", "How to play", TopCenter, new Vector2(0f, -18f), new Vector2(560f, 48f), 34f);
         // Two columns: what to press on the left, what it does on the right.
-        const float rowStep = 32f, top = -84f;
+        const float rowStep = 25f, top = -84f;
         var rows = HelpOverlay.Rows;
         for (int i = 0; i < rows.Length; i++)
         {
             float y = top - i * rowStep;
-            CreateLabel(panel.Transform, "Control" + i, rows[i].Control, TopLeft, new Vector2(28f, y), new Vector2(262f, rowStep), 22f,
+            CreateLabel(panel.Transform, "Control" + i, rows[i].Control, TopLeft, new Vector2(28f, y), new Vector2(262f, rowStep), 23f,
                 Selection, TextAlignment.MiddleLeft);
-            CreateLabel(panel.Transform, "Does" + i, rows[i].Does, TopLeft, new Vector2(300f, y), new Vector2(400f, rowStep), 22f,
+            CreateLabel(panel.Transform, "Does" + i, rows[i].Does, TopLeft, new Vector2(300f, y), new Vector2(400f, rowStep), 23f,
                 null, TextAlignment.MiddleLeft);
         }
         Btn(panel.Transform, w, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), help.Hide, Muted, icons.Close);
@@ -407,10 +407,13 @@ public static class GameInterface
         var dim = vis.SceneObject.AddComponent<Image>();
         dim.Color = new Color(0f, 0f, 0f, 0.5f);
         inGame._PauseMenu = vis.SceneObject;
-        var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(420f, 294f)).Transform;
+        var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(420f, 382f)).Transform;
         CreateLabel(panel, "Title", "Paused", TopCenter, new Vector2(0f, -22f), new Vector2(360f, 56f), 42f);
         Btn(panel, w, "ResumeButton", "Resume", TopCenter, new Vector2(0f, -106f), new Vector2(320f, 72f), inGame.PressButtonCloseMenu, Good);
         Btn(panel, w, "HomeButton", "Home", TopCenter, new Vector2(0f, -194f), new Vector2(320f, 72f), inGame.PressButtonHome, Muted);
+        // The review prompt lives on the canvas, which stays active while its request runs.
+        var rate = canvas.SceneObject.AddComponent<Services.RateUS>();
+        Btn(panel, w, "RateUsButton", "Rate us", TopCenter, new Vector2(0f, -282f), new Vector2(320f, 72f), rate.PressRateUS, Accent);
     }
 
     // ---- mob control ----

@@ -15,8 +15,8 @@ public static class LobbyReplaysPanel
     {
         var replays = root.SceneObject.AddComponent<LobbyReplays>();
         replays.Lifetime = content.Lifetime;
-        var open = InterfaceBuilder.CreateButton(root, "ReplaysButton", "Replays", InterfaceBuilder.BottomRight,
-            new Vector2(-40f, 40f), new Vector2(220f, 72f), new Color(0.35f, 0.38f, 0.45f), fontSize: 32f);
+        var open = InterfaceBuilder.CreateButton(root, "ReplaysButton", "Replays", InterfaceBuilder.BottomLeft,
+            new Vector2(40f, 40f), new Vector2(220f, 72f), new Color(0.35f, 0.38f, 0.45f), fontSize: 32f);
         open.OnClick.AddListener(replays.PressButtonReplays);
 
         var panel = InterfaceBuilder.CreatePanel(root, "ReplaysPanel", InterfaceBuilder.Center, Vector2.Zero, new Vector2(560f, 640f));

@@ -60,7 +60,7 @@ public sealed class InputStatePlayerInGame : InputState
     {
         ShowCanvas(false);
         foreach (var menu in _ObjectMenu) menu.Init();
-        _PauseMenu?.SetActive(false);
+        Window.Show(_PauseMenu, false);
     }
 
     public override void EnterState() => ShowCanvas(true);
@@ -191,13 +191,13 @@ public sealed class InputStatePlayerInGame : InputState
     public void PressButtonOpenMenu()
     {
         World.Time.TimeScale = 0f;
-        _PauseMenu?.SetActive(true);
+        Window.Show(_PauseMenu, true);
     }
 
     public void PressButtonCloseMenu()
     {
         World.Time.TimeScale = 1f;
-        _PauseMenu?.SetActive(false);
+        Window.Show(_PauseMenu, false);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ public sealed class InfectionNews
 
     public static InfectionNews Of(World world) => world.Attached(static _ => new InfectionNews());
 
-    /// <summary>Raised when a zombie's blow infects something not infected before.</summary>
+    /// <summary>Raised when a zombie's blow infects something living that was not infected before.</summary>
     public GameEvent<InfectionReport> Infected { get; } = new();
 
     /// <summary>Raised when an infected victim dies of its infection and a zombie rises in its place.</summary>

@@ -1,5 +1,7 @@
+using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Tweens;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Spawn;
 
@@ -13,6 +15,9 @@ namespace BattleSandbox.Game.Mobs;
 public sealed class InfectionZombie : Infection
 {
     public const string EffectName = "ZombieInfected";
+    public const string RiseEffectName = "ZombieRise";
+    /// <summary>How long a risen zombie takes to climb out of the ground.</summary>
+    public const float RiseTime = 0.7f;
     public const float TurnDelay = 20f;
     public const float TurnDamage = 1000f;
 
@@ -43,9 +48,12 @@ public sealed class InfectionZombie : Infection
         Invoke(nameof(DelayDie), TurnDelay);
         // Not put away by time: it follows the victim and goes with it.
         _vfx.MakeVfx(EffectName, Transform.Position, 0f)?.Transform.SetParent(Transform);
+        SceneObject.AddComponent<InfectionLook>().Begin(TurnDelay);
         _health = GetComponent<HealthController>();
         _health?.DieEvent.AddListener(OnDie);
-        InfectionNews.Of(World).ReportInfected(new InfectionReport(SceneObject, _health?.MobType ?? MobType.Neutral, _infectedBy, null));
+        // A body already lying dead can be struck and infected, but never rises: it is no news.
+        if (_health is { Health: > 0f })
+            InfectionNews.Of(World).ReportInfected(new InfectionReport(SceneObject, _health.MobType, _infectedBy, null));
     }
 
     private void DelayDie()
@@ -61,8 +69,16 @@ public sealed class InfectionZombie : Infection
         CancelInvoke();
         if (!_turnToZombie) return;
         var victimTeam = _health?.MobType ?? MobType.Neutral;
-        var zombie = _spawnManager.SpawnItem(_zombieSO, Transform.Position, MobType.Zombie);
+        var pos = Transform.Position;
+        var zombie = _spawnManager.SpawnItem(_zombieSO, pos, MobType.Zombie);
         World.Destroy(SceneObject);
+        _vfx.MakeVfx(RiseEffectName, pos, 2f);
+        if (zombie is Mob { _Puppet: { } body } risen)
+        {
+            // It climbs out of the ground where the victim fell.
+            body.LocalPosition = new Vector3(0f, -1.6f, 0f);
+            World.Tweens.LocalMove(body, Vector3.Zero, RiseTime).SetEase(Ease.OutBack).SetLink(risen.SceneObject);
+        }
         InfectionNews.Of(World).ReportRisen(new InfectionReport(SceneObject, victimTeam, _infectedBy, zombie));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.Mobs;
@@ -16,10 +17,24 @@ public sealed class MobVIP : Mob
     /// <summary>The entry of the guards a VIP could bring along (see <see cref="GenerateSecurity"/>).</summary>
     public SpawnItemMobSO? _SecurityMobSO;
 
+    /// <summary>The ring on the ground shown while the VIP has guards.</summary>
+    public SceneObject? _EscortRing;
+
     private readonly MobPolice?[] _securities = new MobPolice?[MaxSecurities];
 
     /// <summary>The guards' slots in order; a slot whose police mob has been destroyed counts as empty.</summary>
     public IReadOnlyList<MobPolice?> Securities => _securities;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_EscortRing is not { } ring) return;
+        bool guarded = false;
+        foreach (var police in _securities)
+            if (police is not null && police.Exists() && !police.IsDead) { guarded = true; break; }
+        guarded &= !IsDead;
+        if (ring.ActiveSelf != guarded) ring.SetActive(guarded);
+    }
 
     public override void SetRandomDestination(float radius)
     {
@@ -77,7 +92,7 @@ public sealed class MobVIP : Mob
     /// Fills every empty slot with a new guard of <see cref="_SecurityMobSO"/> near the VIP, of the VIP's team.
     /// Nothing calls it: a VIP comes alone and gathers the police around it.
     /// </summary>
-    internal void GenerateSecurity()
+    private void GenerateSecurity()
     {
         if (_SecurityMobSO is null) return;
         for (int i = 0; i < _securities.Length; i++)

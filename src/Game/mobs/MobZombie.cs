@@ -15,6 +15,7 @@ public sealed class MobZombie : Mob
         GunManager?.Init(MobType.Zombie, this);
         _healthController?.Init(MobType.Zombie);
         MobType = MobType.Zombie;
+        Ui.TeamStats.Of(World)?.MobChangedTeam(this); // counted under the side it was placed with until now
         _ImageShadow?.SceneObject.SetActive(false);
         CancelInvoke(nameof(DetectGuns));
     }

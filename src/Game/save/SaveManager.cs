@@ -73,7 +73,7 @@ public sealed class SaveManager : Component
             data.SavedObjects.Add(new SavedObject
             {
                 ItemName = entry.ItemName,
-                Position = new SVector3(item.Transform.Position),
+                Position = new SVector3(item is WorldItems.CargoItem cargo ? cargo.GroundPosition : item.Transform.Position),
                 MobType = (int)item.MobType,
             });
         }

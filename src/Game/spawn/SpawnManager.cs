@@ -58,7 +58,7 @@ public sealed class SpawnManager : Component, IInitializable
     {
         _selectedItemSO = _DefaultMob;
         foreach (var tab in _Tabs) tab.ShowTab(false);
-        _TabsContainer?.SceneObject.SetActive(false);
+        Window.Show(_TabsContainer?.SceneObject, false);
         foreach (var button in SceneObject.GetComponentsInChildren<SpawnButton>(includeInactive: true)) button.Init();
         SetTeamColor();
     }
@@ -129,7 +129,7 @@ public sealed class SpawnManager : Component, IInitializable
             tab.ShowTab(match);
             any |= match;
         }
-        _TabsContainer?.SceneObject.SetActive(any);
+        Window.Show(_TabsContainer?.SceneObject, any);
         AnalyticsEvents.OpenSpawnManager();
     }
 

@@ -10,18 +10,22 @@ public sealed class HelpOverlay : Component
     public static readonly (string Control, string Does)[] Rows =
     {
         ("Spawn button", "open the spawn panel"),
-        ("Tab, then entry", "choose what to place"),
+        ("Panel tab, entry", "choose what to place"),
         ("Tap the ground", "place it; hold for a trail"),
         ("Team button", "switch blue and red"),
-        ("Move button", "drag to pan the camera"),
-        ("Pinch, wheel, + -", "zoom in and out"),
-        ("Tap an item", "open its menu"),
-        ("Menu buttons", "control, team, delete"),
-        ("Stick or WASD", "walk the mob you steer"),
-        ("Red button, Space", "attack while held"),
-        ("Leave or E", "hand the mob back"),
+        ("Move, right drag", "pan the camera"),
+        ("WASD, arrows", "pan, or walk when steering"),
+        ("Pinch, wheel, + -", "zoom at the cursor"),
+        ("Tap an item", "menu: control, team, delete"),
+        ("Stick", "walk the mob you steer"),
+        ("Red, Space, click", "attack while held"),
+        ("Leave, E or Esc", "hand the mob back"),
+        ("Space, time bar", "pause and resume"),
+        ("[ ] and .", "speed 0.25× to 4×, one frame"),
+        ("Ctrl+Z, Ctrl+Y", "undo, redo (or Ctrl+Shift+Z)"),
+        ("Tab, Stats", "team stats and their chart"),
         ("Pause or Esc", "pause, resume, go home"),
-        ("? or F1", "show or hide this help"),
+        ("F11, ? or F1", "full screen, this help"),
     };
 
     /// <summary>The rows as plain text, one "control: does" a line.</summary>
@@ -31,14 +35,14 @@ public sealed class HelpOverlay : Component
 
     public bool IsShown => _Vis is { } vis && vis.ActiveSelf;
 
-    protected override void Awake() => _Vis?.SetActive(false);
+    protected override void Awake() => Window.Show(_Vis, false);
 
     protected override void Update()
     {
         if (World.Input.GetKeyDown(Key.F1)) Toggle();
     }
 
-    public void Toggle() => _Vis?.SetActive(!IsShown);
+    public void Toggle() => Window.Show(_Vis, !IsShown);
 
-    public void Hide() => _Vis?.SetActive(false);
+    public void Hide() => Window.Show(_Vis, false);
 }

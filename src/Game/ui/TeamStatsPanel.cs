@@ -25,6 +25,10 @@ public sealed class TeamStatsPanel : Component
     public List<Label> _Cells = new();
     public Label? _ChartTop;
 
+    /// <summary>Where the first row stands and how far apart rows are; the teams shown close up in order.</summary>
+    public float _FirstRowY = -106f;
+    public float _RowHeight = 34f;
+
     private float _refreshIn;
 
     public bool IsShown => _Vis is { } vis && vis.ActiveSelf;
@@ -46,7 +50,7 @@ public sealed class TeamStatsPanel : Component
         _ => new Color(0.8f, 0.8f, 0.8f),
     };
 
-    protected override void Awake() => _Vis?.SetActive(false);
+    protected override void Awake() => Window.Show(_Vis, false);
 
     protected override void Update()
     {
@@ -61,22 +65,25 @@ public sealed class TeamStatsPanel : Component
 
     public void Toggle()
     {
-        _Vis?.SetActive(!IsShown);
+        Window.Show(_Vis, !IsShown);
         if (IsShown) Refresh();
     }
 
-    public void Hide() => _Vis?.SetActive(false);
+    public void Hide() => Window.Show(_Vis, false);
 
     /// <summary>Writes the counts into the rows and the samples into the chart.</summary>
     public void Refresh()
     {
         if (_Stats is not { } stats) return;
+        int line = 0;
         for (int t = 0; t < TeamStats.TeamCount && t < _Rows.Count; t++)
         {
             var team = (MobType)t;
             bool shown = stats.HasShown(team);
             if (_Rows[t].ActiveSelf != shown) _Rows[t].SetActive(shown);
             if (!shown) continue;
+            if (_Rows[t].GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, _FirstRowY - line * _RowHeight);
+            line++;
             SetCell(t, 0, stats.Alive(team));
             SetCell(t, 1, stats.Fallen(team));
             SetCell(t, 2, stats.Kills(team));

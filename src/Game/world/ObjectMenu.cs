@@ -1,6 +1,7 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Spawn;
+using BattleSandbox.Game.Ui;
 
 namespace BattleSandbox.Game.WorldItems;
 
@@ -39,7 +40,7 @@ public abstract class ObjectMenu : Component
 
     internal void ShowsItem(SpawnItem item) => ShownItem = item;
 
-    public virtual void Init() => _Vis?.SetActive(false);
+    public virtual void Init() => Window.Show(_Vis, false);
 
     /// <summary>Shows the entry's name; the item opening the menu has just bound its handler, which alone stays.</summary>
     public virtual void OpenMenu(SpawnItemSO? itemSO)
@@ -47,12 +48,12 @@ public abstract class ObjectMenu : Component
         _deleteObjectEvent.KeepLatest();
         _shownItemSO = itemSO;
         if (_TextCaption is not null) _TextCaption.Text = itemSO?.ItemName ?? "";
-        _Vis?.SetActive(true);
+        Window.Show(_Vis, true);
     }
 
     public virtual void PressButtonCloseMenu()
     {
-        _Vis?.SetActive(false);
+        Window.Show(_Vis, false);
         _deleteObjectEvent.RemoveAllListeners();
     }
 

@@ -23,7 +23,9 @@ public class EscortTests
     {
         using var a = new Arena();
         var (vip, police) = Escort(a, 4);
+        Assert.False(vip._EscortRing!.ActiveSelf);
         a.H.RunFrames(2); // each looks for a VIP at once
+        Assert.True(vip._EscortRing.ActiveSelf); // the ring on the ground shows it is guarded
         Assert.Equal(police, vip.Securities.Take(4));
         Assert.All(police, p => Assert.Same(vip, p.MobVIP));
         Assert.All(police, p => Assert.IsType<PoliceSecurityState>(p.StateMachine!.CurrentState));
@@ -77,6 +79,7 @@ public class EscortTests
         a.H.RunFrames(1);
         Assert.IsType<IdleState>(guard.StateMachine.CurrentState);
         Assert.Null(guard.MobVIP);
+        Assert.False(vip._EscortRing!.ActiveSelf);
         a.H.RunUntil(() => guard.StateMachine.CurrentState is PatrolState, 6 * 60, "Patrolling");
     }
 
@@ -98,5 +101,17 @@ public class EscortTests
         Assert.Equal(before, steered.Agent.Destination);
         Assert.Same(vip, steered.MobVIP);
         Assert.Same(steered, vip.Securities[1]);
+    }
+
+    [Fact]
+    public void Police_enrol_with_a_VIP_of_another_team_and_see_it_as_hostile()
+    {
+        using var a = new Arena();
+        var vip = (MobVIP)a.Mob("VIP", 0f, 0f, MobType.Friend);
+        var police = (MobPolice)a.Mob("Police", 6f, 0f, MobType.Enemy);
+        a.H.RunFrames(2);
+        Assert.Same(vip, police.MobVIP);
+        Assert.Same(police, vip.Securities[0]);
+        a.H.RunUntil(() => police.StateMachine!.CurrentState is ChaseState or AttackState, 60, "Going for its own VIP");
     }
 }

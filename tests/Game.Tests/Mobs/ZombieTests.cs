@@ -64,8 +64,12 @@ public class ZombieTests
         Assert.Equal(MobType.Zombie, zombie.HealthController!.MobType);
         var report = Assert.Single(risen);
         Assert.Same(zombie, report.Zombie);
+        Assert.True(zombie.GetComponent<MobPuppetPose>()!._Shamble);
         Assert.Equal((MobType.Enemy, MobType.Zombie), (report.VictimTeam, report.InfectedBy));
         Assert.True(Vector3.Distance(where with { Y = 0f }, zombie.Transform.Position with { Y = 0f }) < 0.3f);
+        Assert.True(zombie._Puppet!.LocalPosition.Y < -0.5f); // still climbing out of the ground
+        a.H.RunSeconds(InfectionZombie.RiseTime);
+        Assert.Equal(0f, zombie._Puppet.LocalPosition.Y, 3);
     }
 
     [Fact]
@@ -189,6 +193,8 @@ public class ZombieTests
         Assert.Equal(MobType.Zombie, zombie.HealthController!.MobType);
         Assert.Equal(MobType.Zombie, zombie.GunManager!.MobType);
         Assert.False(zombie._ImageShadow!.SceneObject.ActiveSelf);
+        var stats = a.H.Find<BattleSandbox.Game.Ui.TeamStats>();
+        Assert.Equal((1, 0), (stats.Alive(MobType.Zombie), stats.Alive(MobType.Friend)));
         zombie.ChangeTeam(MobType.Enemy);
         Assert.Equal(MobType.Zombie, zombie.MobType);
 

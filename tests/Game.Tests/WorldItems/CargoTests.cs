@@ -235,6 +235,22 @@ public class CargoTests
     }
 
     [Fact]
+    public void A_carried_load_is_saved_on_the_ground_under_it()
+    {
+        using var a = new Arena();
+        var worker = StandingWorker(a, 3f, 4f);
+        House(a, "WoodHouse", 40f, 0f);
+        var wood = Wood(a, 30f, 30f);
+        wood.TakeItem(worker.SceneObject);
+        a.H.RunFrames(1);
+        var carried = wood.Transform.Position;
+        Assert.True(carried.Y > 0.5f); // riding on the back
+
+        var saved = Assert.Single(a.H.SaveManager.Collect().SavedObjects, o => o.ItemName == "Wood");
+        Assert.Equal(new Vector3(carried.X, worker.Transform.Position.Y, carried.Z), saved.Position.ToVector3());
+    }
+
+    [Fact]
     public void After_loading_a_saved_world_every_house_shows_0()
     {
         using var h = GameHarness.StartGame();
