@@ -57,6 +57,18 @@ public class GunTests
     }
 
     [Fact]
+    public void A_mob_gun_fires_on_its_own_frame_even_when_the_mob_skips_its_own()
+    {
+        using var a = new Arena();
+        var shooter = Held(a, "Soldier", 0f, 0f, MobType.Friend);
+        Held(a, "Soldier", 0f, 8f, MobType.Enemy);
+        Assert.True(shooter.SeesTarget());
+        shooter.Enabled = false; // a kind whose frame never reaches the base one
+        shooter.GunManager!.ShotDown = true;
+        Assert.NotEmpty(ShotFrames(a, 40));
+    }
+
+    [Fact]
     public void A_firearm_without_a_target_spends_its_shot()
     {
         using var a = new Arena();
