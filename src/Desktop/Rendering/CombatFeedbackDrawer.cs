@@ -23,7 +23,7 @@ public sealed class CombatFeedbackDrawer
     /// <summary>World height of the health bar's centre above a mob's feet.</summary>
     public const float BarHeight = 2.25f;
 
-    private static readonly RColor BarBack = new(20, 24, 32, 200);
+    private static readonly RColor BarBack = new(20, 24, 32, 235);
     private static readonly RColor Flash = new(255, 244, 190, 255);
     private static readonly RColor FlashGlow = new(255, 200, 90, 110);
     private static readonly RColor Tracer = new(255, 236, 150, 235);

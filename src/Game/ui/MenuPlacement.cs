@@ -70,7 +70,8 @@ public sealed class MenuPlacement : Component
             float x = p.X / scale;
             bool coveredOnRight = x > size.X - 16f - width;
             bool coveredOnLeft = x < 16f + width;
-            left = coveredOnRight && (!coveredOnLeft || x > size.X * 0.5f);
+            // The far half of the screen, unless only the near side keeps the item clear.
+            left = x > size.X * 0.5f ? !(coveredOnLeft && !coveredOnRight) : coveredOnRight && !coveredOnLeft;
         }
         OnLeft = left;
         _rect.AnchorMin = _rect.AnchorMax = new Vector2(left ? 0f : 1f, 0f);

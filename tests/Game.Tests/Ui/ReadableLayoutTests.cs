@@ -47,7 +47,7 @@ public sealed class ReadableLayoutTests
             case "pause": h.Press("MenuButton"); break;
             case "control": mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); break;
         }
-        h.RunFrames(2);
+        h.RunSeconds(0.4f); // a window has grown to its full size
 
         var labels = h.World.FindObjectsOfType<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).ToList();
         Assert.NotEmpty(labels);
@@ -70,6 +70,31 @@ public sealed class ReadableLayoutTests
                 bool overlap = ra.X < rb.Max.X - 0.5f && rb.X < ra.Max.X - 0.5f && ra.Y < rb.Max.Y - 0.5f && rb.Y < ra.Max.Y - 0.5f;
                 Assert.False(overlap, $"{state} at {width}×{height}: {a} {ra} and {b} {rb} overlap");
             }
+    }
+
+    [Theory]
+    [InlineData(1100f, true)]
+    [InlineData(900f, true)]
+    [InlineData(300f, false)]
+    [InlineData(700f, true)]
+    public void A_menu_opens_on_the_side_away_from_its_item_and_never_covers_it(float screenX, bool menuOnLeft)
+    {
+        using var h = GameHarness.StartGame();
+        foreach (var item in h.Items) h.World.Destroy(item.SceneObject);
+        h.RunFrames(1);
+        var ground = h.GroundUnder(new Vector2(screenX, 380f)) ?? throw new InvalidOperationException("no ground there");
+        var mob = (Mob)h.Spawn("Soldier", ground, MobType.Friend);
+        mob.Agent!.Enabled = false;
+        h.RunFrames(1);
+        mob.ShowObjectMenu();
+        h.RunFrames(2);
+
+        var menu = h.World.FindObjectsOfType<ObjectMenu>().Single(m => m.IsOpen);
+        var panel = menu._Vis!.GetComponent<RectTransform>()!.ScreenBounds;
+        Assert.Equal(menuOnLeft, panel.Center.X < 640f);
+        var at = h.ScreenPointOf(mob.Transform.Position + new Vector3(0f, 1f, 0f));
+        Assert.False(panel.Contains(at), $"the menu {panel} covers its mob at {at}");
+        Assert.Same(mob, menu.ShownItem);
     }
 
     /// <summary>The label's letters in screen pixels, after the shrink a label too wide for its box gets.</summary>
