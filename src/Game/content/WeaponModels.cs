@@ -22,9 +22,13 @@ public static class WeaponModels
     // Cylinders stand along y; a barrel lies along z.
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
 
-    /// <summary>Adds the model of the named weapon under <paramref name="root"/>, <paramref name="size"/> being its bounding size.</summary>
-    public static void Build(SceneObject root, string name, Vector3 size, Color color)
+    /// <summary>
+    /// Adds the model of the named weapon under <paramref name="gun"/>, <paramref name="size"/> being its
+    /// bounding size: one child "Model" at the hand holding the shapes, so a kick moves them together.
+    /// </summary>
+    public static SceneObject Build(SceneObject gun, string name, Vector3 size, Color color)
     {
+        var root = Child(gun, "Model", Vector3.Zero);
         float l = size.Z;
         switch (name)
         {
@@ -65,8 +69,9 @@ public static class WeaponModels
                 Part(root, "Fist", PrimitiveType.Sphere, new Vector3(0f, 0f, l * 0.5f), size, color);
                 break;
             default:
-                Part(root, "Model", PrimitiveType.Box, new Vector3(0f, 0f, l * 0.5f), size, color);
+                Part(root, "Body", PrimitiveType.Box, new Vector3(0f, 0f, l * 0.5f), size, color);
                 break;
         }
+        return root;
     }
 }
