@@ -155,12 +155,11 @@ public static class CatalogueBuilder
     {
         var entry = Gun<PistolGun>(name, shotDelay, attackDistance, damage, color, size);
         var firearm = (PistolGun)entry.ItemPrefab!;
-        // The model kicks back with each shot; the muzzle stays beside it, so bullets start where they did.
-        var model = firearm.Transform.Find("Model") ?? throw new InvalidOperationException($"Firearm '{name}' has no Model.");
-        firearm._Recoil = model.SceneObject.AddComponent<WeaponRecoil>();
         firearm._BulletStartPos = Child(firearm.SceneObject, "Muzzle", new Vector3(0f, 0f, size.Z + 0.05f)).Transform;
         firearm._BulletPrefab = bullet;
         firearm._MobAttackAnimation = CombatContent.ShootClip;
+        // The model kicks back with each shot; the muzzle beside it stays put, so bullets start where they did.
+        if (firearm.Transform.Find("Model") is { } model) firearm._Recoil = model.SceneObject.AddComponent<WeaponRecoil>();
         return entry;
     }
 
@@ -184,9 +183,8 @@ public static class CatalogueBuilder
         var lying = Child(turntable, "Gun", Vector3.Zero);
         lying.Transform.LocalRotation = Euler(0f, 35f, 0f);
         // Centred on the pad: the model runs from the hand (z = 0) over the gun's length.
-        // A weapon's parts sit under its "Model" holder (which a firearm's recoil kicks).
-        var gunRoot = gun.ItemPrefab!.SceneObject.Transform;
-        var parts = (gunRoot.Find("Model") ?? gunRoot).Children.Where(p => p.SceneObject.GetComponent<MeshRenderer>() is not null).ToList();
+        var model = gun.ItemPrefab!.SceneObject.Transform.Find("Model") ?? gun.ItemPrefab.SceneObject.Transform;
+        var parts = model.Children.Where(p => p.SceneObject.GetComponent<MeshRenderer>() is not null).ToList();
         float middle = parts.Count == 0 ? 0f : (parts.Min(p => p.LocalPosition.Z) + parts.Max(p => p.LocalPosition.Z)) * 0.5f;
         foreach (var part in parts)
         {
