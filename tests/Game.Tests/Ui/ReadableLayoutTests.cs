@@ -113,9 +113,9 @@ public sealed class ReadableLayoutTests
     }
 
     /// <summary>
-    /// The blocks a player sees side by side on the game's canvas: the tool and top buttons, the spawn
-    /// panel, an open menu, the help; in mob control its stick, buttons and hint. Dialogs on their own
-    /// canvases (settings, pause) cover the game on purpose and are checked only to stay on screen.
+    /// The blocks a player sees side by side on the game's canvas: the tool and top buttons, the bars,
+    /// the spawn panel, an open menu; in mob control its stick, buttons and hint. Dialogs on their own
+    /// dimmed canvases (help, settings, pause) cover the game on purpose and are checked only to stay on screen.
     /// </summary>
     private static List<(string Name, UiRect Rect)> VisiblePanels(GameHarness h)
     {
@@ -126,19 +126,20 @@ public sealed class ReadableLayoutTests
         }
         var settings = h.World.FindObjectByName("Settings")?.Transform.Find("Panel")?.SceneObject;
         var pause = h.World.FindObjectByName("PauseMenu")?.Transform.Find("Panel")?.SceneObject;
-        if (settings is { ActiveInHierarchy: true } || pause is { ActiveInHierarchy: true })
+        var help = h.World.FindObjectByName("Help")?.Transform.Find("Panel")?.SceneObject;
+        if (settings is { ActiveInHierarchy: true } || pause is { ActiveInHierarchy: true } || help is { ActiveInHierarchy: true })
         {
             Add(settings);
             Add(pause);
+            Add(help);
             Add(h.World.FindObjectByName("NavigateButton")); // under the dialog, but the check needs company
             Add(h.World.FindObjectByName("SpawnButton"));
             return list;
         }
         foreach (var name in new[] { "NavigateButton", "SpawnButton", "HelpButton", "SettingsButton", "MenuButton", "Tabs",
-                     "TimeBar", "Joystick", "ShootButton", "LeaveButton", "Hint" })
+                     "TimeBar", "UndoButton", "RedoButton", "StatsButton", "Joystick", "ShootButton", "LeaveButton", "Hint" })
             Add(h.World.FindObjectByName(name));
         foreach (var menu in h.World.FindObjectsOfType<ObjectMenu>()) if (menu.IsOpen) Add(menu._Vis);
-        Add(h.World.FindObjectByName("Help")?.Transform.Find("Panel")?.SceneObject);
         return list;
     }
 }
