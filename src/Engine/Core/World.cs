@@ -38,7 +38,6 @@ public sealed class World
     private readonly List<SceneObject> _tearDownNodes = new();
     private readonly List<Component> _tearDownComponents = new();
     private readonly Predicate<SceneObject> _notInThisWorld;
-    private readonly List<(double Due, SceneObject Target)> _delayedDestroys = new();
     private long _nextId = 1;
     private bool _anyDestroyed;
     private bool _building;
@@ -64,11 +63,11 @@ public sealed class World
         Navigation = new NavigationWorld(this);
         Input = new InputSystem(this);
         Pacer = new FramePacer(this);
-        Tweens = new TweenEngine(this);
+        Tweens = new TweenEngine(Time);
         Cameras = new CameraSystem(this);
         Interface = new InterfaceSystem(this);
         Audio = new AudioSystem(this);
-        Animators = new AnimatorSystem(this);
+        Animators = new AnimatorSystem(Time);
         Effects = new EffectsSystem(this);
     }
 
@@ -159,25 +158,22 @@ public sealed class World
             phases?.End(1);
             RunUpdates();                       //    per-frame components
             phases?.End(2);
-            Scheduler.RunDue();                 // 3. scheduled calls
-            RunDelayedDestroys();
+            Scheduler.RunDue();                 // 3. scheduled calls (delayed destroys among them)
             phases?.End(3);
             Routines.Step();                    //    and routines
             phases?.End(4);
-            Tweens.Step(Time.DeltaTime);        // 4. tweens
+            Tweens.Step();                      // 4. tweens
             phases?.End(5);
-            Animators.Step(Time.DeltaTime);     //    animator clocks
-            phases?.End(6);
             Effects.Step(Time.DeltaTime);       //    particles
-            phases?.End(7);
+            phases?.End(6);
             Navigation.Step(Time.DeltaTime);    // 5. navigation agents move
-            phases?.End(8);
+            phases?.End(7);
             RunFixedSteps();                    // 6. fixed steps and trigger contacts
-            phases?.End(9);
+            phases?.End(8);
             Cameras.Step(Time.DeltaTime, Time.UnscaledDeltaTime); // 7. virtual camera
-            phases?.End(10);
+            phases?.End(9);
             FlushDestroyed();                   // 8. end-of-frame destruction
-            phases?.End(11);
+            phases?.End(10);
         }
         finally
         {
@@ -320,7 +316,7 @@ public sealed class World
         if (obj.IsDestroyed) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((Time.Time + delay, obj));
+            Scheduler.Schedule(() => Destroy(obj), delay);
             return;
         }
         obj.MarkDestroyed();
@@ -334,19 +330,6 @@ public sealed class World
         component.MarkDestroyed();
         DestroysPending = true;
         _destroyQueue.Add(component);
-    }
-
-    private void RunDelayedDestroys()
-    {
-        if (_delayedDestroys.Count == 0) return;
-        double now = Time.Time;
-        for (int i = 0; i < _delayedDestroys.Count; i++)
-        {
-            var (due, target) = _delayedDestroys[i];
-            if (due > now) continue;
-            _delayedDestroys.RemoveAt(i--);
-            Destroy(target);
-        }
     }
 
     private void FlushDestroyed()

@@ -48,7 +48,7 @@ public sealed class ReadableLayoutTests
             case "control": mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); break;
             case "notice": h.Links.Succeeds = false; h.Press("SettingsButton"); h.RunFrames(1); h.Press("PrivacyButton"); break;
         }
-        h.RunFrames(2);
+        h.RunSeconds(0.4f); // a window has grown to its full size
 
         var labels = h.World.FindObjectsOfType<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).ToList();
         Assert.NotEmpty(labels);

@@ -140,7 +140,7 @@ public sealed class TimeControlsTests
     }
 
     [Fact]
-    public void Space_fires_rather_than_pauses_while_a_mob_is_steered()
+    public void Space_fires_rather_than_pauses_while_a_mob_is_steered_and_the_speed_keys_still_work()
     {
         using var h = GameHarness.StartGame();
         h.ClearWorld();
@@ -151,5 +151,9 @@ public sealed class TimeControlsTests
         h.TapKey(Key.Space);
         h.RunDrawnFrames(2);
         Assert.False(h.World.Pacer.Paused);
+        Assert.False(h.IsVisible("TimeBar"));
+        h.TapKey(Key.RightBracket);
+        h.RunDrawnFrames(2);
+        Assert.Equal(2f, h.World.Pacer.Speed);
     }
 }
