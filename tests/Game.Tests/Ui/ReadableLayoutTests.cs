@@ -3,6 +3,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Tests.Harness;
+using BattleSandbox.Game.Ui;
 using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Tests.Ui;
@@ -71,6 +72,32 @@ public sealed class ReadableLayoutTests
                 bool overlap = ra.X < rb.Max.X - 0.5f && rb.X < ra.Max.X - 0.5f && ra.Y < rb.Max.Y - 0.5f && rb.Y < ra.Max.Y - 0.5f;
                 Assert.False(overlap, $"{state} at {width}×{height}: {a} {ra} and {b} {rb} overlap");
             }
+    }
+
+    [Theory]
+    [InlineData(480, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_lobby_reads_at_every_size_and_its_skirmish_stays_in_view(int width, int height)
+    {
+        using var h = GameHarness.StartGame(new HarnessOptions { StartScene = BattleSandbox.Game.Content.LobbyScene.Name });
+        h.World.Screen.Resize(width, height);
+        h.RunFrames(3);
+        var labels = h.World.FindObjectsOfType<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).ToList();
+        Assert.Contains(labels, l => l.SceneObject.Name == "Version");
+        foreach (var label in labels)
+            Assert.True(DrawnTextSize(label) >= SmallestText, $"lobby at {width}×{height}: '{label.Text}' is drawn at {DrawnTextSize(label):0.0} px");
+        var rects = new[] { "Title", "PlayButton", "QuitButton", "Version" }
+            .Select(n => (n, h.World.FindObjectByName(n)!.GetComponent<RectTransform>()!.ScreenBounds)).ToList();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].Item2.X < rects[j].Item2.Max.X && rects[j].Item2.X < rects[i].Item2.Max.X
+                    && rects[i].Item2.Y < rects[j].Item2.Max.Y && rects[j].Item2.Y < rects[i].Item2.Max.Y, $"{rects[i].n} and {rects[j].n} overlap");
+        foreach (var fighter in h.Find<LobbySkirmish>().Fighters)
+        {
+            var p = h.ScreenPointOf(fighter.Root.Position);
+            Assert.True(p.X > 0f && p.X < width && p.Y > 0f && p.Y < height, $"a figure stands off screen at {p}");
+        }
     }
 
     [Theory]
