@@ -1,7 +1,9 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Storage;
+using BattleSandbox.Desktop.Replay;
 using BattleSandbox.Game;
+using BattleSandbox.Game.Content;
 
 namespace BattleSandbox.Desktop;
 
@@ -36,17 +38,32 @@ public static class Program
         log.AddSink(sink.Write);
         log.Info($"Battle Sandbox starting; data folder '{data.Path}'.");
 
-        var world = new World(new WorldOptions
-        {
-            DataFolder = data,
-            Log = log,
-            Seed = options.Seed ?? Environment.TickCount,
-        });
-        var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
+        if (options.Replay is { } replayFile) return ReplaySession.Play(replayFile, options, log);
 
-        if (options.Previews is { } previews) return PreviewRunner.Run(world, game.Catalogue, previews);
-        return options.Headless
-            ? HeadlessRunner.Run(world, options.Frames ?? 60)
-            : WindowRunner.Run(world, options, () => game.Lifetime.QuitRequested, game.Catalogue);
+        string firstScene = options.Headless ? GameApp.FirstScene : options.Scene ?? GameApp.FirstScene;
+        while (true)
+        {
+            int seed = options.Seed ?? Environment.TickCount;
+            var world = new World(new WorldOptions
+            {
+                DataFolder = data,
+                Log = log,
+                Seed = seed,
+            });
+            var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
+            if (options.Previews is { } previews) return PreviewRunner.Run(world, game.Catalogue, previews);
+            int exit;
+            // Every run is recorded; the recording is closed after the run's last save.
+            using (ReplaySession.Record(world, data, seed, firstScene))
+            {
+                exit = options.Headless
+                    ? HeadlessRunner.Run(world, options.Frames ?? 60)
+                    : WindowRunner.Run(world, options, firstScene, () => game.Lifetime.QuitRequested || game.Lifetime.ReplayRequested is not null, game.Catalogue);
+            }
+            // A replay chosen in the lobby: watch it, then come back to the lobby in a new session.
+            if (game.Lifetime.ReplayRequested is not { } replay || game.Lifetime.QuitRequested) return exit;
+            ReplaySession.Play(replay, options with { Frames = null, Screenshot = null }, log);
+            firstScene = LobbyScene.Name;
+        }
     }
 }

@@ -183,7 +183,8 @@ public static class CatalogueBuilder
         var lying = Child(turntable, "Gun", Vector3.Zero);
         lying.Transform.LocalRotation = Euler(0f, 35f, 0f);
         // Centred on the pad: the model runs from the hand (z = 0) over the gun's length.
-        var parts = gun.ItemPrefab!.SceneObject.Transform.Children.Where(p => p.SceneObject.GetComponent<MeshRenderer>() is not null).ToList();
+        var model = gun.ItemPrefab!.SceneObject.Transform.Find("Model") ?? gun.ItemPrefab.SceneObject.Transform;
+        var parts = model.Children.Where(p => p.SceneObject.GetComponent<MeshRenderer>() is not null).ToList();
         float middle = parts.Count == 0 ? 0f : (parts.Min(p => p.LocalPosition.Z) + parts.Max(p => p.LocalPosition.Z)) * 0.5f;
         foreach (var part in parts)
         {

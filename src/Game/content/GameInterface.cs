@@ -67,7 +67,9 @@ public static class GameInterface
         w.MobControl._Canvas = control;
         BuildMobControl(control.Transform, w, icons);
         InterfaceWidgets.Finish(w, spawnManager, help, game.Transform, settingsCanvas.Transform, pauseCanvas.Transform, control.Transform);
-        FitToScreen(new[] { game, settingsCanvas, pauseCanvas, control }, spawnManager);
+        var notices = CreateCanvas(world, "NoticeCanvas", sortOrder: 30);
+        BuildNotice(notices.Transform);
+        FitToScreen(new[] { game, settingsCanvas, pauseCanvas, control, notices }, spawnManager);
         return spawnManager;
     }
 
@@ -396,6 +398,24 @@ public static class GameInterface
         var text = CreateLabel(row.Transform, "Text", caption, new Vector2(0f, 0.5f), new Vector2(72f, 0f), new Vector2(420f, 46f), 26f, null, TextAlignment.MiddleLeft);
         text.RectTransform!.Pivot = new Vector2(0f, 0.5f);
         return check;
+    }
+
+    // ---- notice ----
+
+    /// <summary>The line that says an action could not be done; above everything, even the dialogs.</summary>
+    private static void BuildNotice(Transform canvas)
+    {
+        var holder = CreateStretched(canvas, "Notice");
+        var notice = holder.SceneObject.AddComponent<Notice>();
+        var back = Stretch(holder.Transform, "Vis", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(-32f, 84f));
+        var image = back.SceneObject.AddComponent<Image>();
+        image.Color = new Color(0.55f, 0.16f, 0.14f, 0.94f);
+        image.CornerRadius = 16f;
+        image.ShadowSize = 10f;
+        image.RaycastTarget = false;
+        notice._Vis = back.SceneObject;
+        notice._Back = image;
+        notice._Text = CreateFillLabel(back.Transform, "Text", "", 26f);
     }
 
     // ---- pause ----

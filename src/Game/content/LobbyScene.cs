@@ -57,6 +57,7 @@ public static class LobbyScene
         var quit = InterfaceBuilder.CreateButton(root, "QuitButton", "Quit", InterfaceBuilder.BottomCenter,
             new Vector2(0f, 110f), new Vector2(240f, 76f), new Color(0.35f, 0.38f, 0.45f), fontSize: 34f);
         quit.OnClick.AddListener(menu.PressButtonQuit);
+        LobbyReplaysPanel.Build(root, content);
         InterfaceWidgets.AddPressFeedback(root);
         var version = InterfaceBuilder.CreateLabel(root, "Version", "Version " + LobbyMenu.Version, InterfaceBuilder.BottomRight,
             new Vector2(-20f, 14f), new Vector2(320f, 32f), fontSize: 22f, alignment: TextAlignment.MiddleRight);

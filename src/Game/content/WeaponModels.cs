@@ -22,10 +22,12 @@ public static class WeaponModels
     // Cylinders stand along y; a barrel lies along z.
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
 
-    /// <summary>Adds the model of the named weapon under <paramref name="gun"/>, <paramref name="size"/> being its bounding size.</summary>
-    public static void Build(SceneObject gun, string name, Vector3 size, Color color)
+    /// <summary>
+    /// Adds the model of the named weapon under <paramref name="gun"/>, <paramref name="size"/> being its
+    /// bounding size: one child "Model" at the hand holding the shapes, so a kick moves them together.
+    /// </summary>
+    public static SceneObject Build(SceneObject gun, string name, Vector3 size, Color color)
     {
-        // The parts share one holder, so a kick of the model moves them together.
         var root = Child(gun, "Model", Vector3.Zero);
         float l = size.Z;
         switch (name)
@@ -70,5 +72,6 @@ public static class WeaponModels
                 Part(root, "Body", PrimitiveType.Box, new Vector3(0f, 0f, l * 0.5f), size, color);
                 break;
         }
+        return root;
     }
 }

@@ -23,7 +23,7 @@ public sealed class ReadableLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (480, 720), (1280, 720), (2560, 1440) })
-            foreach (var state in new[] { "panel", "panel+menu", "menu", "help", "settings", "pause", "control" })
+            foreach (var state in new[] { "panel", "panel+menu", "menu", "help", "settings", "pause", "control", "notice" })
                 data.Add(w, h, state);
         return data;
     }
@@ -46,6 +46,7 @@ public sealed class ReadableLayoutTests
             case "settings": h.Press("SettingsButton"); break;
             case "pause": h.Press("MenuButton"); break;
             case "control": mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); break;
+            case "notice": h.Links.Succeeds = false; h.Press("SettingsButton"); h.RunFrames(1); h.Press("PrivacyButton"); break;
         }
         h.RunSeconds(0.4f); // a window has grown to its full size
 
