@@ -34,7 +34,7 @@ public sealed class HealthMob : HealthController
         feedback.NoteHit(this);
         if (!wasDead && _isDead) feedback.NoteDeath(Transform.Position);
         // Also after death: a body lying there still flinches.
-        _vfx.MakeVfx(HitEffect, Transform.Position + new Vector3(0f, 0.5f, 0f), 2f);
+        _vfx.PlayVfx(HitEffect, Transform.Position + new Vector3(0f, 0.5f, 0f), 2f);
     }
 
     /// <summary>Washes the body toward white for this frame (0: its own colours).</summary>
