@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Storage;
@@ -29,7 +30,7 @@ public static class Program
             return 1;
         }
 
-        using var sink = new FileLogSink(data.File(LogFileName));
+        using var sink = new FileLogSink(data.File(LogFileName), data.FileSystem);
         var log = new Log();
         log.AddSink(sink.Write);
         log.Info($"Battle Sandbox starting; data folder '{data.Path}'.");
@@ -42,8 +43,35 @@ public static class Program
         });
         var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
 
-        return options.Headless
-            ? HeadlessRunner.Run(world, options.Frames ?? 60)
-            : WindowRunner.Run(world, options, () => game.Lifetime.QuitRequested);
+        // A terminal closed, Ctrl+C or a shutdown: end like a quit from the menu, saving first.
+        int signalled = 0;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Quit);
+        void Quit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Interlocked.Exchange(ref signalled, 1);
+        }
+        bool QuitRequested() => Volatile.Read(ref signalled) == 1 || game.Lifetime.QuitRequested;
+
+        try
+        {
+            int exit = options.Headless
+                ? HeadlessRunner.Run(world, options.Frames ?? (options.SaveStress ? int.MaxValue : 60), QuitRequested,
+                    options.SaveStress ? SaveStress.EachFrame : null)
+                : WindowRunner.Run(world, options, QuitRequested);
+            if (Volatile.Read(ref signalled) == 1) log.Info("Ended by a signal; the world was saved.");
+            return exit;
+        }
+        catch (Exception ex)
+        {
+            // The engine keeps a failing component from stopping the frame; this is what escapes even so.
+            log.Error($"The game stopped on an unexpected error: {ex}");
+            log.Error(GameApp.SaveEmergencyCopy(world) is { } copy
+                ? $"The world as it stood was written to '{copy}'."
+                : "No emergency copy of the world could be written.");
+            return 1;
+        }
     }
 }

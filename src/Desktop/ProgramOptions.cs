@@ -25,6 +25,12 @@ public sealed record ProgramOptions
     /// </summary>
     public string? InputScript { get; init; }
 
+    /// <summary>
+    /// Headless only, for the reliability tests (hidden flag <c>--save-stress</c>): every frame
+    /// places one more stone and saves the world, printing "saved N" (the records written).
+    /// </summary>
+    public bool SaveStress { get; init; }
+
     /// <summary>Parses the flags; null with an error message on anything it does not know.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -68,6 +74,9 @@ public sealed record ProgramOptions
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
                     o = o with { Scene = scene };
                     break;
+                case "--save-stress":
+                    o = o with { SaveStress = true };
+                    break;
                 case "--input":
                     var script = Next();
                     if (string.IsNullOrWhiteSpace(script)) { error = "--input needs a script file"; return null; }
@@ -78,6 +87,7 @@ public sealed record ProgramOptions
                     return null;
             }
         }
+        if (o.SaveStress && !o.Headless) { error = "--save-stress runs headless only"; return null; }
         if (o.Headless && o.Screenshot is not null) { error = "--screenshot needs a window; drop --headless"; return null; }
         return o;
     }

@@ -36,6 +36,11 @@ public static class WindowRunner
             return 2;
         }
 
+        if (DisplayCheck.WhyNoDisplay() is { } why)
+        {
+            world.Log.Error($"Could not open a window: {why}.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -57,19 +62,14 @@ public static class WindowRunner
             var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             world.Scenes.Load(firstScene);
-            bool focused = true;
+            var appState = new AppStateReporter(world);
             int frame = 0;
             bool screenshotRun = options.Screenshot is not null;
             int? frameLimit = options.Frames ?? (screenshotRun ? DefaultScreenshotFrames : null);
             while (!Raylib.WindowShouldClose())
             {
                 world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    world.SendApplicationFocus(focused);
-                }
+                appState.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
 
                 // A screenshot run ignores the pointer and steps fixed frames, so the picture is repeatable;
                 // a scripted run plays its file instead of the real mouse.

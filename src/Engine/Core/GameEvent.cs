@@ -20,7 +20,14 @@ public sealed class GameEvent : IFreshPerCopy
     public void Invoke()
     {
         int count = _listeners.Count;
-        for (int i = 0; i < count && i < _listeners.Count; i++) _listeners[i]();
+        for (int i = 0; i < count && i < _listeners.Count; i++)
+        {
+            var listener = _listeners[i];
+            if (FaultBoundary.Current is not { } faults) { listener(); continue; }
+            // One failing listener is skipped; the ones after it still hear the event.
+            try { listener(); }
+            catch (Exception ex) { faults.Report(listener.Target, "an event listener", ex); }
+        }
     }
 }
 
@@ -40,6 +47,12 @@ public sealed class GameEvent<T> : IFreshPerCopy
     public void Invoke(T value)
     {
         int count = _listeners.Count;
-        for (int i = 0; i < count && i < _listeners.Count; i++) _listeners[i](value);
+        for (int i = 0; i < count && i < _listeners.Count; i++)
+        {
+            var listener = _listeners[i];
+            if (FaultBoundary.Current is not { } faults) { listener(value); continue; }
+            try { listener(value); }
+            catch (Exception ex) { faults.Report(listener.Target, "an event listener", ex); }
+        }
     }
 }

@@ -30,7 +30,13 @@ public sealed class Scheduler
 
     internal const double TimeTolerance = 1e-6;
 
-    internal Scheduler(GameTime time) => _time = time;
+    private readonly FaultBoundary? _faults;
+
+    internal Scheduler(GameTime time, FaultBoundary? faults = null)
+    {
+        _time = time;
+        _faults = faults;
+    }
 
     public int PendingCount => _queue.Count;
 
@@ -113,7 +119,10 @@ public sealed class Scheduler
             }
 
             // A call on an inactive object is skipped, as the object sleeps; its timing goes on.
-            if (entry.Owner.SceneObject.ActiveInHierarchy) entry.Call();
+            if (!entry.Owner.SceneObject.ActiveInHierarchy) continue;
+            if (_faults is null) { entry.Call(); continue; }
+            try { entry.Call(); }
+            catch (Exception ex) { _faults.Report(entry.Owner, entry.Name, ex); }
         }
     }
 

@@ -23,6 +23,10 @@ public sealed class SettingsManager : Component, IInitializable
     public const float OnDb = 0f;
     public const float OffDb = -80f;
     public const int DefaultSens = 10;
+
+    /// <summary>The sensitivities the slider offers; a stored value outside them is brought back in.</summary>
+    public const int MinSens = 1;
+    public const int MaxSens = 20;
     public const string TosPath = "/tos";
     public const string PrivacyPath = "/privacypolicy";
 
@@ -66,7 +70,9 @@ public sealed class SettingsManager : Component, IInitializable
     /// <summary>A switch is on exactly when its stored value is 1.</summary>
     public void Load()
     {
-        _sens = EncryptedPlayerPrefs.Store.GetInt(SensKey, DefaultSens);
+        int stored = EncryptedPlayerPrefs.Store.GetInt(SensKey, DefaultSens);
+        _sens = Math.Clamp(stored, MinSens, MaxSens);
+        if (_sens != stored) World.Log.Warning($"Stored sensitivity {stored} is outside {MinSens}..{MaxSens}; using {_sens}.");
         _music = EncryptedPlayerPrefs.GetEncryptedInt(MusicKey, 1) == 1;
         _sound = EncryptedPlayerPrefs.GetEncryptedInt(SoundKey, 1) == 1;
     }
