@@ -115,6 +115,7 @@ public static class SampleScene
         var vfx = world.CreateObject("VFX").AddComponent<VFXManager>();
         vfx._VFXPrefabs.AddRange(catalogue.Effects);
         var saveManager = world.CreateObject("SaveManager").AddComponent<SaveManager>();
+        SaveNotice.Build(world, saveManager);
 
         var installer = world.CreateObject("Installer").AddComponent<SampleSceneInstaller>();
         installer._SettingsManager = settings;

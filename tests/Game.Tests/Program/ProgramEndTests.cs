@@ -56,6 +56,7 @@ public sealed class ProgramEndTests : IDisposable
 
         Assert.Equal(0, kill(process.Id, signal));
         Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)), "the program did not end on the signal");
+        process.WaitForExit(); // and its last lines have been read
 
         string log;
         lock (output) log = output.ToString();
