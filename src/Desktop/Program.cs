@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "lab") return Lab.LabCommand.Run(args[1..]);
+
         var options = ProgramOptions.Parse(args, out var error);
         if (options is null)
         {

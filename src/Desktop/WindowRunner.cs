@@ -58,6 +58,7 @@ public static class WindowRunner
         using (var ui = new InterfaceRenderer(world, renderer.Textures, fonts))
         using (var audio = RaylibAudioBackend.Create(world, silent: options.Screenshot is not null))
         {
+            var feedback = new CombatFeedbackDrawer(world);
             var input = new RaylibInput(world);
             var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -75,12 +76,13 @@ public static class WindowRunner
                 // a scripted run plays its file instead of the real mouse.
                 if (script is not null) script.Feed(world, frame + 1);
                 else if (!screenshotRun) input.Poll();
-                world.Step(screenshotRun || script is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
+                world.Pacer.RunFrame(screenshotRun || script is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
                 frame++;
 
                 bool last = frameLimit is { } limit && frame >= limit;
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                feedback.Draw();
                 ui.Draw();
                 // Read the picture back before the buffers swap, so it is exactly this frame.
                 if (last && options.Screenshot is { } shot) exit = SaveScreenshot(world, shot);

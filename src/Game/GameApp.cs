@@ -21,7 +21,7 @@ public static class GameApp
 
         var content = new GameContent
         {
-            Catalogue = CatalogueBuilder.Build(),
+            Catalogue = options.Catalogue ?? CatalogueBuilder.Build(),
             SocialSdk = options.SocialSdk ?? new LocalSocialSdk(world),
             Lifetime = new AppLifetime(),
             UrlOpener = options.UrlOpener,

@@ -184,9 +184,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var world = r.Transform.LocalToWorldMatrix;
         unsafe
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
         }
-        Raylib.SetShaderValue(_shader, _unlitLoc, r.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
+        Raylib.SetShaderValue(_shader, _unlitLoc, r.Unlit || r.Flash > 0.5f ? 1f : 0f, ShaderUniformDataType.Float);
         bool ground = r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground);
         if (ground)
         {

@@ -65,6 +65,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
         Input = new InputSystem(this);
+        Pacer = new FramePacer(this);
         Tweens = new TweenEngine(this);
         Cameras = new CameraSystem(this);
         Interface = new InterfaceSystem(this);
@@ -99,6 +100,9 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public InputSystem Input { get; }
+
+    /// <summary>How many world steps a drawn frame runs: the game speed and its pause.</summary>
+    public FramePacer Pacer { get; }
     public TweenEngine Tweens { get; }
     public CameraSystem Cameras { get; }
     public InterfaceSystem Interface { get; }

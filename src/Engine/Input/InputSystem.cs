@@ -25,6 +25,9 @@ public sealed class InputSystem
 
     internal InputSystem(World world) => _world = world;
 
+    /// <summary>The desktop mouse's cursor, wheel and pan buttons, read apart from the touches.</summary>
+    public DesktopPointer Pointer { get; } = new();
+
     /// <summary>Fingers on the screen this frame, in the order they went down.</summary>
     public int TouchCount => _touches.Count;
 
@@ -177,6 +180,7 @@ public sealed class InputSystem
             }
         }
 
+        Pointer.BeginFrame();
         (_pressedNow, _pressedPending) = (_pressedPending, _pressedNow);
         _pressedPending.Clear();
         (_releasedNow, _releasedPending) = (_releasedPending, _releasedNow);

@@ -4,16 +4,15 @@ namespace BattleSandbox.Engine.Input;
 
 /// <summary>
 /// Turns a desktop's raw mouse and touch-screen state into the engine's touches, once a frame:
-/// the left button is finger 0; a wheel notch is a short two-finger pinch (fingers closing for
-/// the wheel towards the user, opening for the wheel away) centred on the mouse, or on the
-/// screen centre when the mouse is outside; touch-screen points become fingers of their own.
+/// the left button is finger 0 and touch-screen points become fingers of their own. The cursor,
+/// the wheel and the pan buttons go to <see cref="InputSystem.Pointer"/> instead, a path of their
+/// own that presses nothing. A finger left on the screen when the others of a multi-touch lift
+/// stays its own finger; the mouse that a touch screen emulates for it never begins a new touch.
 /// Knows nothing of any windowing library, so tests drive it with plain states.
 /// </summary>
 public sealed class PointerTouchMapper
 {
     public const int MouseFinger = 0;
-    public const int PinchFingerA = 10;
-    public const int PinchFingerB = 11;
 
     private readonly InputSystem _input;
     private readonly Dictionary<int, int> _touchFingers = new();
@@ -22,48 +21,36 @@ public sealed class PointerTouchMapper
     private bool _mouseDown;
     private Vector2 _mouseLast;
 
-    // The synthetic pinch in progress.
-    private bool _pinchActive;
-    private Vector2 _pinchCentre;
-    private float _pinchHalf;
-    private int _pinchFramesLeft;
-    private int _pinchDirection; // -1 closing, +1 opening
-    private PendingPinch? _pendingPinch;
-
-    private readonly record struct PendingPinch(Vector2 Centre, int Direction, int Frames);
+    // The mouse a touch screen emulates for a finger that outlived a multi-touch: ignored until it lets go.
+    private bool _mouseHeldOverFromTouch;
 
     public PointerTouchMapper(InputSystem input) => _input = input;
 
-    /// <summary>Half the finger distance a pinch starts at, in pixels.</summary>
-    public float PinchStartHalfDistance { get; set; } = 120f;
-
-    /// <summary>How far each pinch finger moves per frame, in pixels.</summary>
-    public float PinchStepPixels { get; set; } = 6f;
-
-    /// <summary>Frames of pinch movement per wheel notch.</summary>
-    public int PinchFramesPerNotch { get; set; } = 8;
-
-    /// <summary>Closest the pinch fingers come before the pinch restarts wide.</summary>
-    public float PinchMinHalfDistance { get; set; } = 24f;
+    /// <summary>A multi-touch is in progress: its points should keep coming, even when only one is left.</summary>
+    public bool HasTouchPoints => _touchFingers.Count > 0;
 
     /// <summary>Feeds one frame of raw state to the input system (call it before the world's step).</summary>
     public void Feed(in RawPointerState state)
     {
         int height = Math.Max(1, state.ScreenHeight);
         var touchPoints = state.TouchPoints;
+        var cursor = ToScreen(state.MousePosition, height);
         if (touchPoints is { Count: > 0 })
         {
-            EndMouse(ToScreen(state.MousePosition, height));
+            EndMouse(cursor);
             FeedTouchPoints(touchPoints, height);
+            _input.Pointer.Feed(cursor, state.MouseInWindow, panHeld: false, primaryHeld: false);
+            return;
         }
-        else
-        {
-            EndAllTouchPoints();
-            FeedMouse(state, height);
-        }
-        FeedWheel(state, height);
+        if (_touchFingers.Count > 0 && (state.MouseDown || state.MousePressed)) _mouseHeldOverFromTouch = true;
+        EndAllTouchPoints();
+        if (_mouseHeldOverFromTouch && !state.MouseDown) _mouseHeldOverFromTouch = false;
+        if (_mouseHeldOverFromTouch) return;
+        FeedMouse(state, height);
+        _input.Pointer.Feed(cursor, state.MouseInWindow, state.PanDown, state.MouseDown);
+        if (state.MousePressed) _input.Pointer.Click();
+        if (state.Wheel != 0f) _input.Pointer.Scroll(state.Wheel);
     }
-
     private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);
 
     private void FeedMouse(in RawPointerState state, int height)
@@ -131,79 +118,10 @@ public sealed class PointerTouchMapper
     {
         for (int id = 0; ; id++)
         {
-            if (id is PinchFingerA or PinchFingerB) continue;
             bool used = false;
             foreach (var f in _touchFingers.Values)
                 if (f == id) { used = true; break; }
             if (!used) return id;
         }
-    }
-
-    private void FeedWheel(in RawPointerState state, int height)
-    {
-        int notches = (int)MathF.Round(state.Wheel);
-        if (notches == 0 && state.Wheel != 0f) notches = Math.Sign(state.Wheel);
-        if (notches != 0)
-        {
-            int direction = notches < 0 ? -1 : 1;
-            int frames = Math.Abs(notches) * PinchFramesPerNotch;
-            if (_pinchActive && direction != _pinchDirection) EndPinch();
-            if (_pinchActive) _pinchFramesLeft += frames;
-            else if (_pendingPinch is { } p && p.Direction == direction) _pendingPinch = p with { Frames = p.Frames + frames };
-            else
-            {
-                var centre = state.MouseInWindow
-                    ? ToScreen(state.MousePosition, height)
-                    : new Vector2(state.ScreenWidth * 0.5f, height * 0.5f);
-                _pendingPinch = new PendingPinch(centre, direction, frames);
-            }
-        }
-        if (!_pinchActive)
-        {
-            // The fingers go down in a frame of their own, so the first movement is a Moved of both.
-            if (_pendingPinch is { } start)
-            {
-                _pendingPinch = null;
-                BeginPinch(start.Centre, start.Direction, start.Frames);
-            }
-            return;
-        }
-        if (_pinchFramesLeft <= 0)
-        {
-            EndPinch();
-            return;
-        }
-        float next = _pinchHalf + _pinchDirection * PinchStepPixels;
-        if (next < PinchMinHalfDistance)
-        {
-            // Out of room: lift, and start a fresh wide pinch with what is left.
-            _pendingPinch = new PendingPinch(_pinchCentre, _pinchDirection, _pinchFramesLeft);
-            EndPinch();
-            return;
-        }
-        _pinchHalf = next;
-        _pinchFramesLeft--;
-        _input.MoveTouch(PinchFingerA, _pinchCentre - new Vector2(_pinchHalf, 0f));
-        _input.MoveTouch(PinchFingerB, _pinchCentre + new Vector2(_pinchHalf, 0f));
-    }
-
-    private void BeginPinch(Vector2 centre, int direction, int frames)
-    {
-        _pinchFramesLeft = frames;
-        _pinchActive = true;
-        _pinchCentre = centre;
-        _pinchDirection = direction;
-        _pinchHalf = PinchStartHalfDistance;
-        _input.BeginTouch(PinchFingerA, _pinchCentre - new Vector2(_pinchHalf, 0f));
-        _input.BeginTouch(PinchFingerB, _pinchCentre + new Vector2(_pinchHalf, 0f));
-    }
-
-    private void EndPinch()
-    {
-        if (!_pinchActive) return;
-        _input.EndTouch(PinchFingerA);
-        _input.EndTouch(PinchFingerB);
-        _pinchActive = false;
-        _pinchFramesLeft = 0;
     }
 }

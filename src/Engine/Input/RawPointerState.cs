@@ -23,6 +23,9 @@ public struct RawPointerState
     /// <summary>The left button went up during this frame.</summary>
     public bool MouseReleased;
 
+    /// <summary>The right or the middle button is held now: the desktop's pan, never a touch.</summary>
+    public bool PanDown;
+
     /// <summary>Wheel notches this frame: positive away from the user (up), negative towards (down).</summary>
     public float Wheel;
 

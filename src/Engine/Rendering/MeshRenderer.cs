@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Ignores the light (flashes, glows); drawn in its plain colour.</summary>
     public bool Unlit;
 
+    /// <summary>How far the colour is washed to white for this frame (a hit flash); only how it looks.</summary>
+    public float Flash { get; set; }
+
     /// <summary>World-space bounds of the shape (the rotated unit box, axis-aligned).</summary>
     public override Bounds Bounds
     {

@@ -21,6 +21,18 @@ public sealed class GameTime
 
     public bool IsPaused => _timeScale == 0f;
 
+    /// <summary>
+    /// This frame is held by the frame pacer (the time bar's pause, or a slow speed's frame between
+    /// two simulated ones): the interface and the camera run, scaled time stands still.
+    /// </summary>
+    public bool IsHeld { get; internal set; }
+
+    /// <summary>
+    /// This is a second or later simulated frame of one drawn frame (a fast speed). What answers the
+    /// player once per drawn frame (keyboard pan, wheel zoom) skips it.
+    /// </summary>
+    public bool IsCatchUpStep { get; internal set; }
+
     /// <summary>Scaled seconds of this frame.</summary>
     public float DeltaTime { get; private set; }
 
@@ -37,7 +49,7 @@ public sealed class GameTime
     {
         float dt = float.IsFinite(realDelta) && realDelta > 0f ? MathF.Min(realDelta, MaximumDeltaTime) : 0f;
         UnscaledDeltaTime = dt;
-        DeltaTime = dt * _timeScale;
+        DeltaTime = IsHeld ? 0f : dt * _timeScale;
         Time += DeltaTime;
         UnscaledTime += dt;
         FrameCount++;

@@ -26,5 +26,6 @@ public abstract class WeaponGun : Gun
         var start = (_BulletStartPos ?? Transform).Position;
         var bullet = BulletPool.Of(World).Take(_BulletPrefab, _diContainer, start);
         bullet.Init(HitRecord.For(mob, Entry, target.Position));
+        CombatFeedback.Of(World).NoteShot(start, target.Position);
     }
 }

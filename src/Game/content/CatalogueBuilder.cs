@@ -79,7 +79,7 @@ public static class CatalogueBuilder
         var wood = Add(WoodEntry(woodHouse));
 
         // Nature.
-        Add(FireEntry());
+        var fire = (InteractableFire)Add(FireEntry()).ItemPrefab!;
         Add(WaterEntry());
         var pine = Add(TreeEntry("Pine", wood, PrimitiveType.Cone, Palette.PineGreen, new Vector3(2.2f, 3.2f, 2.2f), 3.1f));
         var oak = Add(TreeEntry("Oak", wood, PrimitiveType.Sphere, Palette.LeafGreen, new Vector3(2.6f, 2.4f, 2.6f), 2.9f));
@@ -93,6 +93,8 @@ public static class CatalogueBuilder
             var item = (InteractableTree)tree.ItemPrefab!;
             item._ItemsForInteract.AddRange(all.OfType<SpawnItemMobSO>());
         }
+        // Fire spreads to trees and to the mobs it has burned.
+        fire._BurnedItems.AddRange(new SpawnItemSO[] { pine, oak }.Concat(all.OfType<SpawnItemMobSO>()));
 
         // Every entry's button and spawn place shows a picture painted from its template.
         // Guns are seen from the side; a place that carries a gun shows that gun.
@@ -199,7 +201,9 @@ public static class CatalogueBuilder
         mob._MenuType = ObjectMenuType.Mob;
         mob.HealthController = root.AddComponent<HealthMob>();
         Capsule(root, new Vector3(0f, 1f, 0f), 0.4f, 2f);
-        mob._CargoController = root.AddComponent<CargoController>();
+        var cargo = root.AddComponent<SimpleCargoController>();
+        cargo._Mob = mob;
+        mob._CargoController = cargo;
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = 3.5f;
         agent.Acceleration = 10f;
@@ -229,6 +233,7 @@ public static class CatalogueBuilder
         gunManager._DefaultGunSO = defaultGun;
         mob.GunManager = gunManager;
         mob._Puppet = puppet.Transform;
+        cargo._Parrent = NatureLooks.CargoPoint(puppet);
         root.AddComponent<MobPuppetPose>()._Mob = mob;
 
         // The team marker under the mob, a ring that reads from above; it takes the team's colour when the mob starts.
@@ -294,8 +299,9 @@ public static class CatalogueBuilder
         root.AddComponent<HealthFire>();
         Sphere(root, new Vector3(0f, 0.5f, 0f), 0.6f, trigger: true);
         Part(root, "Embers", PrimitiveType.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(0.35f, 0.15f, 0.08f));
-        Part(root, "Flame", PrimitiveType.Cone, new Vector3(0f, 0.7f, 0f), new Vector3(1f, 1.3f, 1f), Palette.Flame);
-        Part(root, "Core", PrimitiveType.Cone, new Vector3(0f, 0.55f, 0f), new Vector3(0.55f, 0.9f, 0.55f), Palette.FlameCore);
+        var flame = Part(root, "Flame", PrimitiveType.Cone, new Vector3(0f, 0.7f, 0f), new Vector3(1f, 1.3f, 1f), Palette.Flame);
+        var core = Part(root, "Core", PrimitiveType.Cone, new Vector3(0f, 0.55f, 0f), new Vector3(0.55f, 0.9f, 0.55f), Palette.FlameCore);
+        NatureLooks.Flames(root, fire, flame, core);
         return new SpawnPlacesSO { ItemName = "Fire", ItemPrefab = fire, ItemIcon = new SpawnIcon(PrimitiveType.Cone, Palette.Flame, Palette.FlameCore) };
     }
 
@@ -304,7 +310,8 @@ public static class CatalogueBuilder
         var (root, water) = Root<InteractableWater>("Water");
         root.AddComponent<HealthWater>();
         Box(root, new Vector3(0f, 0.1f, 0f), new Vector3(2.6f, 0.2f, 2.6f), trigger: true);
-        Part(root, "Pool", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2.6f, 0.06f, 2.6f), Palette.Water);
+        var pool = Part(root, "Pool", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(2.6f, 0.06f, 2.6f), Palette.Water);
+        NatureLooks.Shimmer(root, water, pool);
         return new SpawnPlacesSO { ItemName = "Water", ItemPrefab = water, ItemIcon = new SpawnIcon(PrimitiveType.Cylinder, Palette.Water, Color.White) };
     }
 

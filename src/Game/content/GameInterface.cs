@@ -55,6 +55,7 @@ public static class GameInterface
         BuildMenus(game.Transform, w, icons);
         var help = BuildHelp(game.Transform, w, icons);
         BuildToolBar(game.Transform, w, icons, help);
+        DesktopBars.Build(game.Transform, w, icons);
 
         // Settings and pause sit above everything, on their own canvases, so they cover what is below.
         var settingsCanvas = CreateCanvas(world, "SettingsCanvas", sortOrder: 10);
@@ -105,11 +106,32 @@ public static class GameInterface
     private static void BuildToolBar(Transform canvas, Wiring w, InterfaceIcons icons, HelpOverlay help)
     {
         var inGame = w.InGame;
-        IconBtn(canvas, w, "NavigateButton", "Move", icons.Move, BottomLeft, new Vector2(20f, 140f), 112f, inGame.PressButtonNavigate, Muted);
-        IconBtn(canvas, w, "SpawnButton", "Spawn", icons.Plus, BottomLeft, new Vector2(20f, 16f), 112f, inGame.PressButtonSpawn, Good);
+        var move = IconBtn(canvas, w, "NavigateButton", "Move", icons.Move, BottomLeft, new Vector2(20f, 140f), 112f, inGame.PressButtonNavigate, Muted);
+        var spawn = IconBtn(canvas, w, "SpawnButton", "Spawn", icons.Plus, BottomLeft, new Vector2(20f, 16f), 112f, inGame.PressButtonSpawn, Good);
+        ShowTools(canvas, move, spawn, icons);
         IconBtn(canvas, w, "MenuButton", "Pause", icons.Pause, TopRight, new Vector2(-16f, -16f), 88f, inGame.PressButtonOpenMenu, Muted);
         IconBtn(canvas, w, "SettingsButton", "Settings", icons.Gear, TopRight, new Vector2(-114f, -16f), 88f, inGame.PressButtonOpenSettings, Muted);
         Btn(canvas, w, "HelpButton", "?", TopRight, new Vector2(-212f, -16f), new Vector2(88f, 88f), help.Toggle, Muted, fontSize: 44f);
+    }
+
+    /// <summary>Lights the active tool's button and the open tab's, and puts the selected entry on the Spawn button.</summary>
+    private static void ShowTools(Transform canvas, Button move, Button spawn, InterfaceIcons icons)
+    {
+        var indicator = CreateRect(canvas, "ToolIndicator", BottomLeft, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<ToolIndicator>();
+        indicator._MoveButton = move.GetComponent<Image>();
+        indicator._SpawnButton = spawn.GetComponent<Image>();
+        indicator._SpawnIcon = spawn.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
+        indicator._SpawnSprite = icons.Plus;
+        indicator._IdleColor = Muted;
+        indicator._ActiveColor = Accent;
+        indicator._SpawnColor = Good;
+        indicator._OutlineColor = Selection;
+        foreach (var tab in canvas.SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
+            if (tab.SceneObject.Name.StartsWith("Tab", StringComparison.Ordinal) && tab.GetComponent<Image>() is { } image)
+            {
+                indicator._TabButtons.Add(image);
+                indicator._TabNames.Add(tab.SceneObject.Name["Tab".Length..]);
+            }
     }
 
     // ---- spawn panel ----
@@ -350,9 +372,13 @@ public static class GameInterface
         mode._Joystick = CreateJoystick(canvas, "Joystick", BottomLeft, new Vector2(60f, 50f), 260f);
         var shoot = CreateButton(canvas, "ShootButton", null, BottomRight, new Vector2(-70f, 60f), new Vector2(190f, 190f), Danger, icons.Shoot);
         shoot.GetComponent<Image>()!.CornerRadius = 95f;
+        mode._ShootImage = shoot.GetComponent<Image>();
+        var noTarget = CreateLabel(canvas, "NoTargetHint", "No target in reach", BottomRight, new Vector2(-30f, 262f), new Vector2(270f, 36f), 24f);
+        noTarget.RaycastTarget = false;
+        mode._NoTargetHint = noTarget.SceneObject;
         shoot.OnPress.AddListener(() => mode.PressButtonShoot(true));
         shoot.OnRelease.AddListener(() => mode.PressButtonShoot(false));
         IconBtn(canvas, w, "LeaveButton", "Leave", icons.Leave, TopLeft, new Vector2(16f, -16f), 96f, mode.PressButtonLeave, Muted);
-        CreateLabel(canvas, "Hint", "Move with the stick, hold the red button to attack", TopCenter, new Vector2(0f, -24f), new Vector2(800f, 40f), 26f);
+        CreateLabel(canvas, "Hint", "Stick or WASD to walk, hold the red button or Space to attack, E to leave", TopCenter, new Vector2(0f, -24f), new Vector2(800f, 40f), 26f);
     }
 }

@@ -87,6 +87,7 @@ public static class SampleScene
 
         var input = world.CreateObject("Input");
         var inputManager = input.AddComponent<InputManager>();
+        input.AddComponent<DesktopControls>();
         var inGame = world.CreateObject("InGame", input.Transform).AddComponent<InputStatePlayerInGame>();
         inputManager.PlayerInputInGameState = inGame;
         var mobControl = world.CreateObject("MobControl", input.Transform).AddComponent<InputStateMobControl>();

@@ -1,10 +1,17 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Input;
 using BattleSandbox.Engine.Interface;
 
 namespace BattleSandbox.Game.Input;
 
-/// <summary>The input mode in which the player steers a mob with the joystick, fires with the shoot button and leaves.</summary>
+/// <summary>
+/// The input mode in which the player steers a mob with the joystick, fires with the shoot button and
+/// leaves. On the desktop WASD or the arrows steer too, Space or the left button (off the interface)
+/// fire while held, and E or Escape leave. The shoot button fades and a hint shows while nothing is
+/// in reach, since a press then fires nothing.
+/// </summary>
 public sealed class InputStateMobControl : InputState
 {
     /// <summary>The mob-control view, switched to while this mode is current.</summary>
@@ -12,6 +19,15 @@ public sealed class InputStateMobControl : InputState
 
     public Canvas? _Canvas;
     public Joystick? _Joystick;
+
+    /// <summary>The shoot button's face, faded while no target is in reach.</summary>
+    public Image? _ShootImage;
+
+    /// <summary>Shown while no target is in reach.</summary>
+    public SceneObject? _NoTargetHint;
+
+    private bool _keyShooting;
+    private bool _mouseShooting;
 
     [Inject] private MobController _mobController = null!;
     [Inject] private InputManager _inputManager = null!;
@@ -33,6 +49,8 @@ public sealed class InputStateMobControl : InputState
 
     public override void ExitState()
     {
+        _keyShooting = false;
+        _mouseShooting = false;
         _Canvas?.SceneObject.SetActive(false);
         _mobController.Attack(false);
         _mobController.LeaveMob();
@@ -42,9 +60,44 @@ public sealed class InputStateMobControl : InputState
 
     public override void UpdateState()
     {
-        float h = _Joystick?.Horizontal ?? 0f;
-        float v = _Joystick?.Vertical ?? 0f;
-        _mobController.UpdateState(new Vector3(h, 0f, v));
+        var input = World.Input;
+        if (input.GetKeyDown(Key.E) || input.GetKeyDown(Key.Escape))
+        {
+            PressButtonLeave();
+            return;
+        }
+        var keys = DesktopControls.KeyDirection(input);
+        float h = (_Joystick?.Horizontal ?? 0f) + keys.X;
+        float v = (_Joystick?.Vertical ?? 0f) + keys.Y;
+        var direction = new Vector2(h, v);
+        if (direction.LengthSquared() > 1f) direction = Vector2.Normalize(direction);
+        _mobController.UpdateState(new Vector3(direction.X, 0f, direction.Y));
+        if (!ReferenceEquals(_inputManager.CurrentState, this)) return; // the mob is gone and control with it
+        DesktopShoot(input);
+        ShowReach();
+    }
+
+    // Keys and the mouse fire while held, and start firing when a target comes into reach during the hold.
+    private void DesktopShoot(InputSystem input)
+    {
+        var pointer = input.Pointer;
+        if (pointer.PrimaryPressed && !World.Interface.IsScreenPointOverInterface(pointer.Position)) _mouseShooting = true;
+        if (!pointer.PrimaryHeld && !pointer.PrimaryPressed) _mouseShooting = false;
+        bool wasShooting = _keyShooting;
+        _keyShooting = input.GetKey(Key.Space) || _mouseShooting;
+        if (_keyShooting) _mobController.Attack(true);
+        else if (wasShooting) _mobController.Attack(false);
+    }
+
+    private void ShowReach()
+    {
+        bool inReach = _mobController.SelectedMob is { } mob && mob.CanAttack();
+        if (_ShootImage is { } face)
+        {
+            var c = face.Color;
+            face.Color = new Engine.Maths.Color(c.R, c.G, c.B, inReach ? 1f : 0.45f);
+        }
+        if (_NoTargetHint is { } hint && hint.ActiveSelf == inReach) hint.SetActive(!inReach);
     }
 
     public void PressButtonLeave()

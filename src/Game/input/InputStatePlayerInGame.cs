@@ -139,6 +139,9 @@ public sealed class InputStatePlayerInGame : InputState
             if (World.Physics.Raycast(ray, out var hit, SelectDistance, Layers.DefaultRaycastMask)
                 && hit.Collider?.SceneObject.GetComponent<SpawnItem>() is { } item && item.MenuType != ObjectMenuType.None)
             {
+                // One menu at a time: the one open before would stay live under it, and a menu opened
+                // again for another item would delete both items on one press.
+                CloseAllObjectMenu();
                 item.ShowObjectMenu();
                 return;
             }

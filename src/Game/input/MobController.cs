@@ -31,6 +31,7 @@ public sealed class MobController : Component
     private House? _house;
     private Transform? _houseTransform;
     private float _checkHouseTime;
+    private bool _controlling;
 
     [Inject] private InputManager _inputManager = null!;
 
@@ -45,10 +46,16 @@ public sealed class MobController : Component
 
     public void AddMob(Mob mob) => _mob = mob;
 
+    /// <summary>A mob is being steered (from the start of control until it is handed back).</summary>
+    public bool IsControlling => _controlling;
+
     public void ActivateMobControl()
     {
         if (SelectedMob is not { } mob) return;
+        // A mob that died with its menu open fires no death event again: steering it would never end.
+        if (mob.IsDead) return;
         if (_inputManager.PlayerMobControlState is { } mode) _inputManager.SetInputState(mode);
+        _controlling = true;
         _mobTransform = mob.Transform;
         // The camera target starts on the mob, so the first frames do not pull it towards wherever the target was left.
         if (_CameraTarget is not null)
@@ -57,6 +64,8 @@ public sealed class MobController : Component
             _CameraTarget.Position = new Vector3(m.X, 0f, m.Z);
         }
         mob.IsPlayerControlled = true;
+        // The AI may have been firing: the player starts with the trigger released.
+        Attack(false);
         mob.HealthController?.DieEvent.AddListener(OnMobDie);
         _cargo = mob.GetComponent<CargoController>();
         AnalyticsEvents.TakeControl(mob.ItemSO?.ItemName ?? mob.Name);
@@ -65,7 +74,12 @@ public sealed class MobController : Component
     /// <summary>One frame of control; x and z of <paramref name="direction"/> come from the joystick.</summary>
     public void UpdateState(Vector3 direction)
     {
-        if (SelectedMob is not { } mob) return;
+        if (SelectedMob is not { } mob || mob.IsDead)
+        {
+            // Destroyed (deleted, cleared) or dead without its event reaching us: hand control back.
+            if (_controlling) _inputManager.PlayerMobControlState?.PressButtonLeave();
+            return;
+        }
         mob.SeesTarget();
         SetCameraZoom();
         if (_CameraTarget is not null)
@@ -81,6 +95,10 @@ public sealed class MobController : Component
             CheckHouse();
             _checkHouseTime = HouseSearchPeriod;
         }
+        // A steered carrier delivers by itself once it stands at a fitting house (never into one deleted since the last search).
+        if (_houseTransform is not null && _house is { } house && house.Exists() && _cargo?.CargoItem is { } cargo
+            && Vector3.Distance(_houseTransform.Position, mob.Transform.Position) <= CargoState.DeliverDistance)
+            cargo.DropItem(house);
     }
 
     public void Attack(bool shotDown)
@@ -97,6 +115,7 @@ public sealed class MobController : Component
             mob.HealthController?.DieEvent.RemoveListener(OnMobDie);
             mob.IsPlayerControlled = false;
         }
+        _controlling = false;
         _mob = null;
         _house = null;
         _houseTransform = null;

@@ -27,6 +27,13 @@ public sealed class MobPuppetPose : Component, IPresenter
     private Quaternion _handRestRotation;
     private float _swing, _bob, _kick;
     private bool _partsFound;
+    private Vector3 _markerRest;
+    private float _markerScale = 1f;
+
+    // The marker keeps its authored size at the starting zoom and scales with the view between these limits.
+    private const float MarkerReferenceZoom = 18f;
+    private const float MarkerMinScale = 0.8f;
+    private const float MarkerMaxScale = 2.2f;
 
     /// <summary>Finds the body's parts; the mob calls it once, before the first pose.</summary>
     internal void FindParts()
@@ -54,6 +61,7 @@ public sealed class MobPuppetPose : Component, IPresenter
     {
         if (!IsActiveAndEnabled || _Mob is not { _Anim: { } anim, _Puppet: { } puppet }) return;
         if (!_partsFound) FindParts();
+        ScaleMarker();
         float t = anim.Time;
         int state = _Mob.AnimState;
 
@@ -84,6 +92,17 @@ public sealed class MobPuppetPose : Component, IPresenter
             if (_body is not null) _body.LocalPosition = _bodyRest + new Vector3(0f, bob, 0f);
             if (_head is not null) _head.LocalPosition = _headRest + new Vector3(0f, bob, 0f);
         }
+    }
+
+    /// <summary>Zoomed out, the team marker grows (within limits), so a crowd's sides stay readable.</summary>
+    private void ScaleMarker()
+    {
+        if (_Mob!._ImageShadow is not { } marker || World.Cameras.Main is not { } camera) return;
+        if (_markerRest == Vector3.Zero) _markerRest = marker.Transform.LocalScale;
+        float k = Mathf.Clamp(camera.OrthographicSize / MarkerReferenceZoom, MarkerMinScale, MarkerMaxScale);
+        if (k == _markerScale) return;
+        _markerScale = k;
+        marker.Transform.LocalScale = new Vector3(_markerRest.X * k, _markerRest.Y, _markerRest.Z * k);
     }
 
     /// <summary>

@@ -32,5 +32,9 @@ public abstract class SpawnItem : Component
     public virtual void Init(SpawnItemSO spawnItemSO) => _spawnItemSO = spawnItemSO;
 
     /// <summary>Finds the context menu of this item's kind and remembers it; the kinds with a menu open it.</summary>
-    public virtual void ShowObjectMenu() => _menu = _inputManager.PlayerInputInGameState?.GetObjectMenu(_MenuType);
+    public virtual void ShowObjectMenu()
+    {
+        _menu = _inputManager.PlayerInputInGameState?.GetObjectMenu(_MenuType);
+        _menu?.ShowsItem(this);
+    }
 }

@@ -71,8 +71,16 @@ public sealed class SettingsManager : Component, IInitializable
     public void Load()
     {
         int stored = EncryptedPlayerPrefs.Store.GetInt(SensKey, DefaultSens);
-        _sens = Math.Clamp(stored, MinSens, MaxSens);
-        if (_sens != stored) World.Log.Warning($"Stored sensitivity {stored} is outside {MinSens}..{MaxSens}; using {_sens}.");
+        // A stored value the slider cannot show (an edited file, an older range) would pan at any speed.
+        int lo = MinSens, hi = MaxSens;
+        if (_SliderSens is { } slider)
+        {
+            int sliderLo = (int)MathF.Ceiling(MathF.Min(slider.MinValue, slider.MaxValue));
+            int sliderHi = (int)MathF.Floor(MathF.Max(slider.MinValue, slider.MaxValue));
+            if (sliderLo <= sliderHi) (lo, hi) = (sliderLo, sliderHi);
+        }
+        _sens = Math.Clamp(stored, lo, hi);
+        if (_sens != stored) World.Log.Warning($"Stored sensitivity {stored} is outside {lo}..{hi}; using {_sens}.");
         _music = EncryptedPlayerPrefs.GetEncryptedInt(MusicKey, 1) == 1;
         _sound = EncryptedPlayerPrefs.GetEncryptedInt(SoundKey, 1) == 1;
     }

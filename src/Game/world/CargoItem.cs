@@ -1,12 +1,47 @@
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.WorldItems;
 
-/// <summary>Base of what mobs carry to houses. Its menu names the house it must be taken to.</summary>
+/// <summary>
+/// Base of what mobs carry to houses: lying on the ground (no parent), carried (on a cargo controller)
+/// or delivered (destroyed). Its menu names the house it must be taken to.
+/// </summary>
 public abstract class CargoItem : SpawnItem
 {
     /// <summary>The house entry this cargo must be delivered to; set in the template.</summary>
     public SpawnItemHouseSO? _HouseSO;
+
+    /// <summary>The controller that took the item last; kept when the item is dropped.</summary>
+    protected CargoController? _holder;
+
+    public SpawnItemHouseSO? HouseSO => _HouseSO;
+
+    public CargoController? Holder => _holder;
+
+    /// <summary>Lying on the ground, free to be taken.</summary>
+    public bool IsLying => Transform.Parent is null;
+
+    /// <summary>Whether the mob on <paramref name="sender"/> has a house, anywhere, to deliver this item to.</summary>
+    public bool CheckCanTake(SceneObject sender)
+    {
+        if (sender.GetComponent<Mob>() is not { } mob) return false;
+        foreach (var house in World.FindObjectsOfType<House>())
+            if (house.Accepts(this, mob.MobType)) return true;
+        return false;
+    }
+
+    /// <summary>The mob on <paramref name="sender"/> takes the item.</summary>
+    public abstract void TakeItem(SceneObject sender);
+
+    /// <summary>Delivers the item to <paramref name="house"/>: off the carrier, one more in the house, gone.</summary>
+    public void DropItem(House house)
+    {
+        _holder?.DropItem();
+        house.AddItem();
+        World.Destroy(SceneObject);
+    }
 
     public override void ShowObjectMenu()
     {

@@ -30,6 +30,11 @@ public abstract class ObjectMenu : Component
 
     public string Caption => _TextCaption?.Text ?? "";
 
+    /// <summary>The placed item the menu was last opened for (its ring and the menu's side follow it).</summary>
+    public SpawnItem? ShownItem { get; private set; }
+
+    internal void ShowsItem(SpawnItem item) => ShownItem = item;
+
     public virtual void Init() => _Vis?.SetActive(false);
 
     /// <summary>Shows the entry's name; the item opening the menu has just bound its handler, which alone stays.</summary>

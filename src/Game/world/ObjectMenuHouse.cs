@@ -13,6 +13,9 @@ public sealed class ObjectMenuHouse : ObjectMenu
 
     public ObjectMenuHouse() => _MenuType = ObjectMenuType.House;
 
+    /// <summary>The house whose count the menu shows, so a delivery while it is open can update it.</summary>
+    public House? ShownHouse { get; set; }
+
     public void SetResourceCount(Sprite? resourceSprite, int amount)
     {
         if (_ImageIconResource is not null) _ImageIconResource.Sprite = resourceSprite;

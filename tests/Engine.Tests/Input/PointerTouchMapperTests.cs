@@ -59,62 +59,48 @@ public class PointerTouchMapperTests
     }
 
     [Theory]
-    [InlineData(-1f, true)]  // wheel towards the user: fingers close
-    [InlineData(1f, false)]  // wheel away: fingers open
-    public void A_wheel_notch_is_a_short_pinch_whose_two_moved_fingers_close_or_open(float wheel, bool closing)
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    [InlineData(0.25f)] // a touch pad's fraction of a notch
+    public void A_wheel_notch_reaches_the_pointer_and_puts_no_finger_on_the_screen(float wheel)
     {
-        var down = Frame(Mouse(640, 360, down: false, wheel: wheel));
-        Assert.Equal(2, down.Count);
-        Assert.All(down, t => Assert.Equal(TouchPhase.Began, t.Phase));
-
-        int movedFrames = 0;
-        for (int frame = 0; frame < 60; frame++)
-        {
-            var touches = Frame(Mouse(640, 360, down: false));
-            if (touches.Count == 0) break;
-            Assert.Equal(2, touches.Count);
-            if (touches[0].Phase == TouchPhase.Ended) { Assert.Equal(TouchPhase.Ended, touches[1].Phase); continue; }
-            Assert.All(touches, t => Assert.Equal(TouchPhase.Moved, t.Phase));
-            // The distance a pinch handler measures: now, and a frame ago (position less delta).
-            float now = Vector2.Distance(touches[0].Position, touches[1].Position);
-            float before = Vector2.Distance(touches[0].Position - touches[0].DeltaPosition, touches[1].Position - touches[1].DeltaPosition);
-            if (closing) Assert.True(now < before, $"frame {frame}: {now} should be below {before}");
-            else Assert.True(now > before, $"frame {frame}: {now} should be above {before}");
-            movedFrames++;
-        }
-        Assert.Equal(_mapper.PinchFramesPerNotch, movedFrames);
-        Assert.Empty(_world.Input.Touches);
+        Assert.Empty(Frame(Mouse(200, 100, down: false, wheel: wheel)));
+        var pointer = _world.Input.Pointer;
+        Assert.Equal(wheel, pointer.Wheel);
+        Assert.Equal(new Vector2(200, Height - 100), pointer.Position);
+        Assert.Empty(Frame(Mouse(200, 100, down: false)));
+        Assert.Equal(0f, pointer.Wheel);
     }
 
     [Fact]
-    public void The_pinch_centres_on_the_mouse_or_on_the_screen_when_the_mouse_is_outside()
+    public void The_pan_buttons_drag_the_pointer_without_a_touch()
     {
-        var onMouse = Frame(Mouse(200, 100, down: false, wheel: 1f));
-        Assert.Equal(new Vector2(200, Height - 100), (onMouse[0].Position + onMouse[1].Position) / 2f);
-        for (int i = 0; i < 30; i++) Frame(Mouse(200, 100, down: false));
-
-        var outside = Mouse(-50, -50, down: false, wheel: 1f);
-        outside.MouseInWindow = false;
-        var centred = Frame(outside);
-        Assert.Equal(new Vector2(Width / 2f, Height / 2f), (centred[0].Position + centred[1].Position) / 2f);
+        var pan = Mouse(300, 300, down: false);
+        pan.PanDown = true;
+        Assert.Empty(Frame(pan));
+        Assert.True(_world.Input.Pointer.PanHeld);
+        Assert.False(_world.Input.Pointer.PanContinues);
+        pan.MousePosition = new Vector2(340, 280);
+        Assert.Empty(Frame(pan));
+        Assert.True(_world.Input.Pointer.PanContinues);
+        Assert.Equal(new Vector2(40, 20), _world.Input.Pointer.Delta);
     }
 
     [Fact]
-    public void Many_wheel_notches_down_keep_pinching_closed_without_the_fingers_crossing()
+    public void The_finger_left_when_a_pinch_lifts_one_stays_its_own_touch_and_the_emulated_mouse_begins_nothing()
     {
-        Frame(Mouse(640, 360, down: false, wheel: -6f));
-        int moved = 0;
-        for (int frame = 0; frame < 200 && (moved == 0 || _world.Input.TouchCount > 0); frame++)
-        {
-            var touches = Frame(Mouse(640, 360, down: false));
-            if (touches.Count != 2 || touches[0].Phase != TouchPhase.Moved) continue;
-            moved++;
-            Assert.True(touches[0].Position.X < touches[1].Position.X, "the left finger stays left");
-            float now = Vector2.Distance(touches[0].Position, touches[1].Position);
-            float before = Vector2.Distance(touches[0].Position - touches[0].DeltaPosition, touches[1].Position - touches[1].DeltaPosition);
-            Assert.True(now < before);
-        }
-        Assert.Equal(6 * _mapper.PinchFramesPerNotch, moved);
+        var state = Mouse(100, 700, down: true, pressed: true);
+        state.TouchPoints = [new RawTouchPoint(7, new Vector2(100, 700)), new RawTouchPoint(8, new Vector2(300, 700))];
+        Frame(state);
+        // The screen now reports the one finger left only as its emulated mouse.
+        var left = Mouse(300, 700, down: true);
+        var after = Frame(left);
+        Assert.DoesNotContain(after, t => t.Phase == TouchPhase.Began);
+        for (int i = 0; i < 3; i++) Assert.DoesNotContain(Frame(left), t => t.Phase == TouchPhase.Began);
+        Frame(Mouse(300, 700, down: false, released: true));
+        Assert.Empty(Frame(Mouse(300, 700, down: false)));
+        // The next press is a touch again.
+        Assert.Equal(TouchPhase.Began, Assert.Single(Frame(Mouse(300, 700, down: true, pressed: true))).Phase);
     }
 
     [Fact]

@@ -100,7 +100,7 @@ public class MobTests
         Assert.Null(worker.GetNearestHouse()); // carrying nothing
 
         var wood = (CargoItem)a.Item("Wood", 1f, 1f);
-        worker.CargoController!._cargoItem = wood;
+        wood.TakeItem(worker.SceneObject);
         var enemyHouse = a.Item("WoodHouse", 5f, 0f, MobType.Enemy);
         var wrongKind = a.Item("Mine", 6f, 0f, MobType.Friend);
         var far = a.Item("WoodHouse", 0f, 30f, MobType.Friend);

@@ -145,4 +145,20 @@ public sealed class SettingsTests
         Assert.Equal(15, again.Sens);
         Assert.False(again.SoundOn);
     }
+
+    [Theory]
+    [InlineData(500, 20)]
+    [InlineData(-3, 1)]
+    [InlineData(0, 1)]
+    [InlineData(20, 20)]
+    public void A_stored_sensitivity_outside_the_sliders_range_is_kept_within_it(int stored, int sens)
+    {
+        using var first = GameHarness.StartGame();
+        EncryptedPlayerPrefs.Store.SetInt(SettingsManager.SensKey, stored);
+        EncryptedPlayerPrefs.Store.Save();
+        using var h = first.Restart();
+        var settings = h.Find<SettingsManager>();
+        Assert.Equal(sens, settings.Sens);
+        Assert.Equal(sens, settings._SliderSens!.Value);
+    }
 }

@@ -28,20 +28,22 @@ public sealed class PlayableInputScriptTests
     }
 
     [Fact]
-    public void A_wheel_notch_becomes_a_two_finger_pinch_and_a_key_a_tap_of_that_key()
+    public void A_wheel_notch_reaches_the_pointer_without_touches_and_a_key_a_tap_of_that_key()
     {
         var world = new World();
         var script = InputScript.Parse("1 move 640 360\n1 wheel 1\n2 key Escape\n");
-        int twoFingerFrames = 0;
-        bool escape = false;
+        float wheel = 0f;
+        bool escape = false, touched = false;
         for (int frame = 1; frame <= 12; frame++)
         {
             script.Feed(world, frame);
             world.Step(1f / 60f);
-            if (world.Input.TouchCount == 2) twoFingerFrames++;
+            touched |= world.Input.TouchCount > 0;
+            wheel += world.Input.Pointer.Wheel;
             escape |= world.Input.GetKeyDown(Key.Escape);
         }
-        Assert.True(twoFingerFrames >= 4, $"{twoFingerFrames} frames of pinch");
+        Assert.Equal(1f, wheel);
+        Assert.False(touched);
         Assert.True(escape);
     }
 

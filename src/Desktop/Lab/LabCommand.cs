@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using BattleSandbox.Engine.Storage;
+using BattleSandbox.Game.Content;
+
+namespace BattleSandbox.Desktop.Lab;
+
+/// <summary>
+/// The battle lab: runs a scenario's battles headless on many threads, or merges the folders of
+/// shards run elsewhere, then prints the table and writes results.csv, summary.json and chart.png.
+/// Exit codes: 0 done, 2 bad input (one line on the error stream), 1 the results could not be written.
+/// </summary>
+public static class LabCommand
+{
+    public const int BadInput = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? errors = null)
+    {
+        output ??= Console.Out;
+        errors ??= Console.Error;
+        try
+        {
+            var options = LabOptions.Parse(args);
+            return options.Merge ? RunMerge(options, output, errors) : RunStudy(options, output, errors);
+        }
+        catch (LabInputException ex)
+        {
+            errors.WriteLine($"lab: {ex.Message}");
+            return BadInput;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"lab: cannot write the results: {ex.Message}");
+            return 1;
+        }
+    }
+
+    private static int RunStudy(LabOptions options, TextWriter output, TextWriter errors)
+    {
+        var scenario = LabScenarioReader.ReadFile(options.Scenario!, CatalogueBuilder.Build());
+        var runs = LabRunner.ShardRuns(options.Runs, options.Shard, options.Shards);
+        string shard = options.Shards > 1 ? $", shard {options.Shard}/{options.Shards} ({runs.Length} runs)" : "";
+        output.WriteLine($"lab: '{scenario.Name}', {options.Runs} runs from seed {options.Seed}{shard}, {options.Threads} threads");
+        var bar = new LabProgressBar(errors, runs.Length);
+        var clock = Stopwatch.StartNew();
+        var results = LabRunner.Run(scenario, runs, options.Seed, options.Threads, bar.Report);
+        clock.Stop();
+        var summary = LabSummary.Of(scenario, options.Seed, options.Runs, results);
+        output.Write(summary.Table());
+        double seconds = clock.Elapsed.TotalSeconds;
+        output.WriteLine($"{results.Length} battles in {seconds:0.00} s: {results.Length / seconds:0.00} battles/s on {Math.Min(options.Threads, Math.Max(1, runs.Length))} threads ({Environment.ProcessorCount} cores)");
+        WriteFolder(options.Out ?? LabOptions.DefaultOut, scenario, summary, results, output);
+        return 0;
+    }
+
+    private static int RunMerge(LabOptions options, TextWriter output, TextWriter errors)
+    {
+        var catalogue = CatalogueBuilder.Build();
+        LabScenario? scenario = null;
+        string? scenarioJson = null;
+        int seed = 0, planned = 0;
+        var all = new Dictionary<int, LabRunResult>();
+        foreach (var dir in options.MergeFolders)
+        {
+            string summaryPath = Path.Combine(dir, LabSummaryJson.FileName), csvPath = Path.Combine(dir, LabResultsCsv.FileName);
+            var head = LabSummaryJson.ReadHead(ReadText(summaryPath), summaryPath);
+            if (scenarioJson is null)
+            {
+                (scenarioJson, seed, planned) = head;
+                scenario = LabScenarioReader.Parse(scenarioJson, summaryPath, catalogue);
+            }
+            else if (head.ScenarioJson != scenarioJson || head.Seed != seed || head.RunsPlanned != planned)
+                throw new LabInputException($"{dir}: another study (its scenario, seed or run count differs from {options.MergeFolders[0]})");
+            foreach (var r in LabResultsCsv.Read(ReadText(csvPath), scenario!, csvPath))
+                if (!all.TryAdd(r.Run, r)) throw new LabInputException($"{csvPath}: run {r.Run} is also in another folder");
+        }
+        var results = all.Values.OrderBy(r => r.Run).ToArray();
+        int missing = planned - results.Length;
+        output.WriteLine($"lab merge: {options.MergeFolders.Count} folders, {results.Length} of {planned} runs{(missing > 0 ? $" ({missing} missing)" : "")}");
+        if (missing > 0) errors.WriteLine($"lab: warning: {missing} of the {planned} planned runs are in none of the folders");
+        var summary = LabSummary.Of(scenario!, seed, planned, results);
+        output.Write(summary.Table());
+        WriteFolder(options.Out ?? LabOptions.DefaultMergeOut, scenario!, summary, results, output);
+        return 0;
+    }
+
+    private static string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new LabInputException($"{path}: cannot read: {ex.Message}");
+        }
+    }
+
+    private static void WriteFolder(string dir, LabScenario scenario, LabSummary summary, IReadOnlyList<LabRunResult> results, TextWriter output)
+    {
+        Directory.CreateDirectory(dir);
+        AtomicFile.WriteAllText(Path.Combine(dir, LabResultsCsv.FileName), LabResultsCsv.Write(scenario, results));
+        AtomicFile.WriteAllText(Path.Combine(dir, LabSummaryJson.FileName), LabSummaryJson.Write(summary));
+        AtomicFile.WriteAllBytes(Path.Combine(dir, LabChart.FileName), LabChart.Render(summary));
+        output.WriteLine($"wrote {Path.Combine(dir, LabResultsCsv.FileName)}, {LabSummaryJson.FileName}, {LabChart.FileName}");
+    }
+}

@@ -1,0 +1,79 @@
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Input;
+using BattleSandbox.Engine.Interface;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Timing;
+using BattleSandbox.Game.Input;
+
+namespace BattleSandbox.Game.Ui;
+
+/// <summary>
+/// The time bar and its keys: pause, and the speeds 0.25× to 4×. Space pauses and resumes (outside
+/// mob control, where it fires), [ and ] step the speed down and up, "." advances one frame while
+/// paused. The speed itself is the world's frame pacer, so every simulated frame keeps its normal
+/// length at any speed. This pause is the bar's own: the pause menu keeps its time scale apart.
+/// </summary>
+public sealed class TimeControls : Component
+{
+    public static readonly Color SelectedColor = new(0.2f, 0.52f, 0.96f);
+    public static readonly Color IdleColor = new(0.3f, 0.34f, 0.42f);
+
+    /// <summary>One button per speed of <see cref="FramePacer.Speeds"/>, in that order.</summary>
+    public List<Image> _SpeedImages = new();
+    public Image? _PauseImage;
+
+    /// <summary>Shown while the bar holds the game paused.</summary>
+    public SceneObject? _PausedBadge;
+
+    [Inject] private InputManager _inputManager = null!;
+
+    public FramePacer Pacer => World.Pacer;
+
+    protected override void Start() => Refresh();
+
+    protected override void Update()
+    {
+        if (World.Time.IsCatchUpStep) return;
+        var input = World.Input;
+        bool steering = _inputManager.CurrentState is InputStateMobControl;
+        if (!steering && input.GetKeyDown(Key.Space)) PressButtonPause();
+        if (input.GetKeyDown(Key.LeftBracket)) PressButtonSlower();
+        if (input.GetKeyDown(Key.RightBracket)) PressButtonFaster();
+        if (input.GetKeyDown(Key.Period)) PressButtonStep();
+        Refresh();
+    }
+
+    protected override void OnDestroy() => World.Pacer.Reset();
+
+    public void PressButtonPause() => Pacer.Paused = !Pacer.Paused;
+
+    /// <summary>Picks a speed; a paused game starts running at it.</summary>
+    public void PressButtonSpeed(int index)
+    {
+        Pacer.SpeedIndex = index;
+        Pacer.Paused = false;
+    }
+
+    public void PressButtonSlower() => Pacer.SpeedIndex--;
+
+    public void PressButtonFaster() => Pacer.SpeedIndex++;
+
+    /// <summary>One frame forward while paused; does nothing while running.</summary>
+    public void PressButtonStep() => Pacer.StepOnce();
+
+    private void Refresh()
+    {
+        for (int i = 0; i < _SpeedImages.Count; i++)
+        {
+            var color = i == Pacer.SpeedIndex ? SelectedColor : IdleColor;
+            if (_SpeedImages[i].Color != color) _SpeedImages[i].Color = color;
+        }
+        if (_PauseImage is { } pause)
+        {
+            var color = Pacer.Paused ? SelectedColor : IdleColor;
+            if (pause.Color != color) pause.Color = color;
+        }
+        if (_PausedBadge is { } badge && badge.ActiveSelf != Pacer.Paused) badge.SetActive(Pacer.Paused);
+    }
+}

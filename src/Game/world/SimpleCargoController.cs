@@ -1,0 +1,4 @@
+namespace BattleSandbox.Game.WorldItems;
+
+/// <summary>The cargo controller every mob carries.</summary>
+public sealed class SimpleCargoController : CargoController;
