@@ -27,7 +27,7 @@ public sealed record ProgramOptions
 
     /// <summary>
     /// Headless only, for the reliability tests (hidden flag <c>--save-stress</c>): every frame
-    /// places one more stone and saves the world, printing "saved N" (the records written).
+    /// places one more stone and saves the world (see <see cref="SaveStress"/>).
     /// </summary>
     public bool SaveStress { get; init; }
 

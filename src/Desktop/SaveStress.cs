@@ -8,7 +8,8 @@ namespace BattleSandbox.Desktop;
 
 /// <summary>
 /// The test-only save loop: each frame one more stone stands and the world is saved through the
-/// game's own save path, so a test can kill the program at any moment of a save.
+/// game's own save path, so a test can kill the program at any moment of a save. It prints
+/// "saving N" before each save and "saved N" after it (N: the records written).
 /// </summary>
 public static class SaveStress
 {
@@ -23,6 +24,9 @@ public static class SaveStress
         var offset = new Vector3(world.Random.Range(-30f, 30f), 0f, world.Random.Range(-30f, 30f));
         spawn.SpawnItem(StoneName, offset, MobType.Neutral);
         int records = save.Collect().SavedObjects.Count;
+        // Both lines are out before and after the write, so a kill in between can be told apart.
+        Console.Out.WriteLine($"saving {records}");
+        Console.Out.Flush();
         if (game.SaveNow()) Console.Out.WriteLine($"saved {records}");
         Console.Out.Flush();
     }

@@ -36,6 +36,16 @@ public static class WindowRunner
             return 2;
         }
 
+        InputScript? script = null;
+        try
+        {
+            if (options.InputScript is { } scriptPath) script = InputScript.Load(scriptPath);
+        }
+        catch (FormatException ex)
+        {
+            world.Log.Error($"Input script: {ex.Message}");
+            return 2;
+        }
         if (DisplayCheck.WhyNoDisplay() is { } why)
         {
             world.Log.Error($"Could not open a window: {why}.");
@@ -60,7 +70,6 @@ public static class WindowRunner
         {
             var feedback = new CombatFeedbackDrawer(world);
             var input = new RaylibInput(world);
-            var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             world.Scenes.Load(firstScene);
             var appState = new AppStateReporter(world);
