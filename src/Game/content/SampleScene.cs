@@ -117,6 +117,7 @@ public static class SampleScene
         vfx._VFXPrefabs.AddRange(catalogue.Effects);
         var saveManager = world.CreateObject("SaveManager").AddComponent<SaveManager>();
         SaveNotice.Build(world, saveManager);
+        WorldSlotsPanel.Build(world, saveManager).AddToPauseMenu(inGame._PauseMenu);
 
         var installer = world.CreateObject("Installer").AddComponent<SampleSceneInstaller>();
         installer._SettingsManager = settings;

@@ -21,8 +21,6 @@ public sealed class SaveManager : Component
     public const string DamagedSuffix = ".damaged";
     public const string EmergencySuffix = ".emergency";
 
-    // Files of this run that stand but could not be read or moved: saving over them would lose them.
-    private readonly HashSet<string> _untouchable = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loggedSaveProblems = new(StringComparer.Ordinal);
 
     /// <summary>Where items may stand: anything outside it (and anything not finite) is neither saved nor loaded.</summary>
@@ -37,7 +35,7 @@ public sealed class SaveManager : Component
         var data = World.DataFolder;
         var path = PathOf(saveFileName);
         if (data is null || path is null) return false;
-        if (_untouchable.Contains(path))
+        if (ProtectedFiles.Of(World).Contains(path))
         {
             World.Log.Warning($"World not saved: '{path}' could not be read at start and is not written over.");
             return false;
@@ -244,7 +242,7 @@ public sealed class SaveManager : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _untouchable.Add(path);
+            ProtectedFiles.Of(World).Add(path);
             World.Log.Warning($"World file '{path}' cannot be read ({reason}) nor moved aside ({ex.Message}); it is left as it is, not written over, and a new world is played without being saved.");
         }
     }
