@@ -28,6 +28,9 @@ public static class BattleBenchmark
         double MedianBytesPerFrame, double MeanBytesPerFrame, double SteadyMeanBytesPerFrame,
         int FriendsAlive, int EnemiesAlive, int Fleeing, int Bullets, double SetupMs)
     {
+        /// <summary>A hash of every mob's position at the end: equal runs give equal hashes.</summary>
+        public string OutcomeHash { get; init; } = "";
+
         /// <summary>Median cost per mob above the same world with no armies.</summary>
         public double MarginalUsPerMob { get; init; }
     }
@@ -39,12 +42,18 @@ public static class BattleBenchmark
         int[] sizes = { 100, 1_000, 10_000 };
         int seed = 12345;
         bool allocations = false, census = false, phases = false;
+        string scenario = "armies";
+        int outbreakSoldiers = 9_900, outbreakZombies = 100;
+        bool framesGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--json" when i + 1 < args.Length: json = args[++i]; break;
-                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); framesGiven = true; break;
+                case "--scenario" when i + 1 < args.Length && args[i + 1] is "armies" or "outbreak": scenario = args[++i]; break;
+                case "--mobs" when i + 1 < args.Length: outbreakSoldiers = int.Parse(args[++i]); break;
+                case "--zombies" when i + 1 < args.Length: outbreakZombies = int.Parse(args[++i]); break;
                 case "--sizes" when i + 1 < args.Length: sizes = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
                 case "--quick": frames = 120; break;
@@ -54,9 +63,12 @@ public static class BattleBenchmark
                 default:
                     Console.Error.WriteLine($"battle: unknown argument '{args[i]}'");
                     Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick] [--allocs] [--census] [--phases]");
+                    Console.Error.WriteLine("       bench battle --scenario outbreak [--json FILE] [--frames N] [--mobs 9900] [--zombies 100] [--seed S]");
                     return 2;
             }
         }
+        // A minute of play by default: long enough for victims to rise and bite in turn.
+        if (scenario == "outbreak") return OutbreakBenchmark.Run(json, framesGiven ? frames : 3_600, seed, outbreakSoldiers, outbreakZombies);
 
         var results = new List<SizeResult>();
         var run = new Options(allocations, census, phases);
@@ -70,7 +82,7 @@ public static class BattleBenchmark
             var r = RunOne(n, frames, seed, run);
             r = r with { MarginalUsPerMob = (r.MedianMs - empty.MedianMs) * 1000.0 / n };
             results.Add(r);
-            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.000} | {r.P99Ms,7:0.000} | {r.MedianUsPerMob,6:0.000} | {r.MarginalUsPerMob,17:0.000} | {r.MedianBytesPerFrame,10:0} {r.MeanBytesPerFrame,10:0} {r.SteadyMeanBytesPerFrame,10:0} | {r.FriendsAlive,7} {r.EnemiesAlive,7} {r.Fleeing,7} {r.Bullets,7}");
+            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.000} | {r.P99Ms,7:0.000} | {r.MedianUsPerMob,6:0.000} | {r.MarginalUsPerMob,17:0.000} | {r.MedianBytesPerFrame,10:0} {r.MeanBytesPerFrame,10:0} {r.SteadyMeanBytesPerFrame,10:0} | {r.FriendsAlive,7} {r.EnemiesAlive,7} {r.Fleeing,7} {r.Bullets,7} | outcome {r.OutcomeHash}");
         }
         var smallest = results.MinBy(r => r.Mobs)!;
         var largest = results.MaxBy(r => r.Mobs)!;
@@ -153,11 +165,30 @@ public static class BattleBenchmark
             n > 0 ? median * 1000.0 / n : 0.0, sortedBytes[frames / 2], bytes.Average(), steadyBytes,
             friends.Count(m => !m.IsDead), enemies.Count(m => !m.IsDead),
             friends.Concat(enemies).Count(m => m.StateMachine?.CurrentState is FleeState),
-            world.FindObjectsOfType<Bullet>().Count, setup.Elapsed.TotalMilliseconds);
+            world.FindObjectsOfType<Bullet>().Count, setup.Elapsed.TotalMilliseconds) { OutcomeHash = OutcomeHash(world) };
+    }
+
+    /// <summary>FNV-1a over the bits of every mob's position, in creation order.</summary>
+    public static string OutcomeHash(World world)
+    {
+        ulong hash = 14695981039346656037UL;
+        void Mix(float v)
+        {
+            hash ^= (uint)BitConverter.SingleToInt32Bits(v);
+            hash *= 1099511628211UL;
+        }
+        foreach (var mob in world.FindObjectsOfType<Mob>())
+        {
+            var p = mob.Transform.Position;
+            Mix(p.X);
+            Mix(p.Y);
+            Mix(p.Z);
+        }
+        return hash.ToString("x16");
     }
 
     /// <summary>Two blocks of soldiers, Friend west of the centre line and Enemy east of it, as square as the count allows.</summary>
-    private static (List<Mob> Friends, List<Mob> Enemies) PlaceArmies(SpawnManager spawner, int n)
+    public static (List<Mob> Friends, List<Mob> Enemies) PlaceArmies(SpawnManager spawner, int n)
     {
         int perSide = n / 2;
         int rows = Math.Max(1, (int)MathF.Round(MathF.Sqrt(perSide * 2f))); // twice as long as deep, side by side a square

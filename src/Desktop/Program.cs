@@ -59,10 +59,11 @@ public static class Program
 
         try
         {
+            if (options.Previews is { } previews) return PreviewRunner.Run(world, game.Catalogue, previews);
             int exit = options.Headless
                 ? HeadlessRunner.Run(world, options.Frames ?? (options.SaveStress ? int.MaxValue : 60), QuitRequested,
                     options.SaveStress ? SaveStress.EachFrame : null)
-                : WindowRunner.Run(world, options, QuitRequested);
+                : WindowRunner.Run(world, options, QuitRequested, game.Catalogue);
             if (Volatile.Read(ref signalled) == 1) log.Info("Ended by a signal; the world was saved.");
             return exit;
         }

@@ -5,13 +5,16 @@ namespace BattleSandbox.Desktop;
 /// <summary>The program's command line.</summary>
 public sealed record ProgramOptions
 {
-    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N]";
+    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--previews DIR]";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>Write every catalogue entry's preview picture into this folder (made when missing), then exit.</summary>
+    public string? Previews { get; init; }
 
     /// <summary>
     /// The first scene to load instead of the game's own (hidden flag <c>--scene NAME</c>, for
@@ -30,6 +33,12 @@ public sealed record ProgramOptions
     /// places one more stone and saves the world (see <see cref="SaveStress"/>).
     /// </summary>
     public bool SaveStress { get; init; }
+
+    /// <summary>
+    /// The window's size in pixels instead of 1280×720 (hidden flag <c>--window WxH</c>, for checks of
+    /// the layout at other sizes; not in the usage text).
+    /// </summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>Parses the flags; null with an error message on anything it does not know.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -69,6 +78,11 @@ public sealed record ProgramOptions
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
                     o = o with { DataDir = dir };
                     break;
+                case "--previews":
+                    var previews = Next();
+                    if (string.IsNullOrWhiteSpace(previews)) { error = "--previews needs a folder"; return null; }
+                    o = o with { Previews = previews };
+                    break;
                 case "--scene":
                     var scene = Next();
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
@@ -76,6 +90,13 @@ public sealed record ProgramOptions
                     break;
                 case "--save-stress":
                     o = o with { SaveStress = true };
+                    break;
+                case "--window":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh) || ww < 64 || wh < 64)
+                    { error = "--window needs a size such as 480x720"; return null; }
+                    o = o with { WindowSize = (ww, wh) };
                     break;
                 case "--input":
                     var script = Next();
@@ -89,6 +110,7 @@ public sealed record ProgramOptions
         }
         if (o.SaveStress && !o.Headless) { error = "--save-stress runs headless only"; return null; }
         if (o.Headless && o.Screenshot is not null) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (o.Headless && o.Previews is not null) { error = "--previews needs a window to draw in; drop --headless"; return null; }
         return o;
     }
 }

@@ -3,6 +3,7 @@ using BattleSandbox.Desktop.Input;
 using BattleSandbox.Desktop.Rendering;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Game;
+using BattleSandbox.Game.Content;
 using Raylib_cs;
 
 namespace BattleSandbox.Desktop;
@@ -23,10 +24,11 @@ public static class WindowRunner
     /// <summary>Frames a screenshot run draws when no frame count is given.</summary>
     public const int DefaultScreenshotFrames = 5;
 
-    public static int Run(World world, ProgramOptions options, Func<bool>? quitRequested = null) =>
-        Run(world, options, options.Scene ?? GameApp.FirstScene, quitRequested);
+    /// <summary>Runs the game; with <paramref name="catalogue"/> the spawn panel shows pictures of the entries' real models.</summary>
+    public static int Run(World world, ProgramOptions options, Func<bool>? quitRequested = null, Catalogue? catalogue = null) =>
+        Run(world, options, options.Scene ?? GameApp.FirstScene, quitRequested, catalogue);
 
-    public static int Run(World world, ProgramOptions options, string firstScene, Func<bool>? quitRequested = null)
+    public static int Run(World world, ProgramOptions options, string firstScene, Func<bool>? quitRequested = null, Catalogue? catalogue = null)
     {
         quitRequested ??= static () => false;
         if (firstScene == RenderCheckScene.Name && !world.Scenes.Exists(firstScene)) RenderCheckScene.Register(world);
@@ -53,7 +55,8 @@ public static class WindowRunner
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (windowWidth, windowHeight) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(windowWidth, windowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("Could not open a window (is a display available?).");
@@ -61,6 +64,9 @@ public static class WindowRunner
         }
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Screenshot and scripted runs keep the fixed size, so their pictures repeat.
+        bool keepsPlacement = options.Screenshot is null && options.InputScript is null;
+        if (keepsPlacement) RestorePlacement();
 
         int exit = 0;
         using (var renderer = new SceneRenderer(world))
@@ -71,6 +77,7 @@ public static class WindowRunner
             var feedback = new CombatFeedbackDrawer(world);
             var input = new RaylibInput(world);
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (catalogue is not null) SpawnPreviews.Apply(catalogue, world.Log);
             world.Scenes.Load(firstScene);
             var appState = new AppStateReporter(world);
             int frame = 0;
@@ -98,12 +105,55 @@ public static class WindowRunner
                 Raylib.EndDrawing();
                 renderer.EndFrame();
                 audio.Update();
+                if (world.Input.GetKeyDown(Engine.Input.Key.F11)) ToggleFullScreen();
                 if (last || quitRequested()) break;
             }
+            if (keepsPlacement) SavePlacement(world);
             world.SendApplicationQuit();
         }
         Raylib.CloseWindow();
         return exit;
+    }
+
+    // The last windowed size and place, kept while full screen covers them.
+    private static WindowPlacement _windowed;
+
+    private static void RestorePlacement()
+    {
+        _windowed = new WindowPlacement(0, 0, DefaultWidth, DefaultHeight, false);
+        if (WindowPlacement.Load(Game.Save.EncryptedPlayerPrefs.Store) is not { } stored) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        var p = stored.FitTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        _windowed = p with { FullScreen = false };
+        if (p.FullScreen) ToggleFullScreen();
+    }
+
+    private static void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) _windowed = Current(false);
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement Current(bool fullScreen)
+    {
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullScreen);
+    }
+
+    private static void SavePlacement(World world)
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var placement = full ? _windowed with { FullScreen = true } : Current(false);
+        try
+        {
+            placement.Save(Game.Save.EncryptedPlayerPrefs.Store);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"Could not keep the window's place: {ex.Message}");
+        }
     }
 
     private static int SaveScreenshot(World world, string path)

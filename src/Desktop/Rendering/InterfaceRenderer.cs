@@ -52,6 +52,7 @@ internal sealed class InterfaceRenderer : IDisposable
             {
                 case EImage image: DrawImage(item, image); break;
                 case Label label: DrawLabel(item, label); break;
+                case LineChart chart: DrawLineChart(item, chart); break;
             }
         }
         ShaderOff();
@@ -217,6 +218,32 @@ internal sealed class InterfaceRenderer : IDisposable
     }
 
     private Vector2 Flip(Vector2 p) => new(p.X, _height - p.Y);
+
+    private void DrawLineChart(in InterfaceDrawItem item, LineChart chart)
+    {
+        var m = item.ToScreen;
+        var r = item.Rect;
+        float scale = MathF.Min(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        float top = chart.Top();
+        ShaderOff();
+        foreach (var series in chart.Series)
+        {
+            if (series.Count < 2) continue;
+            int capacity = series.Values.Length;
+            var color = ToRaylib(series.Color);
+            int first = capacity - series.Count;
+            Vector2 Point(int i) => Flip(Vector2.Transform(new Vector2(
+                r.X + r.Width * (first + i) / (capacity - 1f),
+                r.Y + r.Height * Math.Clamp(series.Values[i] / top, 0f, 1f)), m));
+            var a = Point(0);
+            for (int i = 1; i < series.Count; i++)
+            {
+                var b = Point(i);
+                Raylib.DrawLineEx(a, b, chart.LineWidth * scale, color);
+                a = b;
+            }
+        }
+    }
 
     private void ShaderOn()
     {

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace BattleSandbox.Engine.Core;
 
 /// <summary>Marks a type whose instances belong to one owner and are never shared by copies.</summary>
@@ -16,19 +18,11 @@ public sealed class GameEvent : IFreshPerCopy
 
     public void RemoveAllListeners() => _listeners.Clear();
 
-    /// <summary>Calls the listeners in the order they subscribed; a listener added meanwhile waits for the next call.</summary>
-    public void Invoke()
-    {
-        int count = _listeners.Count;
-        for (int i = 0; i < count && i < _listeners.Count; i++)
-        {
-            var listener = _listeners[i];
-            if (FaultBoundary.Current is not { } faults) { listener(); continue; }
-            // One failing listener is skipped; the ones after it still hear the event.
-            try { listener(); }
-            catch (Exception ex) { faults.Report(listener.Target, "an event listener", ex); }
-        }
-    }
+    /// <summary>
+    /// Calls every listener present now once, in the order they subscribed, even one that a listener removes
+    /// meanwhile (itself or another); a listener added meanwhile waits for the next call.
+    /// </summary>
+    public void Invoke() => EventListeners.Invoke(_listeners, static a => a());
 }
 
 /// <summary>A listener list with one argument.</summary>
@@ -44,15 +38,61 @@ public sealed class GameEvent<T> : IFreshPerCopy
 
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>As <see cref="GameEvent.Invoke"/>: every listener present now, once each, in order.</summary>
     public void Invoke(T value)
     {
         int count = _listeners.Count;
-        for (int i = 0; i < count && i < _listeners.Count; i++)
+        if (count == 0) return;
+        if (count == 1) { EventListeners.Guard(_listeners[0], value); return; } // nothing can be skipped
+        // PERF: the snapshot is a pooled array; death events of a battle come by the hundred a second.
+        var snapshot = ArrayPool<Action<T>>.Shared.Rent(count);
+        _listeners.CopyTo(0, snapshot, 0, count);
+        try
         {
-            var listener = _listeners[i];
-            if (FaultBoundary.Current is not { } faults) { listener(value); continue; }
-            try { listener(value); }
-            catch (Exception ex) { faults.Report(listener.Target, "an event listener", ex); }
+            for (int i = 0; i < count; i++) EventListeners.Guard(snapshot[i], value);
         }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Action<T>>.Shared.Return(snapshot);
+        }
+    }
+}
+
+/// <summary>The snapshot call both event kinds share.</summary>
+internal static class EventListeners
+{
+    public static void Invoke(List<Action> listeners, Action<Action> call)
+    {
+        int count = listeners.Count;
+        if (count == 0) return;
+        if (count == 1) { Guard(listeners[0], call); return; } // nothing can be skipped
+        // PERF: a pooled array holds the listeners present at the call, so removals meanwhile skip nobody.
+        var snapshot = ArrayPool<Action>.Shared.Rent(count);
+        listeners.CopyTo(0, snapshot, 0, count);
+        try
+        {
+            for (int i = 0; i < count; i++) Guard(snapshot[i], call);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Action>.Shared.Return(snapshot);
+        }
+    }
+
+    // Inside a frame one failing listener is skipped (and reported); the ones after it still hear the event.
+    private static void Guard(Action listener, Action<Action> call)
+    {
+        if (FaultBoundary.Current is not { } faults) { call(listener); return; }
+        try { call(listener); }
+        catch (Exception ex) { faults.Report(listener.Target, "an event listener", ex); }
+    }
+
+    internal static void Guard<T>(Action<T> listener, T value)
+    {
+        if (FaultBoundary.Current is not { } faults) { listener(value); return; }
+        try { listener(value); }
+        catch (Exception ex) { faults.Report(listener.Target, "an event listener", ex); }
     }
 }

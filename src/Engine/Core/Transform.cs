@@ -23,11 +23,18 @@ public sealed class Transform
     internal Physics.Collider? _firstCollider;
     internal bool _collidersBelow;
     private int _markedRound = -1; // the physics world's sync round in which this subtree was last marked moved
+    internal Physics.IColliderWatcher? _colliderWatcher;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
+
+    /// <summary>
+    /// Hears when a collider on this object may have moved or changed (once per physics sync round, like the
+    /// physics itself) and when one is added or removed. None by default; not copied with the object.
+    /// </summary>
+    public Physics.IColliderWatcher? ColliderWatcher { get => _colliderWatcher; set => _colliderWatcher = value; }
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -55,6 +62,7 @@ public sealed class Transform
     /// <summary>Tells the physics world that the colliders on this object and below it may have moved.</summary>
     private void MarkCollidersMoved()
     {
+        if (_firstCollider is not null) _colliderWatcher?.ColliderMoved(this);
         for (var c = _firstCollider; c is not null; c = c._nextOnObject) c.MarkMoved();
         if (!_collidersBelow) return;
         for (int i = 0; i < _children.Count; i++)

@@ -130,6 +130,9 @@ public sealed class World
     /// <summary>True while <see cref="Step"/> runs; scene loads then wait for the frame's end.</summary>
     public bool IsStepping { get; private set; }
 
+    /// <summary>When set, hears every step and every outside feed (a replay's recording).</summary>
+    public IWorldRecorder? Recorder { get; set; }
+
     /// <summary>When set, each frame adds the time of its phases here (benchmarks only).</summary>
     public FramePhases? Phases { get; set; }
 
@@ -158,6 +161,7 @@ public sealed class World
 
     public void Step(float realDeltaTime)
     {
+        Recorder?.Step(this, realDeltaTime);
         IsStepping = true;
         using var boundary = Faults.Enter();
         try
@@ -578,9 +582,17 @@ public sealed class World
 
     public SceneObject? FindObjectByName(string name) => _objects.FirstOrDefault(o => o.Exists() && o.Name == name);
 
-    public void SendApplicationFocus(bool hasFocus) => Broadcast(h => h.Focus, c => c.OnApplicationFocus(hasFocus));
+    public void SendApplicationFocus(bool hasFocus)
+    {
+        Recorder?.Focus(hasFocus);
+        Broadcast(h => h.Focus, c => c.OnApplicationFocus(hasFocus));
+    }
 
-    public void SendApplicationPause(bool paused) => Broadcast(h => h.Pause, c => c.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused)
+    {
+        Recorder?.Pause(paused);
+        Broadcast(h => h.Pause, c => c.OnApplicationPause(paused));
+    }
 
     public void SendApplicationQuit() => Broadcast(h => h.Quit, c => c.OnApplicationQuit());
 

@@ -60,6 +60,7 @@ public sealed class InputSystem
         f.FedDown = true;
         f.FedPosition = position;
         f.Queue.Enqueue(new(FingerTrack.EventKind.Begin, position));
+        _world.Recorder?.Touch(TouchFeed.Begin, fingerId, position);
     }
 
     /// <summary>Moves a finger that is down.</summary>
@@ -68,6 +69,7 @@ public sealed class InputSystem
         var f = DownFinger(fingerId);
         f.FedPosition = position;
         f.Queue.Enqueue(new(FingerTrack.EventKind.Move, position));
+        _world.Recorder?.Touch(TouchFeed.Move, fingerId, position);
     }
 
     /// <summary>Lifts a finger where it last was.</summary>
@@ -80,6 +82,7 @@ public sealed class InputSystem
         f.FedDown = false;
         f.FedPosition = position;
         f.Queue.Enqueue(new(FingerTrack.EventKind.End, position));
+        _world.Recorder?.Touch(TouchFeed.End, fingerId, position);
     }
 
     /// <summary>The system took the finger away (a call, a gesture of the OS): Canceled, not Ended.</summary>
@@ -88,6 +91,7 @@ public sealed class InputSystem
         var f = DownFinger(fingerId);
         f.FedDown = false;
         f.Queue.Enqueue(new(FingerTrack.EventKind.Cancel, f.FedPosition));
+        _world.Recorder?.Touch(TouchFeed.Cancel, fingerId, f.FedPosition);
     }
 
     /// <summary>True while a finger is down as far as the feeding is concerned.</summary>
@@ -111,11 +115,13 @@ public sealed class InputSystem
     public void PressKey(Key key)
     {
         if (_held.Add(key)) _pressedPending.Add(key);
+        _world.Recorder?.Key(KeyFeed.Press, key);
     }
 
     public void ReleaseKey(Key key)
     {
         if (_held.Remove(key)) _releasedPending.Add(key);
+        _world.Recorder?.Key(KeyFeed.Release, key);
     }
 
     /// <summary>Pressed and released between two frames: a tap of the key.</summary>
@@ -123,6 +129,7 @@ public sealed class InputSystem
     {
         _pressedPending.Add(key);
         _releasedPending.Add(key);
+        _world.Recorder?.Key(KeyFeed.Tap, key);
     }
 
     /// <summary>The key went down in this frame.</summary>

@@ -80,6 +80,18 @@ public abstract class Collider : Component
         return ShapeMath.SphereOverlaps(_shape, center, radius);
     }
 
+    /// <summary>
+    /// Whether an overlap-sphere query on every layer made now would return this collider: as of the last
+    /// sync, like the queries (a collider switched off or moved since is still where the physics saw it).
+    /// </summary>
+    public bool IsFoundByOverlap(Vector3 center, float radius, bool hitTriggers)
+    {
+        if (!_registered) return false;
+        _physics!.EnsureSynced();
+        if (!_synced || !_wasActive || (_trigger && !hitTriggers)) return false;
+        return ShapeMath.SphereOverlaps(_shape, center, radius);
+    }
+
     /// <summary>The shape in world space for a given pose.</summary>
     internal abstract WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale);
 
@@ -114,6 +126,7 @@ public abstract class Collider : Component
         if (!_registered) return;
         _stateChanged = true;
         _physics!.MarkChanged(this);
+        _transform?._colliderWatcher?.ColliderMoved(_transform);
     }
 
     /// <summary>Has the physics world re-read this collider's pose at its next sync.</summary>

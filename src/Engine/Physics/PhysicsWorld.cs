@@ -125,6 +125,7 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         _unsynced.Add(c);
         MarkChanged(c);
+        t._colliderWatcher?.CollidersChanged(t);
     }
 
     internal void Remove(Collider c)
@@ -141,6 +142,7 @@ public sealed class PhysicsWorld
         if (c._pairCount > 0) _pairsMayEnd = true;
         _bySeq[c._seq] = null;
         _removedPending++;
+        t._colliderWatcher?.CollidersChanged(t);
     }
 
     /// <summary>Brings every collider up to date now (only those whose pose, fields or flags changed are read).</summary>

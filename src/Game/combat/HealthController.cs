@@ -1,6 +1,7 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Physics;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 
@@ -11,7 +12,7 @@ namespace BattleSandbox.Game.Combat;
 /// physics queries. Health is 100 at creation; the first hit that leaves it at or below 0 marks the
 /// component dead for good and raises <see cref="DieEvent"/> once. The owners destroy the item.
 /// </summary>
-public abstract class HealthController : Component
+public abstract class HealthController : Component, IColliderWatcher
 {
     public const float MaxHealth = 100f;
 
@@ -50,9 +51,19 @@ public abstract class HealthController : Component
     {
         _targets = TargetIndex.Of(World);
         _targetSlot = _targets.Add(this);
+        // The target search lays things out by where they stood; the physics tells it what moved since.
+        Transform.ColliderWatcher ??= this;
     }
 
-    protected override void OnDestroy() => _targets?.Remove(_targetSlot);
+    protected override void OnDestroy()
+    {
+        _targets?.Remove(_targetSlot);
+        if (ReferenceEquals(Transform.ColliderWatcher, this)) Transform.ColliderWatcher = null;
+    }
+
+    void IColliderWatcher.ColliderMoved(Transform transform) => _targets?.Moved(_targetSlot);
+
+    void IColliderWatcher.CollidersChanged(Transform transform) => _targets?.CollidersChanged(_targetSlot);
 
     /// <summary>Heals or hurts within 0..100 without touching the death state: it can neither kill nor revive.</summary>
     public void AddHealth(float value) => SetHealthValue(Mathf.Clamp(_health + value, 0f, MaxHealth));

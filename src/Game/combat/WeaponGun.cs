@@ -11,6 +11,12 @@ public abstract class WeaponGun : Gun
 
     public Bullet? _BulletPrefab;
 
+    /// <summary>The model's kick, when the model has one (it never moves the muzzle).</summary>
+    public WeaponRecoil? _Recoil;
+
+    /// <summary>Bullets this gun has sent (a steered mob's view kicks with each).</summary>
+    public int Shots { get; private set; }
+
     public override bool TryShot(MobType mobType)
     {
         if (!RestartTimer()) return false;
@@ -27,5 +33,7 @@ public abstract class WeaponGun : Gun
         var bullet = BulletPool.Of(World).Take(_BulletPrefab, _diContainer, start);
         bullet.Init(HitRecord.For(mob, Entry, target.Position));
         CombatFeedback.Of(World).NoteShot(start, target.Position);
+        Shots++;
+        _Recoil?.ApplyRecoil();
     }
 }

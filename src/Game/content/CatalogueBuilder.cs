@@ -59,12 +59,13 @@ public static class CatalogueBuilder
             new MobLook(new Color(0.7f, 0.72f, 0.76f), new Color(0.4f, 0.4f, 0.45f), Palette.Skin, new Color(0.75f, 0.77f, 0.8f), PrimitiveType.Cylinder)));
         Add(MobEntry<MobSimple>(mobAnimator, "Worker", hand, 0.6f, 1f,
             new MobLook(new Color(0.95f, 0.55f, 0.15f), new Color(0.25f, 0.3f, 0.5f), Palette.Skin, new Color(1f, 0.85f, 0.1f), PrimitiveType.Sphere)));
-        Add(MobEntry<MobVIP>(mobAnimator, "VIP", hand, 1f, 1f,
+        var vip = Add(MobEntry<MobVIP>(mobAnimator, "VIP", hand, 1f, 1f,
             new MobLook(new Color(0.12f, 0.12f, 0.14f), new Color(0.1f, 0.1f, 0.12f), Palette.Skin, new Color(0.85f, 0.7f, 0.2f), PrimitiveType.Cylinder)));
-        Add(MobEntry<MobPolice>(mobAnimator, "Police", pistol, 1f, 1.2f,
+        var police = Add(MobEntry<MobPolice>(mobAnimator, "Police", pistol, 1f, 1.2f,
             new MobLook(new Color(0.15f, 0.25f, 0.55f), new Color(0.1f, 0.15f, 0.35f), Palette.Skin, new Color(0.1f, 0.12f, 0.3f), PrimitiveType.Cylinder)));
-        Add(MobEntry<MobZombie>(mobAnimator, "Zombie", zombieHand, 1f, 1f,
-            new MobLook(new Color(0.4f, 0.35f, 0.45f), new Color(0.3f, 0.28f, 0.3f), Palette.ZombieSkin, null, PrimitiveType.Sphere)));
+        EscortLook.Apply(vip, police);
+        ZombieLook.Apply(Add(MobEntry<MobZombie>(mobAnimator, "Zombie", zombieHand, 1f, 1f,
+            new MobLook(new Color(0.4f, 0.35f, 0.45f), new Color(0.3f, 0.28f, 0.3f), Palette.ZombieSkin, null, PrimitiveType.Sphere))));
 
         // Guns lying on the ground, ready to be picked up.
         var places = new List<SpawnItemSO>();
@@ -157,6 +158,8 @@ public static class CatalogueBuilder
         firearm._BulletStartPos = Child(firearm.SceneObject, "Muzzle", new Vector3(0f, 0f, size.Z + 0.05f)).Transform;
         firearm._BulletPrefab = bullet;
         firearm._MobAttackAnimation = CombatContent.ShootClip;
+        // The model kicks back with each shot; the muzzle beside it stays put, so bullets start where they did.
+        if (firearm.Transform.Find("Model") is { } model) firearm._Recoil = model.SceneObject.AddComponent<WeaponRecoil>();
         return entry;
     }
 
@@ -174,8 +177,10 @@ public static class CatalogueBuilder
         place._InstantiatedItemSO = gun;
         Sphere(root, new Vector3(0f, 0.3f, 0f), 0.65f, trigger: true);
         Part(root, "Pad", PrimitiveType.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.06f, 1.3f), Palette.Pad);
-        // The carried gun, lying on the pad.
-        var lying = Child(root, "Gun", new Vector3(0f, 0.12f, 0f));
+        // The carried gun, lying on the pad and turning slowly on it, as a pickup does, so it reads from every side.
+        var turntable = Child(root, "Turntable", new Vector3(0f, 0.12f, 0f));
+        turntable.AddComponent<RotateObj>()._Speed = 8f;
+        var lying = Child(turntable, "Gun", Vector3.Zero);
         lying.Transform.LocalRotation = Euler(0f, 35f, 0f);
         foreach (var part in gun.ItemPrefab!.SceneObject.Transform.Children)
             if (part.SceneObject.GetComponent<MeshRenderer>() is { } r)

@@ -66,7 +66,41 @@ public static class GameInterface
         var control = CreateCanvas(world, "MobControlCanvas");
         w.MobControl._Canvas = control;
         BuildMobControl(control.Transform, w, icons);
+        InterfaceWidgets.Finish(w, spawnManager, help, game.Transform, settingsCanvas.Transform, pauseCanvas.Transform, control.Transform);
+        FitToScreen(new[] { game, settingsCanvas, pauseCanvas, control }, spawnManager);
         return spawnManager;
+    }
+
+    /// <summary>One component re-lays the canvases for portrait and landscape windows.</summary>
+    private static void FitToScreen(Canvas[] canvases, SpawnManager spawnManager)
+    {
+        var layout = CreateRect(canvases[0].Transform, "ScreenLayout", BottomLeft, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<ScreenLayout>();
+        layout._Canvases.AddRange(canvases);
+        layout._Panel = spawnManager._TabsContainer?.SceneObject.GetComponent<RectTransform>();
+        layout._MoveButton = canvases[0].Transform.Find("NavigateButton")?.SceneObject.GetComponent<RectTransform>();
+        layout._Header = spawnManager._TabsContainer?.Find("TabButtons")?.SceneObject.GetComponent<RectTransform>();
+        foreach (var tab in spawnManager._Tabs)
+            if (tab.GetComponent<RectTransform>() is { } rt) layout._TabContents.Add(rt);
+        foreach (var (canvas, path) in new[] { (canvases[0], "Help"), (canvases[1], "Settings"), (canvases[2], "PauseMenu") })
+            if (canvas.Transform.Find(path)?.Find("Panel")?.SceneObject.GetComponent<RectTransform>() is { } dialog)
+                layout._Dialogs.Add(dialog);
+        foreach (var name in new[] { "Joystick", "ShootButton" })
+            if (canvases[3].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } big) layout._Thumbs.Add(big);
+        foreach (var name in new[] { "TimeBar", "PausedBadge" })
+            if (canvases[0].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } top) layout._TopBars.Add(top);
+        layout._HistoryBar = canvases[0].Transform.Find("HistoryBar")?.SceneObject.GetComponent<RectTransform>();
+        // Menus stay below whatever stands along the top.
+        var topBlocks = new List<RectTransform>(layout._TopBars);
+        if (layout._HistoryBar is not null) topBlocks.Add(layout._HistoryBar);
+        foreach (var name in new[] { "HelpButton", "SettingsButton", "MenuButton" })
+            if (canvases[0].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } button) topBlocks.Add(button);
+        foreach (var placement in canvases[0].SceneObject.GetComponentsInChildren<MenuPlacement>(includeInactive: true))
+            placement._TopBlocks.AddRange(topBlocks);
+        if (canvases[3].Transform.Find("Hint")?.SceneObject.GetComponent<Label>() is { } hint)
+        {
+            layout._Hint = hint;
+            layout._HintText = hint.Text;
+        }
     }
 
     // ---- helpers ----
@@ -76,8 +110,7 @@ public static class GameInterface
     {
         var button = CreateButton(parent, name, text, anchor, position, size, color, icon, fontSize);
         button.OnClick.AddListener(onClick);
-        var sounds = w.Sounds;
-        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+        ButtonPressAnim.AddTo(button);
         return button;
     }
 
@@ -89,7 +122,8 @@ public static class GameInterface
         float iconSide = side * 0.5f;
         var img = CreateImage(button.Transform, "Icon", TopCenter, new Vector2(0f, -side * 0.12f), new Vector2(iconSide, iconSide), Color.White, icon);
         img.RaycastTarget = false;
-        CreateLabel(button.Transform, "Text", caption, BottomCenter, new Vector2(0f, side * 0.06f), new Vector2(side - 8f, side * 0.3f), side * 0.2f);
+        // At least 18 units: the caption of a small button stays readable on a phone.
+        CreateLabel(button.Transform, "Text", caption, BottomCenter, new Vector2(0f, side * 0.06f), new Vector2(side - 4f, side * 0.3f), MathF.Max(side * 0.2f, 18f));
         return button;
     }
 
@@ -108,6 +142,7 @@ public static class GameInterface
         var inGame = w.InGame;
         var move = IconBtn(canvas, w, "NavigateButton", "Move", icons.Move, BottomLeft, new Vector2(20f, 140f), 112f, inGame.PressButtonNavigate, Muted);
         var spawn = IconBtn(canvas, w, "SpawnButton", "Spawn", icons.Plus, BottomLeft, new Vector2(20f, 16f), 112f, inGame.PressButtonSpawn, Good);
+        spawn.SceneObject.AddComponent<FirstRunAttention>();
         ShowTools(canvas, move, spawn, icons);
         IconBtn(canvas, w, "MenuButton", "Pause", icons.Pause, TopRight, new Vector2(-16f, -16f), 88f, inGame.PressButtonOpenMenu, Muted);
         IconBtn(canvas, w, "SettingsButton", "Settings", icons.Gear, TopRight, new Vector2(-114f, -16f), 88f, inGame.PressButtonOpenSettings, Muted);
@@ -203,6 +238,7 @@ public static class GameInterface
             }
             var row = tabRt.SceneObject.AddComponent<RowFit>();
             row._Spacing = 124f;
+            row._RowStep = 146f; // a tall panel (portrait) takes a second row before anything shrinks
         }
         return spawnManager;
     }
@@ -217,8 +253,7 @@ public static class GameInterface
         var spawnButton = image.SceneObject.AddComponent<SpawnItemButton>();
         spawnButton._SpawnItemSO = itemSO;
         button.OnClick.AddListener(spawnButton.PressButtonSelectItem);
-        var sounds = w.Sounds;
-        button.OnClick.AddListener(() => sounds.PlaySound(SoundDirector.PressButton));
+        ButtonPressAnim.AddTo(button);
 
         var icon = CreateImage(image.Transform, "Icon", TopCenter, new Vector2(0f, -8f), new Vector2(92f, 92f), Color.White);
         icon.RaycastTarget = false;
@@ -280,6 +315,9 @@ public static class GameInterface
     {
         var holder = CreateRect(canvas, name, new Vector2(1f, 0.5f), new Vector2(-16f, 40f), new Vector2(340f, height), new Vector2(1f, 0.5f));
         var menu = holder.SceneObject.AddComponent<T>();
+        var placement = holder.SceneObject.AddComponent<MenuPlacement>();
+        placement._Menu = menu;
+        placement._Canvas = canvas.SceneObject.GetComponent<Canvas>();
         var vis = CreatePanel(holder.Transform, "Panel", Center, Vector2.Zero, new Vector2(340f, height));
         panel = vis.Transform;
         menu._Vis = vis.SceneObject;
@@ -294,10 +332,21 @@ public static class GameInterface
     {
         var holder = CreateStretched(canvas, "Help");
         var help = holder.SceneObject.AddComponent<HelpOverlay>();
-        var panel = CreatePanel(holder.Transform, "Panel", Center, new Vector2(0f, 30f), new Vector2(720f, 470f));
+        // Between the tool column and the top buttons, clear of both.
+        var panel = CreatePanel(holder.Transform, "Panel", Center, new Vector2(0f, -8f), new Vector2(720f, 520f));
         help._Vis = panel.SceneObject;
-        CreateLabel(panel.Transform, "Title", "How to play", TopCenter, new Vector2(0f, -20f), new Vector2(600f, 50f), 36f);
-        CreateLabel(panel.Transform, "Text", HelpOverlay.HelpText, TopCenter, new Vector2(0f, -80f), new Vector2(660f, 330f), 23f, null, TextAlignment.UpperLeft);
+        CreateLabel(panel.Transform, "Title", "How to play", TopCenter, new Vector2(0f, -18f), new Vector2(560f, 48f), 34f);
+        // Two columns: what to press on the left, what it does on the right.
+        const float rowStep = 25f, top = -84f;
+        var rows = HelpOverlay.Rows;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = top - i * rowStep;
+            CreateLabel(panel.Transform, "Control" + i, rows[i].Control, TopLeft, new Vector2(28f, y), new Vector2(262f, rowStep), 23f,
+                Selection, TextAlignment.MiddleLeft);
+            CreateLabel(panel.Transform, "Does" + i, rows[i].Does, TopLeft, new Vector2(300f, y), new Vector2(400f, rowStep), 23f,
+                null, TextAlignment.MiddleLeft);
+        }
         Btn(panel.Transform, w, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), help.Hide, Muted, icons.Close);
         return help;
     }
@@ -358,10 +407,13 @@ public static class GameInterface
         var dim = vis.SceneObject.AddComponent<Image>();
         dim.Color = new Color(0f, 0f, 0f, 0.5f);
         inGame._PauseMenu = vis.SceneObject;
-        var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(420f, 294f)).Transform;
+        var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(420f, 382f)).Transform;
         CreateLabel(panel, "Title", "Paused", TopCenter, new Vector2(0f, -22f), new Vector2(360f, 56f), 42f);
         Btn(panel, w, "ResumeButton", "Resume", TopCenter, new Vector2(0f, -106f), new Vector2(320f, 72f), inGame.PressButtonCloseMenu, Good);
         Btn(panel, w, "HomeButton", "Home", TopCenter, new Vector2(0f, -194f), new Vector2(320f, 72f), inGame.PressButtonHome, Muted);
+        // The review prompt lives on the canvas, which stays active while its request runs.
+        var rate = canvas.SceneObject.AddComponent<Services.RateUS>();
+        Btn(panel, w, "RateUsButton", "Rate us", TopCenter, new Vector2(0f, -282f), new Vector2(320f, 72f), rate.PressRateUS, Accent);
     }
 
     // ---- mob control ----

@@ -54,6 +54,7 @@ public static class LobbyScene
         var open = InterfaceBuilder.CreateButton(root, "WorldsButton", "Worlds", InterfaceBuilder.BottomCenter,
             new Vector2(280f, 110f), new Vector2(240f, 76f), new Color(0.35f, 0.38f, 0.45f), fontSize: 34f);
         open.OnClick.AddListener(worlds.PressButtonOpen);
+        InterfaceWidgets.AddPressFeedback(root);
     }
 
     // The lobby shows the templates' looks only; nothing of the items runs here.

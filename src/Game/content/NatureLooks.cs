@@ -17,18 +17,29 @@ public static class NatureLooks
     /// <summary>Tongues of flame and sparks rising from the fire, its shapes flickering, a wisp of smoke above.</summary>
     public static void Flames(SceneObject root, InteractableFire fire, params MeshRenderer[] shapes)
     {
-        foreach (var shape in shapes) shape.Unlit = true; // flames give light, they are not lit
+        // Two thinner tongues beside the main flame, and a warm glow on the ground that pulses with it.
+        var tongues = new List<MeshRenderer>(shapes)
+        {
+            Part(root, "TongueL", PrimitiveType.Cone, new Vector3(-0.28f, 0.55f, 0.05f), new Vector3(0.42f, 1.05f, 0.42f), Palette.Flame),
+            Part(root, "TongueR", PrimitiveType.Cone, new Vector3(0.26f, 0.5f, -0.06f), new Vector3(0.38f, 0.9f, 0.38f), Palette.FlameCore),
+        };
+        var glowAt = Child(root, "Glow", new Vector3(0f, 0.04f, 0f));
+        glowAt.Transform.LocalRotation = Euler(90f, 0f, 0f); // lying on the ground
+        var glow = glowAt.AddComponent<SpriteRenderer>();
+        glow.Sprite = Sprites.SoftDisc(64, Color.White, hardness: 0f, pixelsPerUnit: 64f / 3f);
+        glow.Color = new Color(1f, 0.55f, 0.15f, 0.85f);
+        foreach (var shape in tongues) shape.Unlit = true; // flames give light, they are not lit
         var flames = Child(root, "Flames", new Vector3(0f, 0.35f, 0f)).AddComponent<ParticleEffect>();
         flames.Blend = ParticleBlend.Additive;
         flames.StartColor = new Color(1f, 0.78f, 0.25f, 0.95f);
         flames.EndColor = new Color(0.9f, 0.18f, 0.02f, 0f);
-        flames.EmissionRate = 34f;
-        flames.Lifetime = 0.7f;
+        flames.EmissionRate = 40f;
+        flames.Lifetime = 0.85f;
         flames.LifetimeVariation = 0.4f;
-        flames.StartSpeed = 1.9f;
+        flames.StartSpeed = 2.3f;
         flames.SpeedVariation = 0.5f;
-        flames.StartSize = 0.55f;
-        flames.EndSize = 0.12f;
+        flames.StartSize = 0.7f;
+        flames.EndSize = 0.15f;
         flames.Spread = 18f;
         flames.ShapeRadius = 0.3f;
         flames.MaxParticles = 64;
@@ -50,7 +61,9 @@ public static class NatureLooks
 
         var flicker = root.AddComponent<FlameFlicker>();
         flicker._Fire = fire;
-        flicker._Flames.AddRange(shapes);
+        flicker._Flames.AddRange(tongues);
+        flicker._Glow = glow;
+        flicker.KeepRestPose();
         flicker._Smoke = smoke;
     }
 

@@ -7,6 +7,7 @@ using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Core;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Save;
+using BattleSandbox.Game.Services;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
 
@@ -84,6 +85,8 @@ public static class SampleScene
         gameManager._GroundRenderer = groundRenderer;
         gameManager._FogSO = catalogue.Fog;
         var sounds = GameSounds.Build(world);
+        // Buttons on a phone may buzz; the desktop says once that it cannot.
+        sounds.SceneObject.AddComponent<Vibration>();
 
         var input = world.CreateObject("Input");
         var inputManager = input.AddComponent<InputManager>();
@@ -93,12 +96,16 @@ public static class SampleScene
         var mobControl = world.CreateObject("MobControl", input.Transform).AddComponent<InputStateMobControl>();
         inputManager.PlayerMobControlState = mobControl;
         mobControl._PlayerCameraName = playerCamera.SceneObject.Name;
+        OtherInputModes.Build(world, input.Transform);
 
         // Steering a mob has its own camera target and a close view, so leaving gives the player's view back as it was.
         var mobController = world.CreateObject("MobController").AddComponent<MobController>();
         var mobTarget = world.CreateObject("MobCameraTarget", mobController.Transform);
         mobController._CameraTarget = mobTarget.Transform;
         mobController._Camera = VirtualCameraFor(world, InputStateMobControl.CameraName, mobTarget.Transform, MobController.ControlZoom);
+        // A light kick: the view is far above the mob, so each degree moves the picture a lot.
+        mobController._CameraRecoil = mobController._Camera.SceneObject.AddComponent<CameraRecoil>();
+        mobController._CameraRecoil._recoilAmount = 0.4f;
         var camerasDirector = world.CreateObject("CamerasDirector").AddComponent<CamerasDirector>();
         camerasDirector.CineCams.Add(playerCamera);
         camerasDirector.CineCams.Add(mobController._Camera);
@@ -118,6 +125,11 @@ public static class SampleScene
         var saveManager = world.CreateObject("SaveManager").AddComponent<SaveManager>();
         SaveNotice.Build(world, saveManager);
         WorldSlotsPanel.Build(world, saveManager).AddToPauseMenu(inGame._PauseMenu);
+        // The advert facade: kept across loads; the one made when the game scene is loaded again removes itself.
+        var adverts = world.CreateObject("ADManager");
+        adverts.AddComponent<AdEngineNetwork>();
+        adverts.AddComponent<AdSessionFreeItems>();
+        adverts.AddComponent<ADManager>();
 
         var installer = world.CreateObject("Installer").AddComponent<SampleSceneInstaller>();
         installer._SettingsManager = settings;

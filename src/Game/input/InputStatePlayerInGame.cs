@@ -43,6 +43,12 @@ public sealed class InputStatePlayerInGame : InputState
 
     public bool IsDragging => _canRotate;
 
+    /// <summary>Touch-downs on the world so far: placements of one stroke (a tap or a drag) share its number.</summary>
+    public int StrokeCount { get; private set; }
+
+    /// <summary>The item whose context menu the last selection opened; null once every menu is closed.</summary>
+    public SpawnItem? MenuItem { get; private set; }
+
     public int TrackedFinger => _fingerID;
 
     public InputManager InputManager => _inputManager;
@@ -53,7 +59,7 @@ public sealed class InputStatePlayerInGame : InputState
     {
         ShowCanvas(false);
         foreach (var menu in _ObjectMenu) menu.Init();
-        _PauseMenu?.SetActive(false);
+        Window.Show(_PauseMenu, false);
     }
 
     public override void EnterState() => ShowCanvas(true);
@@ -93,6 +99,7 @@ public sealed class InputStatePlayerInGame : InputState
             if (touch.Phase == TouchPhase.Began && !World.Interface.IsPointerOverGameObject(touch.FingerId))
             {
                 _canRotate = true;
+                StrokeCount++;
                 _fingerID = touch.FingerId;
                 Shoot(true);
                 TouchPos = touch.Position;
@@ -143,6 +150,7 @@ public sealed class InputStatePlayerInGame : InputState
                 // again for another item would delete both items on one press.
                 CloseAllObjectMenu();
                 item.ShowObjectMenu();
+                MenuItem = item;
                 return;
             }
         }
@@ -152,6 +160,7 @@ public sealed class InputStatePlayerInGame : InputState
     public void CloseAllObjectMenu()
     {
         foreach (var menu in _ObjectMenu) menu.PressButtonCloseMenu();
+        MenuItem = null;
     }
 
     /// <summary>The first menu of the given type, or null.</summary>
@@ -181,13 +190,13 @@ public sealed class InputStatePlayerInGame : InputState
     public void PressButtonOpenMenu()
     {
         World.Time.TimeScale = 0f;
-        _PauseMenu?.SetActive(true);
+        Window.Show(_PauseMenu, true);
     }
 
     public void PressButtonCloseMenu()
     {
         World.Time.TimeScale = 1f;
-        _PauseMenu?.SetActive(false);
+        Window.Show(_PauseMenu, false);
     }
 
     /// <summary>

@@ -25,12 +25,17 @@ public sealed class MobController : Component
     public Transform? _CameraTarget;
     public VirtualCamera? _Camera;
 
+    /// <summary>The kick of the steered mob's view (on the mob camera, which the main camera copies).</summary>
+    public CameraRecoil? _CameraRecoil;
+
     private Mob? _mob;
     private Transform? _mobTransform;
     private CargoController? _cargo;
     private House? _house;
     private Transform? _houseTransform;
     private float _checkHouseTime;
+    private WeaponGun? _recoilGun;
+    private int _recoilShots;
     private bool _controlling;
 
     [Inject] private InputManager _inputManager = null!;
@@ -82,6 +87,7 @@ public sealed class MobController : Component
         }
         mob.SeesTarget();
         SetCameraZoom();
+        KickViewOnShots(mob);
         if (_CameraTarget is not null)
         {
             var m = mob.Transform.Position;
@@ -108,6 +114,21 @@ public sealed class MobController : Component
         mob.PerformAttack(shotDown);
     }
 
+    /// <summary>The view kicks once for every bullet the steered mob's firearm has sent since the last frame.</summary>
+    private void KickViewOnShots(Mob mob)
+    {
+        var gun = mob.GunManager?.CurrentGun as WeaponGun;
+        if (!ReferenceEquals(gun, _recoilGun))
+        {
+            _recoilGun = gun;
+            _recoilShots = gun?.Shots ?? 0;
+            return;
+        }
+        if (gun is null || gun.Shots == _recoilShots) return;
+        _recoilShots = gun.Shots;
+        _CameraRecoil?.ApplyRecoil();
+    }
+
     public void LeaveMob()
     {
         if (_mob is { } mob)
@@ -117,6 +138,7 @@ public sealed class MobController : Component
         }
         _controlling = false;
         _mob = null;
+        _recoilGun = null;
         _house = null;
         _houseTransform = null;
         _cargo = null;

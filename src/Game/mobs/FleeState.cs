@@ -11,6 +11,8 @@ public sealed class FleeState : State
 
     public FleeState(Mob mob) : base(mob) { }
 
+    public float WaitTime => _waitTime;
+
     public override void Enter()
     {
         _timer = 0f;

@@ -113,7 +113,10 @@ public abstract class Mob : SpawnItem
         TintMarker();
         _transform = Transform;
         InvokeRepeating(nameof(DetectGuns), 0.1f, 0.2f);
+        Ui.TeamStats.Of(World)?.MobAppeared(this);
     }
+
+    protected override void OnDestroy() => Ui.TeamStats.Of(World)?.MobGone(this);
 
     protected override void Update()
     {
@@ -335,6 +338,7 @@ public abstract class Mob : SpawnItem
         GunManager?.Init(mobType, this);
         _healthController?.Init(MobType);
         TintMarker();
+        Ui.TeamStats.Of(World)?.MobChangedTeam(this);
     }
 
     /// <summary>The death state's last order: hand back control, stop scanning, hide the gun, go in 5 s.</summary>

@@ -22,9 +22,12 @@ public sealed class MobPuppetPose : Component, IPresenter
 
     public Mob? _Mob;
 
+    /// <summary>A zombie's walk: slow dragging steps, the body lurching from side to side, the head lolling, even standing.</summary>
+    public bool _Shamble;
+
     private Transform? _legL, _legR, _body, _head, _hand;
     private Vector3 _bodyRest, _headRest, _handRest;
-    private Quaternion _handRestRotation;
+    private Quaternion _handRestRotation, _headRestRotation;
     private float _swing, _bob, _kick;
     private bool _partsFound;
     private Vector3 _markerRest;
@@ -50,6 +53,7 @@ public sealed class MobPuppetPose : Component, IPresenter
         _headRest = _head?.LocalPosition ?? Vector3.Zero;
         _handRest = _hand?.LocalPosition ?? Vector3.Zero;
         _handRestRotation = _hand?.LocalRotation ?? Quaternion.Identity;
+        _headRestRotation = _head?.LocalRotation ?? Quaternion.Identity;
     }
 
     protected override void Awake() => World.Cameras.Renderers.AddPresenter(this);
@@ -75,6 +79,12 @@ public sealed class MobPuppetPose : Component, IPresenter
             return;
         }
 
+        if (_Shamble)
+        {
+            Shamble(t, state == Mob.AnimMove);
+            return;
+        }
+
         float swing = 0f, bob = 0f;
         if (state == Mob.AnimMove)
         {
@@ -91,6 +101,27 @@ public sealed class MobPuppetPose : Component, IPresenter
             if (_legR is not null) _legR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -swing);
             if (_body is not null) _body.LocalPosition = _bodyRest + new Vector3(0f, bob, 0f);
             if (_head is not null) _head.LocalPosition = _headRest + new Vector3(0f, bob, 0f);
+        }
+    }
+
+    private void Shamble(float t, bool walking)
+    {
+        // Each zombie keeps its own rhythm, so a horde does not march in step.
+        float phase = (SceneObject.Id % 97) * 0.61f;
+        float step = walking ? MathF.Sin(t * 6f + phase) : 0f;
+        float lurch = MathF.Sin(t * (walking ? 3f : 1.3f) + phase) * (walking ? 0.09f : 0.04f);
+        float loll = MathF.Sin(t * 2.1f + phase * 1.7f);
+        if (_legL is not null) _legL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, step * 0.3f);
+        if (_legR is not null) _legR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -step * 0.18f); // the bad leg drags
+        if (_body is not null)
+        {
+            _body.LocalPosition = _bodyRest + new Vector3(0.06f, MathF.Abs(step) * 0.05f, lurch);
+            _body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.22f + lurch);
+        }
+        if (_head is not null)
+        {
+            _head.LocalPosition = _headRest + new Vector3(0.14f, -0.06f + MathF.Abs(step) * 0.05f, lurch * 1.4f);
+            _head.LocalRotation = _headRestRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, loll * 0.35f);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.WorldItems;
@@ -43,7 +44,7 @@ public sealed class MobSimple : Mob
         for (int i = 0; i < _cargoFound.Count; i++)
         {
             if (_cargoFound[i].SceneObject.GetComponent<CargoItem>() is not { } item || !item.Exists() || !item.IsLying) continue;
-            float d = System.Numerics.Vector3.Distance(pos, item.Transform.Position);
+            float d = Vector3.Distance(pos, item.Transform.Position);
             // The house check last: it looks at every house of the scene.
             if (d < best && item.CheckCanTake(SceneObject))
             {
@@ -54,7 +55,7 @@ public sealed class MobSimple : Mob
         _cargoFound.Clear();
         if (candidate is null) return;
 
-        float distance = System.Numerics.Vector3.Distance(pos, candidate.Transform.Position);
+        float distance = Vector3.Distance(pos, candidate.Transform.Position);
         if (IsPlayerControlled)
         {
             // The player walks it there; a steered worker takes only what it stands at.

@@ -12,11 +12,13 @@ namespace BattleSandbox.Game.Mobs;
 /// mobs' target search walks it nearest cells first, stops once nothing nearer than its best can exist and
 /// never reads the searcher's own team; its answer is the overlap-and-scan answer
 /// (<see cref="TargetSearch.Plain"/>), ties included.
-/// <para>The layout is rebuilt at the first search of each frame from every position (as the physics reads
-/// its poses once a frame), and for every search made between frames; distances are measured from those positions. Nothing moves between the searches
-/// of a frame (agents walk after the per-frame components), so this is the live answer. What appears or
-/// changes team later in the frame waits in a short list that every search also reads; an item moved by
-/// hand within a frame is found where it stood at that frame's first search until the next frame.</para>
+/// <para>The layout is rebuilt at the first search of each frame from every position, right after the physics
+/// has read its poses for the frame, and for every search made between frames. What changes later in the frame
+/// (appears, changes team or comes back to life; is moved, switched on or off, or gains or loses a collider:
+/// the physics tells each object's health through <see cref="IColliderWatcher"/>) waits in a short list that
+/// every search reads at its live position, while its place in the layout is passed over. Whether a collider
+/// touches the search's sphere is asked as the physics would answer a query (as of its last sync), so the
+/// answer is the overlap-and-scan answer at that very moment.</para>
 /// </summary>
 public sealed class TargetIndex
 {
@@ -44,6 +46,7 @@ public sealed class TargetIndex
         public int Team;
         public long Id;
         public bool Alive; // health above 0: only such an item can be a target
+        public bool Late; // in the short list: its place in the layout (if any) is passed over
         public int Cell; // the cell of the last rebuild (-1: the short list or not laid out yet; -2: dead then)
         public Vector3 Position; // where it stood at the last rebuild
     }
@@ -59,7 +62,8 @@ public sealed class TargetIndex
     private int[] _teamBefore = new int[TeamSlots]; // per (team, cell): how many of the team's items lie in earlier cells
     private int[] _rowCandidates = new int[16]; // one search's rows: how many items of other teams each holds
     private int _minCx, _minCz, _width, _depth;
-    private readonly List<int> _late = new(); // entries the layout does not hold (new, re-teamed, far away)
+    private readonly List<int> _late = new(); // entries the layout does not hold as they are (new, re-teamed, moved, far away)
+    private readonly List<int> _moved = new(); // entries whose colliders the physics saw change since the rebuild, not yet looked at
     private long _builtFrame = -1;
 
     private TargetIndex(Engine.Core.World world) => _world = world;
@@ -94,8 +98,37 @@ public sealed class TargetIndex
         };
         ref var added = ref _entries[index];
         if (added.Colliders.Length == 1) added.OnlyCollider = added.Colliders[0];
-        _late.Add(index);
+        MarkLate(index);
         return index;
+    }
+
+    private void MarkLate(int index)
+    {
+        ref var e = ref _entries[index];
+        if (e.Late) return;
+        e.Late = true;
+        _late.Add(index);
+    }
+
+    /// <summary>A collider of the item's object may have moved or changed. PERF: only noted; looked at by the next search.</summary>
+    internal void Moved(int index) => _moved.Add(index);
+
+    /// <summary>A collider was added to the item's object or removed from it: its list is read again.</summary>
+    internal void CollidersChanged(int index)
+    {
+        ref var e = ref _entries[index];
+        if (e.Health is not { } health) return;
+        var colliders = health.SceneObject.GetComponents<Collider>();
+        e.Colliders = colliders.ToArray();
+        e.OnlyCollider = e.Colliders.Length == 1 ? e.Colliders[0] : null;
+        MarkLate(index);
+    }
+
+    private void TakeMoved()
+    {
+        foreach (int index in _moved)
+            if (_entries[index].Health is not null) MarkLate(index);
+        _moved.Clear();
     }
 
     internal void Remove(int index)
@@ -110,7 +143,7 @@ public sealed class TargetIndex
         ref var e = ref _entries[index];
         if (e.Health is null || e.Team == (int)team) return;
         e.Team = (int)team;
-        _late.Add(index); // its item sits in the old team's range until the next rebuild
+        MarkLate(index); // its item sits in the old team's range until the next rebuild
     }
 
     /// <summary>
@@ -122,7 +155,7 @@ public sealed class TargetIndex
         ref var e = ref _entries[index];
         if (e.Health is null || e.Alive == alive) return;
         e.Alive = alive;
-        if (alive) _late.Add(index);
+        if (alive) MarkLate(index);
     }
 
     /// <summary>Lays every item out by cell and team (a counting sort), reading each position once.</summary>
@@ -130,9 +163,17 @@ public sealed class TargetIndex
     {
         // Inside a frame once; outside frames (tests, tools) every time, as anything may have been moved.
         long frame = _world.Time.FrameCount;
-        if (frame == _builtFrame && _world.IsStepping) return;
+        if (frame == _builtFrame && _world.IsStepping)
+        {
+            if (_moved.Count > 0) TakeMoved();
+            return;
+        }
         _builtFrame = frame;
+        // The physics reads every changed pose now and starts a new round, so whatever changes after this
+        // read is reported to the watchers.
+        _world.Physics.SyncTransforms();
         _late.Clear();
+        _moved.Clear();
 
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < _used; i++)
@@ -144,7 +185,12 @@ public sealed class TargetIndex
             minX = Math.Min(minX, cx); maxX = Math.Max(maxX, cx);
             minZ = Math.Min(minZ, cz); maxZ = Math.Max(maxZ, cz);
         }
-        if (minX > maxX) { _width = _depth = 0; return; }
+        if (minX > maxX)
+        {
+            _width = _depth = 0;
+            for (int i = 0; i < _used; i++) _entries[i].Late = false;
+            return;
+        }
         // A few items far out would make the grid huge; those wait in the short list instead.
         if ((long)maxX - minX >= MaxCellsPerAxis) maxX = minX + MaxCellsPerAxis - 1;
         if ((long)maxZ - minZ >= MaxCellsPerAxis) maxZ = minZ + MaxCellsPerAxis - 1;
@@ -161,13 +207,14 @@ public sealed class TargetIndex
         {
             ref var e = ref _entries[i];
             if (e.Health is null) continue;
+            e.Late = false;
             if (!e.Alive) { e.Cell = -2; continue; }
             var p = e.Position;
             int cx = Cell(p.X) - _minCx, cz = Cell(p.Z) - _minCz;
             if ((uint)cx >= (uint)_width || (uint)cz >= (uint)_depth)
             {
                 e.Cell = -1;
-                _late.Add(i);
+                MarkLate(i);
                 continue;
             }
             e.Cell = (cz * _width + cx) * TeamSlots + Slot(e.Team);
@@ -252,7 +299,7 @@ public sealed class TargetIndex
         {
             // Where the layout has it, the walk will meet it at that very position (PERF: no transform read).
             ref var h = ref _entries[hintSlot];
-            Consider(hintSlot, h.Cell >= 0 ? h.Position : hint.Transform.Position, center, radius, own, ownTeam, triggers, ref best);
+            Consider(hintSlot, h.Cell >= 0 && !h.Late ? h.Position : hint.Transform.Position, center, radius, own, ownTeam, triggers, ref best);
         }
 
         foreach (int late in _late) Consider(late, _entries[late].Transform.Position, center, radius, own, ownTeam, triggers, ref best);
@@ -308,7 +355,7 @@ public sealed class TargetIndex
                             {
                                 ref var item = ref items[i];
                                 if (item.Team == ownTeam) continue;
-                                Consider(item.Entry, item.Position, center, radius, own, ownTeam, triggers, ref best);
+                                Consider(item.Entry, item.Position, center, radius, own, ownTeam, triggers, ref best, fromLayout: true);
                             }
                         }
                     }
@@ -319,7 +366,7 @@ public sealed class TargetIndex
         return best.Health;
     }
 
-    private void Consider(int index, Vector3 position, Vector3 center, float radius, HealthController own, int ownTeam, bool triggers, ref Best best)
+    private void Consider(int index, Vector3 position, Vector3 center, float radius, HealthController own, int ownTeam, bool triggers, ref Best best, bool fromLayout = false)
     {
         // PERF: the square root only for what may be as near as the best so far.
         float dSq = Vector3.DistanceSquared(center, position);
@@ -327,7 +374,7 @@ public sealed class TargetIndex
         float d = Vector3.Distance(center, position); // the very value the overlap scan compares
         if (d > best.Distance) return;
         ref var e = ref _entries[index];
-        if (!e.Alive || e.Team == ownTeam || (d == best.Distance && (best.Health is null || e.Id >= best.Id))) return;
+        if (!e.Alive || e.Team == ownTeam || (fromLayout && e.Late) || (d == best.Distance && (best.Health is null || e.Id >= best.Id))) return;
         var h = e.Health;
         if (h is null || ReferenceEquals(h, own) || !Qualifies(ref e, center, radius, triggers)) return;
         best.Health = h;
@@ -353,8 +400,8 @@ public sealed class TargetIndex
         return false;
     }
 
-    private static bool Touches(Collider c, Vector3 center, float radius, bool triggers) =>
-        c.IsActiveAndEnabled && (triggers || !c.IsTrigger) && c.OverlapsSphere(center, radius);
+    // As the overlap query sees the collider: its activity and shape as of the physics' last sync.
+    private static bool Touches(Collider c, Vector3 center, float radius, bool triggers) => c.IsFoundByOverlap(center, radius, triggers);
 
     private static int Slot(int team) => team is >= 0 and < TeamSlots - 1 ? team : TeamSlots - 1;
 

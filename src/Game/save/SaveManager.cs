@@ -131,7 +131,8 @@ public sealed class SaveManager : Component
                     $"'{item.SceneObject.Name}' has no catalogue entry and is not saved.");
                 continue;
             }
-            var position = item.Transform.Position;
+            // A carried cargo item is saved where it will be put down, not in the carrier's hands.
+            var position = item is WorldItems.CargoItem cargo ? cargo.GroundPosition : item.Transform.Position;
             if (!IsInPlay(position))
             {
                 World.Log.Once($"unsaved-far:{item.SceneObject.Name}", LogLevel.Warning,

@@ -25,7 +25,7 @@ public abstract class SpawnButton : Component
 
     public virtual void Init()
     {
-        if (_ImageIcon is not null) _ImageIcon.Sprite = _SpawnItemSO?.ItemIcon?.Sprite;
+        if (_ImageIcon is not null) _ImageIcon.Sprite = _SpawnItemSO?.ItemIcon is { } icon ? icon.Preview ?? icon.Sprite : null;
         _spawnManager.SwitchTeamEvent.AddListener(OnSwitchTeam);
     }
 

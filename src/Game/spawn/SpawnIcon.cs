@@ -11,4 +11,7 @@ namespace BattleSandbox.Game.Spawn;
 public sealed record SpawnIcon(PrimitiveType Shape, Color Color, Color Accent)
 {
     public Sprite? Sprite { get; init; }
+
+    /// <summary>A picture of the entry's real model, when the program could render one; the spawn panel prefers it.</summary>
+    public Sprite? Preview { get; init; }
 }

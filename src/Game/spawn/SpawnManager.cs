@@ -39,6 +39,11 @@ public sealed class SpawnManager : Component, IInitializable
     /// <summary>Raised after the selected team changes.</summary>
     public GameEvent<MobType> SwitchTeamEvent => _switchTeamEvent;
 
+    private readonly GameEvent<SpawnItem> _placedEvent = new();
+
+    /// <summary>The player placed an item with a tap or a drag (the undo history listens).</summary>
+    public GameEvent<SpawnItem> PlacedEvent => _placedEvent;
+
     /// <summary>Raised after an entry is selected.</summary>
     public GameEvent<SpawnItemSO> SelectItemEvent => _selectItemEvent;
 
@@ -53,7 +58,7 @@ public sealed class SpawnManager : Component, IInitializable
     {
         _selectedItemSO = _DefaultMob;
         foreach (var tab in _Tabs) tab.ShowTab(false);
-        _TabsContainer?.SceneObject.SetActive(false);
+        Window.Show(_TabsContainer?.SceneObject, false);
         foreach (var button in SceneObject.GetComponentsInChildren<SpawnButton>(includeInactive: true)) button.Init();
         SetTeamColor();
     }
@@ -70,7 +75,8 @@ public sealed class SpawnManager : Component, IInitializable
     {
         if (_selectedItemSO is null) return;
         if (!RaycastFromScreen(new Vector2(pos.X, pos.Y), out var hit)) return;
-        Spawn(_selectedItemSO, hit.Point, _mobType);
+        var item = Spawn(_selectedItemSO, hit.Point, _mobType);
+        _placedEvent.Invoke(item);
     }
 
     public SpawnItem? SpawnItem(SpawnItemSO? itemSO, Vector3 pos, MobType mobType) =>
@@ -123,7 +129,7 @@ public sealed class SpawnManager : Component, IInitializable
             tab.ShowTab(match);
             any |= match;
         }
-        _TabsContainer?.SceneObject.SetActive(any);
+        Window.Show(_TabsContainer?.SceneObject, any);
         AnalyticsEvents.OpenSpawnManager();
     }
 

@@ -3,31 +3,46 @@ using BattleSandbox.Engine.Input;
 
 namespace BattleSandbox.Game.Ui;
 
-/// <summary>A short list of the controls; the help button or F1 shows and hides it.</summary>
+/// <summary>A table of the controls; the help button or F1 shows and hides it.</summary>
 public sealed class HelpOverlay : Component
 {
-    public const string HelpText =
-        "Spawn: open the panel, pick a tab and an entry,\n" +
-        "   then tap the ground (hold to place a trail).\n" +
-        "Team: the team button switches blue and red.\n" +
-        "Move: drag to pan, pinch (mouse wheel, + and -) to zoom.\n" +
-        "Tap a mob, house or wood for its menu:\n" +
-        "   take control, change team, delete.\n" +
-        "Control: stick to walk, hold the red button to attack.\n" +
-        "Esc pauses, F1 shows this help.";
+    /// <summary>Every control, one row each: what to press or touch, and what it does.</summary>
+    public static readonly (string Control, string Does)[] Rows =
+    {
+        ("Spawn button", "open the spawn panel"),
+        ("Panel tab, entry", "choose what to place"),
+        ("Tap the ground", "place it; hold for a trail"),
+        ("Team button", "switch blue and red"),
+        ("Move, right drag", "pan the camera"),
+        ("WASD, arrows", "pan, or walk when steering"),
+        ("Pinch, wheel, + -", "zoom at the cursor"),
+        ("Tap an item", "menu: control, team, delete"),
+        ("Stick", "walk the mob you steer"),
+        ("Red, Space, click", "attack while held"),
+        ("Leave, E or Esc", "hand the mob back"),
+        ("Space, time bar", "pause and resume"),
+        ("[ ] and .", "speed 0.25× to 4×, one frame"),
+        ("Ctrl+Z, Ctrl+Y", "undo, redo (or Ctrl+Shift+Z)"),
+        ("Tab, Stats", "team stats and their chart"),
+        ("Pause or Esc", "pause, resume, go home"),
+        ("F11, ? or F1", "full screen, this help"),
+    };
+
+    /// <summary>The rows as plain text, one "control: does" a line.</summary>
+    public static string HelpText => string.Join("\n", Rows.Select(r => $"{r.Control}: {r.Does}"));
 
     public SceneObject? _Vis;
 
     public bool IsShown => _Vis is { } vis && vis.ActiveSelf;
 
-    protected override void Awake() => _Vis?.SetActive(false);
+    protected override void Awake() => Window.Show(_Vis, false);
 
     protected override void Update()
     {
         if (World.Input.GetKeyDown(Key.F1)) Toggle();
     }
 
-    public void Toggle() => _Vis?.SetActive(!IsShown);
+    public void Toggle() => Window.Show(_Vis, !IsShown);
 
-    public void Hide() => _Vis?.SetActive(false);
+    public void Hide() => Window.Show(_Vis, false);
 }

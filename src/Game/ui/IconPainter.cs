@@ -142,7 +142,9 @@ public static class IconPainter
                 Add(PrimitiveType.Sphere, m, board.Color, into);
             }
         }
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, rootInverse, into);
+        // A part switched off in the template (the VIP's escort ring) is not seen.
+        foreach (var child in obj.Transform.Children)
+            if (child.SceneObject.ActiveSelf) Collect(child.SceneObject, rootInverse, into);
     }
 
     private static void Add(PrimitiveType shape, Matrix4x4 toRoot, Color color, List<Part> into)

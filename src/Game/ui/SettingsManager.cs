@@ -58,7 +58,7 @@ public sealed class SettingsManager : Component, IInitializable
     public void Init()
     {
         Load();
-        _Vis?.SetActive(false);
+        Window.Show(_Vis, false);
         _SliderSens?.SetValueWithoutNotify(_sens);
         _CheckBoxMusic?.Init(_music);
         _CheckBoxSound?.Init(_sound);
@@ -109,14 +109,14 @@ public sealed class SettingsManager : Component, IInitializable
 
     public void PressButtonOpenSettings()
     {
-        _Vis?.SetActive(true);
+        Window.Show(_Vis, true);
         Save();
     }
 
     public void PressButtonSave()
     {
         Save();
-        _Vis?.SetActive(false);
+        Window.Show(_Vis, false);
     }
 
     public void PressButtonTOS() => OpenPage(TosPath);

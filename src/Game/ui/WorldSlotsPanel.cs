@@ -73,6 +73,7 @@ public sealed class WorldSlotsPanel : Component
         panelComponent._Status = CreateLabel(panel, "WorldsStatus", "", BottomRight, new Vector2(-30f, 24f), new Vector2(600f, 56f), 22f,
             alignment: TextAlignment.MiddleRight);
         panelComponent._Vis = vis.SceneObject;
+        InterfaceWidgets.AddPressFeedback(panel);
         vis.SceneObject.SetActive(false);
         return panelComponent;
     }
@@ -89,6 +90,7 @@ public sealed class WorldSlotsPanel : Component
         var open = CreateButton(panel, "WorldsButton", "Worlds", TopCenter, new Vector2(0f, -bottom + 12f), new Vector2(320f, 72f),
             new Color(0.35f, 0.38f, 0.45f), fontSize: 26f);
         open.OnClick.AddListener(PressButtonOpen);
+        WithPressFeedback(open);
     }
 
     public void PressButtonOpen()
@@ -290,10 +292,14 @@ public sealed class WorldSlotsPanel : Component
             new Color(0.85f, 0.3f, 0.25f));
     }
 
-    private static void RowButton(Transform row, string name, string text, int slotIndex, Action onClick, Color? color)
+    private void RowButton(Transform row, string name, string text, int slotIndex, Action onClick, Color? color)
     {
         var button = CreateButton(row, name, text, new Vector2(1f, 0.5f), new Vector2(-16f - (3 - slotIndex) * 112f, 0f),
             new Vector2(104f, 56f), color, fontSize: 22f);
         button.OnClick.AddListener(onClick);
+        WithPressFeedback(button);
     }
+
+    // Every button of the game punches and clicks; rows made while playing get theirs through the container.
+    private void WithPressFeedback(Button button) => World.Container.Inject(ButtonPressAnim.AddTo(button));
 }

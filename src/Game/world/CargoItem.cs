@@ -1,3 +1,4 @@
+using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
@@ -22,6 +23,21 @@ public abstract class CargoItem : SpawnItem
 
     /// <summary>Lying on the ground, free to be taken.</summary>
     public bool IsLying => Transform.Parent is null;
+
+    /// <summary>
+    /// Where the item lies, or for a carried one the ground under it (the carrier's height): what a save
+    /// keeps, so a load lays it there rather than leaving it hanging at the height of a back.
+    /// </summary>
+    public Vector3 GroundPosition
+    {
+        get
+        {
+            var pos = Transform.Position;
+            if (IsLying || _holder is not { } holder || !holder.Exists()) return pos;
+            var carrier = holder._Mob is { } mob ? mob.Transform : holder.Transform;
+            return new Vector3(pos.X, carrier.Position.Y, pos.Z);
+        }
+    }
 
     /// <summary>Whether the mob on <paramref name="sender"/> has a house, anywhere, to deliver this item to.</summary>
     public bool CheckCanTake(SceneObject sender)

@@ -18,21 +18,39 @@ public sealed class FlameFlicker : Component
     /// <summary>Whose burning the flames show; set in the template.</summary>
     public InteractableFire? _Fire;
 
+    /// <summary>The warm light on the ground; it pulses with the flames and dies with them.</summary>
+    public SpriteRenderer? _Glow;
+
     /// <summary>The smoke above the flames; it stops with them.</summary>
     public BattleSandbox.Engine.Effects.ParticleEffect? _Smoke;
 
-    private readonly List<Vector3> _baseScales = new();
-    private readonly List<Color> _baseColors = new();
+    /// <summary>
+    /// The shapes' rest scales and colours and the glow's alpha, taken from the template by <see cref="KeepRestPose"/>.
+    /// Authored, so a fire that spreads by copying its live, flickering self starts from the rest pose, not
+    /// from whatever its parent's flames looked like at that moment.
+    /// </summary>
+    public List<Vector3> _RestScales = new();
+    public List<Color> _RestColors = new();
+    public float _RestGlowAlpha;
+
     private float _phase;
     private float _outFor;
 
-    protected override void Start()
+    /// <summary>Content calls this once the template's shapes are in place.</summary>
+    public void KeepRestPose()
     {
+        _RestScales.Clear();
+        _RestColors.Clear();
         foreach (var flame in _Flames)
         {
-            _baseScales.Add(flame.Transform.LocalScale);
-            _baseColors.Add(flame.Color);
+            _RestScales.Add(flame.Transform.LocalScale);
+            _RestColors.Add(flame.Color);
         }
+        _RestGlowAlpha = _Glow?.Color.A ?? 0f;
+    }
+
+    protected override void Start()
+    {
         // Neighbouring fires must not beat in step: the beat comes from where the fire stands.
         var p = Transform.Position;
         _phase = MathF.Abs(MathF.Sin(p.X * 12.9898f + p.Z * 78.233f) * 43758.5453f) % (2f * MathF.PI);
@@ -47,17 +65,18 @@ public sealed class FlameFlicker : Component
             _outFor += World.Time.DeltaTime;
         }
         float life = 1f - Math.Clamp(_outFor / InteractableFire.FadeTime, 0f, 1f);
-        for (int i = 0; i < _Flames.Count && i < _baseScales.Count; i++)
+        if (_Glow is not null) _Glow.Color = _Glow.Color.WithAlpha(_RestGlowAlpha * life * (0.8f + 0.2f * MathF.Sin(t * 13f + _phase)));
+        for (int i = 0; i < _Flames.Count && i < _RestScales.Count && i < _RestColors.Count; i++)
         {
             float a = _phase + i * 1.7f;
             float tall = 1f + 0.16f * MathF.Sin(t * 11f + a) + 0.08f * MathF.Sin(t * 23f + 2f * a);
             float wide = 1f + 0.06f * MathF.Sin(t * 9f + 0.5f * a);
-            var s = _baseScales[i];
+            var s = _RestScales[i];
             var flame = _Flames[i];
             flame.Transform.LocalScale = new Vector3(s.X * wide * life, s.Y * tall * life, s.Z * wide * life);
             flame.Transform.LocalRotation = Mathf.Euler(4f * MathF.Sin(t * 5f + a), 0f, 7f * MathF.Sin(t * 6.3f + a));
             float glow = 0.9f + 0.1f * MathF.Sin(t * 17f + 3f * a);
-            var c = _baseColors[i];
+            var c = _RestColors[i];
             flame.Color = new Color(MathF.Min(1f, c.R * glow * 1.05f), c.G * glow, c.B * glow, c.A);
         }
     }

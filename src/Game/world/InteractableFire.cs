@@ -1,3 +1,4 @@
+using System.Numerics;
 using BattleSandbox.Engine.Effects;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Game.Combat;
@@ -65,10 +66,10 @@ public sealed class InteractableFire : InteractableItem
     }
 
     // The copy is a new fire: full health, its own scans and its own minute.
-    private void SpreadTo(System.Numerics.Vector3 position)
+    private void SpreadTo(Vector3 position)
     {
         if (ItemSO is not { } entry) return;
-        var copy = _diContainer.InstantiatePrefab(SceneObject, position, System.Numerics.Quaternion.Identity, parent: null);
+        var copy = _diContainer.InstantiatePrefab(SceneObject, position, Quaternion.Identity, parent: null);
         copy.GetComponent<InteractableItem>()?.Init(entry);
     }
 

@@ -1,6 +1,7 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Spawn;
+using BattleSandbox.Game.Ui;
 
 namespace BattleSandbox.Game.WorldItems;
 
@@ -17,12 +18,16 @@ public abstract class ObjectMenu : Component
     public Label? _TextCaption;
 
     private readonly ObjectMenuDeleteEvent _deleteObjectEvent = new();
+    private readonly GameEvent _deletePressedEvent = new();
     private SpawnItemSO? _shownItemSO;
 
     public ObjectMenuType MenyType => _MenuType;
 
     /// <summary>Raised by the delete button; the listeners are the handlers of the shown item.</summary>
     public ObjectMenuDeleteEvent DeleteObjectEvent => _deleteObjectEvent;
+
+    /// <summary>Raised by the delete button just before the shown item's handlers run (the undo history listens).</summary>
+    public GameEvent DeletePressedEvent => _deletePressedEvent;
 
     public bool IsOpen => _Vis is { } vis && vis.ActiveSelf;
 
@@ -35,7 +40,7 @@ public abstract class ObjectMenu : Component
 
     internal void ShowsItem(SpawnItem item) => ShownItem = item;
 
-    public virtual void Init() => _Vis?.SetActive(false);
+    public virtual void Init() => Window.Show(_Vis, false);
 
     /// <summary>Shows the entry's name; the item opening the menu has just bound its handler, which alone stays.</summary>
     public virtual void OpenMenu(SpawnItemSO? itemSO)
@@ -43,14 +48,18 @@ public abstract class ObjectMenu : Component
         _deleteObjectEvent.KeepLatest();
         _shownItemSO = itemSO;
         if (_TextCaption is not null) _TextCaption.Text = itemSO?.ItemName ?? "";
-        _Vis?.SetActive(true);
+        Window.Show(_Vis, true);
     }
 
     public virtual void PressButtonCloseMenu()
     {
-        _Vis?.SetActive(false);
+        Window.Show(_Vis, false);
         _deleteObjectEvent.RemoveAllListeners();
     }
 
-    public void PressButtonDeleteObject() => _deleteObjectEvent.Invoke();
+    public void PressButtonDeleteObject()
+    {
+        if (_deleteObjectEvent.ListenerCount > 0) _deletePressedEvent.Invoke();
+        _deleteObjectEvent.Invoke();
+    }
 }

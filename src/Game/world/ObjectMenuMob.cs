@@ -1,3 +1,4 @@
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Maths;
@@ -47,7 +48,16 @@ public sealed class ObjectMenuMob : ObjectMenu
     public void PressButtonChangeTeam()
     {
         if (_mobController.SelectedMob is { } mob)
+        {
+            var before = mob.MobType;
             mob.ChangeTeam(mob.MobType == MobType.Friend ? MobType.Enemy : MobType.Friend);
+            if (mob.MobType != before) _teamSwitchedEvent.Invoke((mob, before));
+        }
         SetTeamColor();
     }
+
+    private readonly GameEvent<(Mobs.Mob Mob, MobType From)> _teamSwitchedEvent = new();
+
+    /// <summary>A mob's team was switched from this menu: the mob and the team it had (the undo history listens).</summary>
+    public GameEvent<(Mobs.Mob Mob, MobType From)> TeamSwitchedEvent => _teamSwitchedEvent;
 }

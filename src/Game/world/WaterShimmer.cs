@@ -1,3 +1,4 @@
+using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Rendering;
@@ -22,7 +23,7 @@ public sealed class WaterShimmer : Component
     public Color _Deep = new(0.16f, 0.45f, 0.78f, 0.92f);
     public Color _Light = new(0.3f, 0.62f, 0.92f, 0.92f);
 
-    private System.Numerics.Vector3 _poolScale;
+    private Vector3 _poolScale;
     private float _phase;
     private float _dryFor;
 
@@ -41,7 +42,7 @@ public sealed class WaterShimmer : Component
         if (_Pool is not null)
         {
             _Pool.Color = Color.Lerp(_Deep, _Light, 0.5f + 0.5f * MathF.Sin(t * 1.7f + _phase * 6.28f));
-            _Pool.Transform.LocalScale = new System.Numerics.Vector3(_poolScale.X * life, _poolScale.Y, _poolScale.Z * life);
+            _Pool.Transform.LocalScale = new Vector3(_poolScale.X * life, _poolScale.Y, _poolScale.Z * life);
         }
         for (int i = 0; i < _Ripples.Count; i++)
         {
@@ -49,7 +50,7 @@ public sealed class WaterShimmer : Component
             float p = (t / RipplePeriod + _phase + i / (float)_Ripples.Count) % 1f;
             var ring = _Ripples[i];
             float size = (0.2f + 0.75f * p) * _poolScale.X * life;
-            ring.Transform.LocalScale = new System.Numerics.Vector3(size, ring.Transform.LocalScale.Y, size);
+            ring.Transform.LocalScale = new Vector3(size, ring.Transform.LocalScale.Y, size);
             ring.Color = ring.Color.WithAlpha(0.45f * (1f - p) * p * 4f * life);
         }
     }

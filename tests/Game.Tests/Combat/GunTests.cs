@@ -121,6 +121,8 @@ public class GunTests
         using var a = new Arena();
         var enemy = Held(a, "Soldier", 0f, 0f, MobType.Enemy);
         var template = a.H.Catalogue.Get<SpawnItemGunSO>("Pistol").ItemPrefab!.GetComponent<PistolGun>()!._BulletPrefab!;
+        a.H.RunFrames(2);
+        int tweensBefore = a.H.World.Tweens.ActiveCount; // the interface's own (a first run's pulse)
         var bullet = a.H.World.Container.InstantiatePrefabForComponent<Bullet>(template.SceneObject, new Vector3(0f, 1.1f, -0.05f));
         bullet.Init(new DamageInfo(12f, null, Vector3.Zero, MobType.Friend));
 
@@ -130,7 +132,7 @@ public class GunTests
         a.H.RunFrames(2);
         Assert.Equal(88f, enemy.HealthController!.Health);
         Assert.False(bullet.Exists());
-        Assert.Equal(0, a.H.World.Tweens.ActiveCount);
+        Assert.Equal(tweensBefore, a.H.World.Tweens.ActiveCount);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class GameHarness : IDisposable
         Sdk = options.SocialSdk ?? new LocalSocialSdk(World, options.SdkInitDelay);
         Links = new RecordingUrlOpener();
         Content = GameApp.Configure(World, new GameAppOptions { Analytics = Analytics, SocialSdk = Sdk, UrlOpener = Links });
+        options.BeforeStart?.Invoke(World);
         World.Scenes.Load(options.StartScene);
     }
 

@@ -14,6 +14,9 @@ public sealed record HarnessOptions
     /// <summary>Runs on the fresh data folder before the game starts (write a world file, preferences...).</summary>
     public Action<string>? PrepareDataFolder { get; init; }
 
+    /// <summary>Runs on the new world before its first scene loads (a replay recorder starts here).</summary>
+    public Action<Engine.Core.World>? BeforeStart { get; init; }
+
     public ISocialSdk? SocialSdk { get; init; }
 
     /// <summary>The file system the data folder is reached through (a test's faulty one); the real disk when null.</summary>

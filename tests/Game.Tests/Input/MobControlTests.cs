@@ -113,6 +113,40 @@ public sealed class MobControlTests : IDisposable
     }
 
     [Fact]
+    public void Each_shot_of_the_steered_mob_kicks_its_gun_model_and_the_view_while_the_muzzle_stays_put()
+    {
+        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        TakeControl(mob);
+        var target = Place("Worker", new Vector3(6f, 0f, 0f), MobType.Enemy);
+        target.Agent!.Enabled = false;
+        _h.RunSeconds(1.5f);
+        var gun = Assert.IsAssignableFrom<WeaponGun>(mob.GunManager!.CurrentGun);
+        var model = gun._Recoil!.Transform;
+        var muzzle = gun._BulletStartPos!;
+        var modelRest = model.LocalPosition;
+        var muzzleRest = muzzle.LocalPosition;
+        var view = Controller._CameraRecoil!;
+        var mainCamera = _h.World.Cameras.Main!;
+
+        var shoot = _h.Button("ShootButton").GetComponent<RectTransform>()!.ScreenCenter;
+        _h.BeginTouch(1, shoot);
+        float mostBack = 0f, mostTilt = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            _h.RunFrames(1);
+            mostBack = MathF.Max(mostBack, modelRest.Z - model.LocalPosition.Z);
+            mostTilt = MathF.Max(mostTilt, 1f - MathF.Abs(view.CurrentRotationOffset.W));
+            Assert.Equal(muzzleRest, muzzle.LocalPosition);
+            // The main camera shows the kicked mob camera's pose.
+            Assert.True(MathF.Abs(Quaternion.Dot(view.Transform.Rotation, mainCamera.Transform.Rotation)) > 0.999999f);
+        }
+        _h.EndTouch(1);
+        Assert.True(gun.Shots > 0);
+        Assert.InRange(mostBack, 0.02f, 0.3f);
+        Assert.True(mostTilt > 0f);
+    }
+
+    [Fact]
     public void A_press_without_a_target_in_reach_does_not_start_fire_when_one_comes_later()
     {
         var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);

@@ -142,4 +142,37 @@ public class StateTests
         int frames = a.H.RunUntil(() => mob._Anim!.GetInteger(Mob.AnimationParameter) == Mob.AnimMove, 6 * 60, "Walking again");
         Assert.InRange(frames / 60f, patrol.WaitTime - 0.05f, patrol.WaitTime + 0.05f);
     }
+
+    [Fact]
+    public void An_idle_state_entered_again_stands_its_whole_new_wait_not_what_was_left_of_the_last()
+    {
+        using var a = new Arena();
+        var mob = a.Mob("Soldier", 0f, 0f, MobType.Friend);
+        mob.SetState(mob.States.Idle);
+        a.H.RunSeconds(1.5f); // part of the wait spent
+        mob.SetState(mob.States.Patrol);
+        a.H.RunFrames(1);
+
+        mob.SetState(mob.States.Idle);
+        var idle = Assert.IsType<IdleState>(mob.StateMachine!.CurrentState);
+        int frames = a.H.RunUntil(() => mob.StateMachine.CurrentState is PatrolState, 6 * 60, "Patrolling");
+        Assert.InRange(frames / 60f, idle.WaitTime, idle.WaitTime + 0.05f);
+    }
+
+    [Fact]
+    public void A_flight_entered_again_rests_its_whole_new_pause_not_what_was_left_of_the_last()
+    {
+        using var a = new Arena();
+        var mob = a.Mob("Soldier", 0f, 0f, MobType.Friend);
+        mob.FleeHealthThresholdMax = 101f; // healing never ends this flight
+        mob.SetState(mob.States.Flee);
+        a.H.RunUntil(() => mob._Anim!.GetInteger(Mob.AnimationParameter) == Mob.AnimStand, 20 * 60, "Arrived");
+        a.H.RunSeconds(1.5f); // part of the pause spent
+
+        mob.SetState(mob.States.Flee);
+        var flee = Assert.IsType<FleeState>(mob.StateMachine!.CurrentState);
+        a.H.RunUntil(() => mob._Anim!.GetInteger(Mob.AnimationParameter) == Mob.AnimStand, 20 * 60, "Arrived again");
+        int frames = a.H.RunUntil(() => mob._Anim!.GetInteger(Mob.AnimationParameter) == Mob.AnimMove, 6 * 60, "Running again");
+        Assert.InRange(frames / 60f, flee.WaitTime - 0.05f, flee.WaitTime + 0.05f);
+    }
 }

@@ -17,6 +17,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
     [InlineData("--data-dir")]
+    [InlineData("--previews")]
+    [InlineData("--headless", "--previews", "out")]
     public void Bad_flags_get_a_one_line_usage_and_exit_code_2(params string[] args)
     {
         var (exit, output) = DesktopProcess.RunWithoutDisplay(Timeout, args);
@@ -50,5 +52,28 @@ public sealed class ProgramTests : IDisposable
         for (int i = 0; i < image.Data.Length; i += 3 * 97)
             colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
         Assert.True(colours.Count > 8, $"only {colours.Count} distinct colours sampled");
+    }
+
+    [WindowFact]
+    public void Previews_writes_one_picture_that_is_not_flat_for_every_catalogue_entry_with_a_model_into_a_new_folder()
+    {
+        var folder = Path.Combine(_dir, "made", "here");
+        var (exit, output) = DesktopProcess.Run(Timeout, "--previews", folder, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        var catalogue = BattleSandbox.Game.Content.CatalogueBuilder.Build();
+        var expected = BattleSandbox.Game.Content.PreviewScene.Subjects(catalogue).Select(e => "preview_" + e.ItemName + ".png").ToHashSet();
+        // Everything a player can place has a picture; only the player's tools, which draw nothing, have none.
+        Assert.Equal(catalogue.All.Count - 2, expected.Count);
+        Assert.Equal(expected, Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).ToHashSet());
+        foreach (var file in Directory.GetFiles(folder))
+        {
+            var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
+            Assert.Equal((256, 256), (image.Width, image.Height));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Data.Length; i += 3 * 31)
+                colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+            Assert.True(colours.Count > 8, $"{Path.GetFileName(file)}: only {colours.Count} distinct colours sampled");
+        }
     }
 }

@@ -17,6 +17,7 @@ public sealed class InterfaceLayoutTests
         using var h = GameHarness.StartGame();
         h.World.Screen.Resize(width, height);
         h.Press("SpawnButton");
+        h.RunSeconds(0.4f); // the panel has grown into place and the button's punch is over
         var buttons = h.World.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled).ToList();
         Assert.True(buttons.Count > 15);
         foreach (var b in buttons)

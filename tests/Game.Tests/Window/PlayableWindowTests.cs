@@ -53,6 +53,7 @@ public sealed class PlayableWindowTests : IDisposable
         // Where the interface should be, from the same scene laid out headless at the picture's size.
         using var h = GameHarness.StartGame();
         h.Press("SpawnButton");
+        h.RunSeconds(0.4f); // the panel has grown into place
         UiRect Bounds(string name) => h.World.FindObjectByName(name)!.GetComponent<RectTransform>()!.ScreenBounds;
         var panel = Bounds("Tabs");
         var soldier = Bounds("ButtonSoldier");

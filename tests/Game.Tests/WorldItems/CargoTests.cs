@@ -73,6 +73,27 @@ public class CargoTests
     }
 
     [Fact]
+    public void A_worker_with_a_gun_ignores_wood_and_no_worker_takes_a_load_from_its_carrier()
+    {
+        using var a = new Arena();
+        House(a, "WoodHouse", 0f, -40f);
+        var armed = StandingWorker(a, 10f, 0f);
+        armed.GunManager!.SetGun(a.H.Catalogue.Get<SpawnItemGunSO>("Pistol"));
+        var free = Wood(a, armed.Transform.Position.X + 1f, armed.Transform.Position.Z);
+        var carrier = StandingWorker(a, -10f, 0f);
+        var load = Wood(a, 30f, 30f);
+        load.TakeItem(carrier.SceneObject);
+        var bystander = StandingWorker(a, carrier.Transform.Position.X + 1f, carrier.Transform.Position.Z);
+
+        a.H.RunSeconds(1.2f); // two scans
+        Assert.True(free.IsLying);
+        Assert.Null(free.Holder);
+        Assert.Same(carrier.CargoController, load.Holder);
+        Assert.Same(load, carrier.CargoController!.CargoItem);
+        Assert.True(bystander.CargoController!.IsEmpty);
+    }
+
+    [Fact]
     public void A_worker_walks_to_wood_takes_it_and_carries_it_home_and_two_deliveries_show_2_in_the_house_menu()
     {
         using var h = GameHarness.StartGame();
@@ -211,6 +232,22 @@ public class CargoTests
         Assert.False(near.Exists());
         Assert.True(far.IsLying);
         Assert.IsNotType<CargoState>(worker.StateMachine!.CurrentState);
+    }
+
+    [Fact]
+    public void A_carried_load_is_saved_on_the_ground_under_it()
+    {
+        using var a = new Arena();
+        var worker = StandingWorker(a, 3f, 4f);
+        House(a, "WoodHouse", 40f, 0f);
+        var wood = Wood(a, 30f, 30f);
+        wood.TakeItem(worker.SceneObject);
+        a.H.RunFrames(1);
+        var carried = wood.Transform.Position;
+        Assert.True(carried.Y > 0.5f); // riding on the back
+
+        var saved = Assert.Single(a.H.SaveManager.Collect().SavedObjects, o => o.ItemName == "Wood");
+        Assert.Equal(new Vector3(carried.X, worker.Transform.Position.Y, carried.Z), saved.Position.ToVector3());
     }
 
     [Fact]

@@ -31,6 +31,9 @@ public class InteractableTests
         Assert.Equal(tree.Transform.Position, lit.Transform.Position);
         Assert.True(lit.IsBurning);
         Assert.Equal(100f, HealthOf(lit)); // a new fire with full health
+        // Copied from its flickering parent, it still flickers about the template's rest pose.
+        var rest = ((InteractableFire)a.H.Catalogue["Fire"].ItemPrefab!).GetComponent<FlameFlicker>()!._RestScales;
+        Assert.Equal(rest, lit.GetComponent<FlameFlicker>()!._RestScales);
 
         // Both fires burn it from now on, twice as fast, and neither lights it again.
         a.H.RunSeconds(20f);

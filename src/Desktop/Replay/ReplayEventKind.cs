@@ -1,0 +1,16 @@
+namespace BattleSandbox.Desktop.Replay;
+
+/// <summary>What a recorded event fed the world; the byte each is stored as.</summary>
+public enum ReplayEventKind : byte
+{
+    TouchBegin = 1,
+    TouchMove = 2,
+    TouchEnd = 3,
+    TouchCancel = 4,
+    KeyPress = 5,
+    KeyRelease = 6,
+    KeyTap = 7,
+    Resize = 8,
+    Focus = 9,
+    Pause = 10,
+}

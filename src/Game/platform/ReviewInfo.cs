@@ -1,0 +1,4 @@
+namespace BattleSandbox.Game.Platform;
+
+/// <summary>The store's permission to show its rating dialog once, from a successful review request.</summary>
+public sealed class ReviewInfo;

@@ -1,0 +1,111 @@
+using System.Globalization;
+using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Input;
+using BattleSandbox.Engine.Interface;
+using BattleSandbox.Engine.Maths;
+using BattleSandbox.Game.Spawn;
+
+namespace BattleSandbox.Game.Ui;
+
+/// <summary>
+/// The team stats panel (Tab or its button): a row per team that has shown up, with alive, fallen,
+/// kills, infected and wood delivered, over a chart of each team's alive count across the last two
+/// minutes in the team's colour.
+/// </summary>
+public sealed class TeamStatsPanel : Component
+{
+    public const int Columns = 5;
+
+    public SceneObject? _Vis;
+    public TeamStats? _Stats;
+    public LineChart? _Chart;
+
+    /// <summary>Per team (by <see cref="MobType"/> number): the row's object and its five number labels.</summary>
+    public List<SceneObject> _Rows = new();
+    public List<Label> _Cells = new();
+    public Label? _ChartTop;
+
+    /// <summary>Where the first row stands and how far apart rows are; the teams shown close up in order.</summary>
+    public float _FirstRowY = -106f;
+    public float _RowHeight = 34f;
+
+    private float _refreshIn;
+
+    public bool IsShown => _Vis is { } vis && vis.ActiveSelf;
+
+    public static string TeamName(MobType team) => team switch
+    {
+        MobType.Friend => "Blue",
+        MobType.Enemy => "Red",
+        _ => team.ToString(),
+    };
+
+    public static Color TeamColor(MobType team) => team switch
+    {
+        MobType.Friend => Content.Palette.Friend,
+        MobType.Enemy => Content.Palette.Enemy,
+        MobType.Zombie => Content.Palette.ZombieSkin,
+        MobType.Bandit => new Color(0.98f, 0.62f, 0.18f),
+        MobType.Maniac => new Color(0.7f, 0.4f, 0.95f),
+        _ => new Color(0.8f, 0.8f, 0.8f),
+    };
+
+    protected override void Awake() => Window.Show(_Vis, false);
+
+    protected override void Update()
+    {
+        if (World.Time.IsCatchUpStep) return;
+        if (World.Input.GetKeyDown(Key.Tab)) Toggle();
+        if (!IsShown) return;
+        _refreshIn -= World.Time.UnscaledDeltaTime;
+        if (_refreshIn > 0f) return;
+        _refreshIn = 0.25f;
+        Refresh();
+    }
+
+    public void Toggle()
+    {
+        Window.Show(_Vis, !IsShown);
+        if (IsShown) Refresh();
+    }
+
+    public void Hide() => Window.Show(_Vis, false);
+
+    /// <summary>Writes the counts into the rows and the samples into the chart.</summary>
+    public void Refresh()
+    {
+        if (_Stats is not { } stats) return;
+        int line = 0;
+        for (int t = 0; t < TeamStats.TeamCount && t < _Rows.Count; t++)
+        {
+            var team = (MobType)t;
+            bool shown = stats.HasShown(team);
+            if (_Rows[t].ActiveSelf != shown) _Rows[t].SetActive(shown);
+            if (!shown) continue;
+            if (_Rows[t].GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, _FirstRowY - line * _RowHeight);
+            line++;
+            SetCell(t, 0, stats.Alive(team));
+            SetCell(t, 1, stats.Fallen(team));
+            SetCell(t, 2, stats.Kills(team));
+            SetCell(t, 3, stats.Infected(team));
+            SetCell(t, 4, stats.WoodDelivered(team));
+        }
+        if (_Chart is not { } chart) return;
+        for (int t = 0; t < TeamStats.TeamCount && t < chart.Series.Count; t++)
+        {
+            var series = chart.Series[t];
+            var team = (MobType)t;
+            series.Count = stats.HasShown(team) ? stats.SampleCount : 0;
+            for (int i = 0; i < series.Count; i++) series.Values[i] = stats.AliveAt(team, i);
+        }
+        if (_ChartTop is { } top) top.Text = ((int)chart.Top()).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void SetCell(int team, int column, int value)
+    {
+        int i = team * Columns + column;
+        if (i >= _Cells.Count) return;
+        string text = value.ToString(CultureInfo.InvariantCulture);
+        if (_Cells[i].Text != text) _Cells[i].Text = text;
+    }
+}
