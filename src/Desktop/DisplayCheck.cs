@@ -17,9 +17,13 @@ public static class DisplayCheck
         if (string.IsNullOrEmpty(display)) return "no display (DISPLAY is not set); use --headless to run without a window";
         try
         {
+            // The window library makes this the first Xlib call of the process; so must the check.
+            XInitThreads();
             var connection = XOpenDisplay(IntPtr.Zero);
             if (connection == IntPtr.Zero) return $"the display '{display}' cannot be reached";
-            XCloseDisplay(connection);
+            // Held until the window is open: an X server left without clients resets itself (Xvfb does),
+            // and a window asked for during the reset fails.
+            _probe = connection;
             return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -27,6 +31,19 @@ public static class DisplayCheck
             return $"the X11 library cannot be loaded ({ex.Message})";
         }
     }
+
+    private static IntPtr _probe;
+
+    /// <summary>Lets go of the check's own connection, once the window holds one.</summary>
+    public static void Release()
+    {
+        if (_probe == IntPtr.Zero) return;
+        XCloseDisplay(_probe);
+        _probe = IntPtr.Zero;
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern int XInitThreads();
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);

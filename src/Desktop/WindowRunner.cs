@@ -57,6 +57,7 @@ public static class WindowRunner
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         var (windowWidth, windowHeight) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("Could not open a window (is a display available?).");

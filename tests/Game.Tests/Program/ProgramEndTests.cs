@@ -30,12 +30,19 @@ public sealed class ProgramEndTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    private static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT
     public void A_terminating_signal_saves_the_world_and_exits_0(int signal)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        // A test run started in the background inherits SIGINT ignored, and so would the program: nothing to test then.
+        if (!OperatingSystem.IsLinux() || IgnoredHere(signal)) return;
         using var process = Process.Start(Info("--headless", "--frames", "100000000", "--data-dir", _dir))!;
         var output = new System.Text.StringBuilder();
         var started = new ManualResetEventSlim();

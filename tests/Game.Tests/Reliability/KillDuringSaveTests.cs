@@ -149,6 +149,9 @@ public sealed partial class KillDuringSaveTests
                 var deadline = DateTime.UtcNow + StartTimeout;
                 while (!_started && !_process.HasExited && DateTime.UtcNow < deadline) Monitor.Wait(_gate, 200);
                 Assert.True(_started, "the program never began saving:\n" + _log);
+                // Standard error comes through its own pipe: the line about the load may trail the first save's.
+                while (!LoadedLine().IsMatch(_log.ToString()) && !_log.ToString().Contains("[warning]") && !_process.HasExited
+                    && DateTime.UtcNow < deadline) Monitor.Wait(_gate, 200);
                 var m = LoadedLine().Match(_log.ToString());
                 return (m.Success ? int.Parse(m.Groups[1].Value) : null, !m.Success);
             }
