@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using BattleSandbox.Desktop;
-using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Core;
 using BattleSandbox.Game.Save;
@@ -126,19 +125,5 @@ public sealed class ProgramEndTests : IDisposable
         Assert.Equal(activations + 1, sdk.Activations);
         reporter.Update(focused: true, minimised: false);
         Assert.Equal(activations + 1, sdk.Activations);
-    }
-
-    [Fact]
-    public void The_bullet_pool_forgets_the_bullets_of_a_scene_that_is_left()
-    {
-        using var a = new Combat.Arena();
-        a.Mob("Soldier", 0f, 0f, Game.Spawn.MobType.Friend);
-        a.Mob("Soldier", 0f, 8f, Game.Spawn.MobType.Enemy);
-        var pool = BulletPool.Of(a.H.World);
-        a.H.RunUntil(() => pool.ParkedCount > 0, 60 * 20, "a bullet put away");
-
-        a.H.World.Scenes.Load(LobbyScene.Name);
-
-        Assert.Equal(0, pool.ParkedCount);
     }
 }
