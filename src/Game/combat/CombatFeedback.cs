@@ -32,6 +32,8 @@ public sealed class CombatFeedback : IPresenter
     private readonly Death[] _deaths = new Death[128];
     private int _shotCount, _shotNext, _deathCount, _deathNext;
     private readonly List<HealthMob> _hurt = new();
+    // Drawing tidies the list every frame; a run without a window tidies it whenever it has doubled.
+    private int _tidyAt = 64;
     private readonly Engine.Core.World _world;
 
     private CombatFeedback(Engine.Core.World world)
@@ -63,6 +65,9 @@ public sealed class CombatFeedback : IPresenter
         if (mob.HurtListed) return;
         mob.HurtListed = true;
         _hurt.Add(mob);
+        if (_hurt.Count < _tidyAt) return;
+        Tidy();
+        _tidyAt = Math.Max(64, _hurt.Count * 2);
     }
 
     internal void NoteShot(Vector3 from, Vector3 to)
