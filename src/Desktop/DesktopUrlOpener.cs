@@ -14,26 +14,28 @@ public sealed class DesktopUrlOpener : IUrlOpener
 
     public DesktopUrlOpener(Log log) => _log = log;
 
-    public void Open(Uri url)
+    public bool Open(Uri url)
     {
         if (!url.IsAbsoluteUri || url.Scheme != Uri.UriSchemeHttps)
         {
             _log.Warning($"Refused to open '{url}': only https pages are opened.");
-            return;
+            return false;
         }
         var info = Command(url.AbsoluteUri);
         if (info is null)
         {
             _log.Warning($"No way to open '{url}' on this system.");
-            return;
+            return false;
         }
         try
         {
             using var process = Process.Start(info);
+            return process is not null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             _log.Warning($"Could not open '{url}': {ex.Message}");
+            return false;
         }
     }
 

@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Storage;
+using BattleSandbox.Desktop.Replay;
 using BattleSandbox.Game;
+using BattleSandbox.Game.Content;
 
 namespace BattleSandbox.Desktop;
 
@@ -37,13 +39,7 @@ public static class Program
         log.AddSink(sink.Write);
         log.Info($"Battle Sandbox starting; data folder '{data.Path}'.");
 
-        var world = new World(new WorldOptions
-        {
-            DataFolder = data,
-            Log = log,
-            Seed = options.Seed ?? Environment.TickCount,
-        });
-        var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
+        if (options.Replay is { } replayFile) return ReplaySession.Play(replayFile, options, log);
 
         // A terminal closed, Ctrl+C or a shutdown: end like a quit from the menu, saving first.
         int signalled = 0;
@@ -55,26 +51,51 @@ public static class Program
             context.Cancel = true;
             Interlocked.Exchange(ref signalled, 1);
         }
-        bool QuitRequested() => Volatile.Read(ref signalled) == 1 || game.Lifetime.QuitRequested;
+        bool Signalled() => Volatile.Read(ref signalled) == 1;
 
-        try
+        string firstScene = options.Headless ? GameApp.FirstScene : options.Scene ?? GameApp.FirstScene;
+        while (true)
         {
+            int seed = options.Seed ?? Environment.TickCount;
+            var world = new World(new WorldOptions
+            {
+                DataFolder = data,
+                Log = log,
+                Seed = seed,
+            });
+            var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
             if (options.Previews is { } previews) return PreviewRunner.Run(world, game.Catalogue, previews);
-            int exit = options.Headless
-                ? HeadlessRunner.Run(world, options.Frames ?? (options.SaveStress ? int.MaxValue : 60), QuitRequested,
-                    options.SaveStress ? SaveStress.EachFrame : null)
-                : WindowRunner.Run(world, options, QuitRequested, game.Catalogue);
-            if (Volatile.Read(ref signalled) == 1) log.Info("Ended by a signal; the world was saved.");
-            return exit;
-        }
-        catch (Exception ex)
-        {
-            // The engine keeps a failing component from stopping the frame; this is what escapes even so.
-            log.Error($"The game stopped on an unexpected error: {ex}");
-            log.Error(GameApp.SaveEmergencyCopy(world) is { } copy
-                ? $"The world as it stood was written to '{copy}'."
-                : "No emergency copy of the world could be written.");
-            return 1;
+            int exit;
+            try
+            {
+                // Every run is recorded; the recording is closed after the run's last save.
+                using (ReplaySession.Record(world, data, seed, firstScene))
+                {
+                    exit = options.Headless
+                        ? HeadlessRunner.Run(world, options.Frames ?? (options.SaveStress ? int.MaxValue : 60),
+                            () => Signalled() || game.Lifetime.QuitRequested, options.SaveStress ? SaveStress.EachFrame : null)
+                        : WindowRunner.Run(world, options, firstScene,
+                            () => Signalled() || game.Lifetime.QuitRequested || game.Lifetime.ReplayRequested is not null, game.Catalogue);
+                }
+            }
+            catch (Exception ex)
+            {
+                // The engine keeps a failing component from stopping the frame; this is what escapes even so.
+                log.Error($"The game stopped on an unexpected error: {ex}");
+                log.Error(GameApp.SaveEmergencyCopy(world) is { } copy
+                    ? $"The world as it stood was written to '{copy}'."
+                    : "No emergency copy of the world could be written.");
+                return 1;
+            }
+            if (Signalled())
+            {
+                log.Info("Ended by a signal; the world was saved.");
+                return exit;
+            }
+            // A replay chosen in the lobby: watch it, then come back to the lobby in a new session.
+            if (game.Lifetime.ReplayRequested is not { } replay || game.Lifetime.QuitRequested) return exit;
+            ReplaySession.Play(replay, options with { Frames = null, Screenshot = null }, log);
+            firstScene = LobbyScene.Name;
         }
     }
 }

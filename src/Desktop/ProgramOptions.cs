@@ -5,13 +5,16 @@ namespace BattleSandbox.Desktop;
 /// <summary>The program's command line.</summary>
 public sealed record ProgramOptions
 {
-    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--previews DIR]";
+    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--previews DIR] [--replay FILE] | lab ...";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>A recorded session to play back instead of playing (in the window, or headless to check it).</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Write every catalogue entry's preview picture into this folder (made when missing), then exit.</summary>
     public string? Previews { get; init; }
@@ -77,6 +80,11 @@ public sealed record ProgramOptions
                     var dir = Next();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
                     o = o with { DataDir = dir };
+                    break;
+                case "--replay":
+                    var replay = Next();
+                    if (string.IsNullOrWhiteSpace(replay)) { error = "--replay needs a recording file"; return null; }
+                    o = o with { Replay = replay };
                     break;
                 case "--previews":
                     var previews = Next();

@@ -40,16 +40,39 @@ public static class LabCommand
         var runs = LabRunner.ShardRuns(options.Runs, options.Shard, options.Shards);
         string shard = options.Shards > 1 ? $", shard {options.Shard}/{options.Shards} ({runs.Length} runs)" : "";
         output.WriteLine($"lab: '{scenario.Name}', {options.Runs} runs from seed {options.Seed}{shard}, {options.Threads} threads");
+        (double Wall, double Cpu)? oneThread = options.Scaling ? TimeOnOneThread(scenario, runs, options.Seed, errors) : null;
         var bar = new LabProgressBar(errors, runs.Length);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         var results = LabRunner.Run(scenario, runs, options.Seed, options.Threads, bar.Report);
         clock.Stop();
+        double cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         var summary = LabSummary.Of(scenario, options.Seed, options.Runs, results);
         output.Write(summary.Table());
         double seconds = clock.Elapsed.TotalSeconds;
-        output.WriteLine($"{results.Length} battles in {seconds:0.00} s: {results.Length / seconds:0.00} battles/s on {Math.Min(options.Threads, Math.Max(1, runs.Length))} threads ({Environment.ProcessorCount} cores)");
+        int threads = Math.Min(options.Threads, Math.Max(1, runs.Length));
+        output.WriteLine($"{results.Length} battles in {seconds:0.00} s: {results.Length / seconds:0.00} battles/s on {threads} threads ({Environment.ProcessorCount} cores)");
+        if (oneThread is { } one)
+        {
+            double rateOne = runs.Length / one.Wall, speedUp = results.Length / seconds / rateOne;
+            output.WriteLine($"the same battles on 1 thread: {one.Wall:0.00} s, {rateOne:0.00} battles/s; {threads} threads are {speedUp:0.00} x faster ({speedUp / threads:0.00} x the thread count)");
+            // Processor time per battle does not depend on what else the machine runs: equal figures mean
+            // the threads cost each other nothing and only free cores limit the speed-up.
+            output.WriteLine($"processor time per battle: {one.Cpu / runs.Length * 1000:0.0} ms on 1 thread, {cpuSeconds / results.Length * 1000:0.0} ms on {threads}");
+        }
         WriteFolder(options.Out ?? LabOptions.DefaultOut, scenario, summary, results, output);
         return 0;
+    }
+
+    // The same runs on one thread, timed only: their results are the ones the threads give (a test holds that).
+    private static (double Wall, double Cpu) TimeOnOneThread(LabScenario scenario, int[] runs, int seed, TextWriter errors)
+    {
+        errors.WriteLine("lab: first on one thread, for the speed-up");
+        var bar = new LabProgressBar(errors, runs.Length);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        LabRunner.Run(scenario, runs, seed, 1, bar.Report);
+        return (clock.Elapsed.TotalSeconds, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
     }
 
     private static int RunMerge(LabOptions options, TextWriter output, TextWriter errors)

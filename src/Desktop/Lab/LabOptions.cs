@@ -5,7 +5,7 @@ namespace BattleSandbox.Desktop.Lab;
 /// <summary>The lab's command line: <c>lab SCENARIO.json [--runs N] [--threads N] [--seed S] [--out DIR] [--shard I/N]</c> or <c>lab merge DIR... [--out DIR]</c>.</summary>
 public sealed record LabOptions
 {
-    public const string Usage = "usage: BattleSandbox.Desktop lab SCENARIO.json [--runs N] [--threads N] [--seed S] [--out DIR] [--shard I/N] | lab merge DIR... [--out DIR]";
+    public const string Usage = "usage: BattleSandbox.Desktop lab SCENARIO.json [--runs N] [--threads N] [--seed S] [--out DIR] [--shard I/N] [--scaling] | lab merge DIR... [--out DIR]";
     public const string DefaultOut = "lab-results";
     public const string DefaultMergeOut = "lab-merged";
 
@@ -18,6 +18,9 @@ public sealed record LabOptions
     public string? Out { get; init; }
     public int Shard { get; init; }
     public int Shards { get; init; } = 1;
+
+    /// <summary>Also run the same battles on one thread first and report how much faster the threads are.</summary>
+    public bool Scaling { get; init; }
 
     /// <summary>Parses the words after <c>lab</c>; throws <see cref="LabInputException"/> on anything it cannot use.</summary>
     public static LabOptions Parse(IReadOnlyList<string> args)
@@ -43,6 +46,7 @@ public sealed record LabOptions
                     if (string.IsNullOrWhiteSpace(dir)) throw new LabInputException("--out needs a folder");
                     o = o with { Out = dir };
                     break;
+                case "--scaling": o = o with { Scaling = true }; break;
                 case "--shard":
                     string shard = Next();
                     var parts = shard.Split('/');

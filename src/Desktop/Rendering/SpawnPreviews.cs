@@ -4,6 +4,7 @@ using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Content;
+using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Desktop.Rendering;
 
@@ -38,6 +39,10 @@ public static class SpawnPreviews
                 made++;
             }
         }
+        // A place that carries a gun shows that gun, as its painted icon does: the pad alone says little.
+        foreach (var entry in catalogue.All)
+            if (entry.ItemPrefab is SpawnPlaceItem { ContainedItemSO.ItemIcon.Preview: { } carried } && entry.ItemIcon is { } icon)
+                entry.ItemIcon = icon with { Preview = carried };
         log.Info($"Spawn panel pictures: {made} entries rendered in {clock.ElapsedMilliseconds} ms.");
     }
 }

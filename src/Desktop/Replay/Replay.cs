@@ -17,6 +17,10 @@ public sealed class Replay
     /// <summary>One line about damage found in the file, or null.</summary>
     public string? Problem { get; init; }
 
+    /// <summary>The action log: what the player did that changed the world, by the frame it happened in.</summary>
+    public IEnumerable<(int Frame, string Text)> Notes =>
+        Events.Where(e => e.Kind == ReplayEventKind.Note).Select(e => (e.A, e.Text ?? ""));
+
     public ReadOnlySpan<ReplayEvent> EventsOf(in ReplayFrame frame) =>
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Events).Slice(frame.FirstEvent, frame.EventCount);
 }

@@ -13,4 +13,10 @@ public enum ReplayEventKind : byte
     Resize = 8,
     Focus = 9,
     Pause = 10,
+    PointerFeed = 11,
+    PointerClick = 12,
+    PointerScroll = 13,
+
+    /// <summary>A line of the action log (<see cref="ReplayActionLog"/>): read, never fed.</summary>
+    Note = 14,
 }

@@ -85,6 +85,14 @@ public static class ReplayFile
                     w.Write(e.A); w.Write(e.B); break;
                 case ReplayEventKind.Focus or ReplayEventKind.Pause:
                     w.Write((byte)e.A); break;
+                case ReplayEventKind.PointerFeed:
+                    w.Write(e.X); w.Write(e.Y); w.Write((byte)e.A); break;
+                case ReplayEventKind.PointerClick:
+                    break;
+                case ReplayEventKind.PointerScroll:
+                    w.Write(e.X); break;
+                case ReplayEventKind.Note:
+                    w.Write(e.A); w.Write(e.Text ?? ""); break;
                 default:
                     w.Write(e.A); break;
             }
@@ -205,6 +213,24 @@ public static class ReplayFile
                 case (byte)ReplayEventKind.Focus or (byte)ReplayEventKind.Pause:
                     newEvents.Add(new ReplayEvent((ReplayEventKind)kind, r.ReadByte(), 0, 0f, 0f));
                     break;
+                case (byte)ReplayEventKind.PointerFeed:
+                {
+                    float x = r.ReadSingle(), y = r.ReadSingle();
+                    newEvents.Add(new ReplayEvent(ReplayEventKind.PointerFeed, r.ReadByte(), 0, x, y));
+                    break;
+                }
+                case (byte)ReplayEventKind.PointerClick:
+                    newEvents.Add(new ReplayEvent(ReplayEventKind.PointerClick, 0, 0, 0f, 0f));
+                    break;
+                case (byte)ReplayEventKind.PointerScroll:
+                    newEvents.Add(new ReplayEvent(ReplayEventKind.PointerScroll, 0, 0, r.ReadSingle(), 0f));
+                    break;
+                case (byte)ReplayEventKind.Note:
+                {
+                    int frame = r.ReadInt32();
+                    newEvents.Add(new ReplayEvent(ReplayEventKind.Note, frame, 0, 0f, 0f, r.ReadString()));
+                    break;
+                }
                 default:
                     throw new InvalidDataException($"unknown record {kind}");
             }

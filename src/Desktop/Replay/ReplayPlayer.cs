@@ -20,11 +20,14 @@ public sealed class ReplayPlayer : IDisposable
     private readonly Replay _replay;
     private string _folder = "";
     private World? _world;
+    private readonly Action<Game.Content.Catalogue>? _beforeLoad;
 
-    public ReplayPlayer(Replay replay, Log? log = null)
+    /// <param name="beforeLoad">Runs on each new world's catalogue before its first scene loads (the window gives the entries their pictures).</param>
+    public ReplayPlayer(Replay replay, Log? log = null, Action<Game.Content.Catalogue>? beforeLoad = null)
     {
         _replay = replay;
         Log = log ?? new Log();
+        _beforeLoad = beforeLoad;
         Restart();
     }
 
@@ -41,14 +44,6 @@ public sealed class ReplayPlayer : IDisposable
 
     /// <summary>Where playing stopped early, if it did: damage found in the file, or a frame that could not be fed.</summary>
     public string? Problem { get; private set; }
-
-    /// <summary>Recorded seconds up to frame <paramref name="frame"/>.</summary>
-    public float SecondsAt(int frame)
-    {
-        float s = 0f;
-        for (int i = 0; i < frame && i < _replay.Frames.Count; i++) s += _replay.Frames[i].DeltaTime;
-        return s;
-    }
 
     /// <summary>A fresh world at the recording's start (frame 0).</summary>
     public void Restart()
@@ -67,10 +62,11 @@ public sealed class ReplayPlayer : IDisposable
             ScreenWidth = h.ScreenWidth,
             ScreenHeight = h.ScreenHeight,
         });
-        GameApp.Configure(_world, new GameAppOptions { Analytics = NullAnalyticsClient.Instance });
+        var game = GameApp.Configure(_world, new GameAppOptions { Analytics = NullAnalyticsClient.Instance });
         _world.Screen.Resize(h.ScreenWidth, h.ScreenHeight);
         Frame = 0;
         Problem = null;
+        _beforeLoad?.Invoke(game.Catalogue);
         if (h.StartScene.Length > 0 && _world.Scenes.Exists(h.StartScene)) _world.Scenes.Load(h.StartScene);
         else Problem = $"the recording starts in scene '{h.StartScene}', which this game does not have";
     }
@@ -145,6 +141,10 @@ public sealed class ReplayPlayer : IDisposable
             case ReplayEventKind.Resize: World.Screen.Resize(e.A, e.B); break;
             case ReplayEventKind.Focus: World.SendApplicationFocus(e.A != 0); break;
             case ReplayEventKind.Pause: World.SendApplicationPause(e.A != 0); break;
+            case ReplayEventKind.PointerFeed: input.Pointer.Feed(at, (e.A & 1) != 0, (e.A & 2) != 0, (e.A & 4) != 0); break;
+            case ReplayEventKind.PointerClick: input.Pointer.Click(); break;
+            case ReplayEventKind.PointerScroll: input.Pointer.Scroll(e.X); break;
+            case ReplayEventKind.Note: break; // read by people, not fed
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     private readonly Log _log;
     private readonly long _maxBytes;
     private readonly List<ReplayEvent> _pending = new();
+    private readonly ReplayActionLog _actions;
     private readonly MemoryStream _block = new();
     private readonly BinaryWriter _blockWriter;
     private FileStream? _file;
@@ -37,6 +38,9 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     private float _lastDt;
     private byte _lastFlags;
     private bool _hasLast;
+    private bool _hasPointer;
+    private Vector2 _pointer;
+    private int _pointerFlags;
 
     private ReplayRecorder(World world, FileStream file, long maxBytes, Log log)
     {
@@ -45,6 +49,7 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
         _maxBytes = maxBytes;
         _log = log;
         _blockWriter = new BinaryWriter(_block);
+        _actions = new ReplayActionLog(text => _pending.Add(new ReplayEvent(ReplayEventKind.Note, Frames, 0, 0f, 0f, text)));
         _screenWidth = world.Screen.Width;
         _screenHeight = world.Screen.Height;
     }
@@ -85,6 +90,7 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     public void Step(World world, float realDeltaTime)
     {
         if (_file is null) return;
+        _actions.Poll(world);
         if (world.Screen.Width != _screenWidth || world.Screen.Height != _screenHeight)
         {
             _screenWidth = world.Screen.Width;
@@ -114,6 +120,29 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     {
         var kind = feed switch { KeyFeed.Press => ReplayEventKind.KeyPress, KeyFeed.Release => ReplayEventKind.KeyRelease, _ => ReplayEventKind.KeyTap };
         if (_file is not null) _pending.Add(new ReplayEvent(kind, (int)key, 0, 0f, 0f));
+    }
+
+    public void PointerFeed(Vector2 position, bool inWindow, bool panHeld, bool primaryHeld)
+    {
+        if (_file is null) return;
+        int flags = (inWindow ? 1 : 0) | (panHeld ? 2 : 0) | (primaryHeld ? 4 : 0);
+        // The window feeds the cursor every drawn frame; feeding what it already holds changes nothing, so
+        // only changes are kept (a still mouse costs no bytes).
+        if (_hasPointer && position == _pointer && flags == _pointerFlags) return;
+        _hasPointer = true;
+        _pointer = position;
+        _pointerFlags = flags;
+        _pending.Add(new ReplayEvent(ReplayEventKind.PointerFeed, flags, 0, position.X, position.Y));
+    }
+
+    public void PointerClick()
+    {
+        if (_file is not null) _pending.Add(new ReplayEvent(ReplayEventKind.PointerClick, 0, 0, 0f, 0f));
+    }
+
+    public void PointerScroll(float notches)
+    {
+        if (_file is not null) _pending.Add(new ReplayEvent(ReplayEventKind.PointerScroll, 0, 0, notches, 0f));
     }
 
     public void Focus(bool hasFocus)

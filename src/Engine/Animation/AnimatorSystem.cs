@@ -1,13 +1,15 @@
-using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Timing;
 
 namespace BattleSandbox.Engine.Animation;
 
-/// <summary>The animators' clock on scaled time, for the renderer's poses, and the list of animators.</summary>
+/// <summary>The list of animators, and the scaled world clock every running animator's clock is read from.</summary>
 public sealed class AnimatorSystem
 {
     private readonly List<Animator> _animators = new();
 
-    internal AnimatorSystem(World world) { _ = world; }
+    private readonly GameTime _time;
+
+    internal AnimatorSystem(GameTime time) => _time = time;
 
     /// <summary>Every animator in the world, in creation order.</summary>
     public IReadOnlyList<Animator> Animators => _animators;
@@ -16,11 +18,6 @@ public sealed class AnimatorSystem
 
     internal void Remove(Animator animator) => _animators.Remove(animator);
 
-    /// <summary>Scaled seconds stepped so far; every running animator's clock is read from it.</summary>
-    public double Clock { get; private set; }
-
-    internal void Step(float deltaTime)
-    {
-        if (deltaTime > 0f) Clock += deltaTime;
-    }
+    /// <summary>Scaled seconds since the world started; every running animator's clock is read from it.</summary>
+    public double Clock => _time.Time;
 }

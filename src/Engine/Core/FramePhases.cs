@@ -11,7 +11,7 @@ public sealed class FramePhases
 {
     public static readonly string[] Names =
     {
-        "input", "starts", "updates", "scheduler", "routines", "tweens", "animators", "effects",
+        "input", "starts", "updates", "scheduler", "routines", "tweens", "effects",
         "navigation", "fixed steps", "cameras", "destroy",
     };
 

@@ -17,6 +17,15 @@ public interface IWorldRecorder
 
     void Key(KeyFeed feed, Key key);
 
+    /// <summary>The desktop cursor as fed to <see cref="DesktopPointer.Feed"/>.</summary>
+    void PointerFeed(Vector2 position, bool inWindow, bool panHeld, bool primaryHeld);
+
+    /// <summary>A click shorter than a frame (<see cref="DesktopPointer.Click"/>).</summary>
+    void PointerClick();
+
+    /// <summary>Wheel notches (<see cref="DesktopPointer.Scroll"/>).</summary>
+    void PointerScroll(float notches);
+
     void Focus(bool hasFocus);
 
     void Pause(bool paused);

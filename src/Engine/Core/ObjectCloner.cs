@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
-using BattleSandbox.Engine.Injection;
 
 namespace BattleSandbox.Engine.Core;
 
@@ -14,15 +11,13 @@ namespace BattleSandbox.Engine.Core;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> AuthoredFields = new();
-
     public static SceneObject Clone(SceneObject original)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, null, map);
         foreach (var (from, to) in map)
             if (from is Component source)
-                CopyFields(source, (Component)to, map);
+                AuthoredFieldCopier.For(source.GetType())(source, (Component)to, map);
         return copy;
     }
 
@@ -49,13 +44,8 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static void CopyFields(Component source, Component target, Dictionary<object, object> map)
-    {
-        foreach (var field in AuthoredFields.GetOrAdd(source.GetType(), FindAuthored))
-            field.SetValue(target, Remap(field.GetValue(source), map));
-    }
-
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    /// <summary>A value as the copy holds it: a reference into the copied tree is re-pointed to the copy.</summary>
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -63,6 +53,8 @@ internal static class ObjectCloner
                 return null;
             case SceneObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array array when array.GetType().GetElementType()!.IsValueType:
+                return array.Clone(); // plain values: nothing to re-point
             case Array array:
             {
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
@@ -78,25 +70,5 @@ internal static class ObjectCloner
             default:
                 return value;
         }
-    }
-
-    private static FieldInfo[] FindAuthored(Type type)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        var list = new List<FieldInfo>();
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            foreach (var f in t.GetFields(flags))
-                if (IsAuthored(f)) list.Add(f);
-        return list.ToArray();
-    }
-
-    private static bool IsAuthored(FieldInfo f)
-    {
-        if (f.IsInitOnly || f.IsDefined(typeof(RuntimeAttribute)) || f.IsDefined(typeof(InjectAttribute))) return false;
-        if (typeof(Delegate).IsAssignableFrom(f.FieldType) || typeof(IFreshPerCopy).IsAssignableFrom(f.FieldType)) return false;
-        if (f.IsDefined(typeof(AuthoredAttribute))) return true;
-        if (f.Name.StartsWith('<')) return false; // compiler-made backing fields
-        if (f.IsPublic) return true;
-        return f.Name.Length > 1 && f.Name[0] == '_' && char.IsUpper(f.Name[1]);
     }
 }

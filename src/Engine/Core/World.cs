@@ -38,7 +38,6 @@ public sealed class World
     private readonly List<SceneObject> _tearDownNodes = new();
     private readonly List<Component> _tearDownComponents = new();
     private readonly Predicate<SceneObject> _notInThisWorld;
-    private readonly List<(double Due, SceneObject Target)> _delayedDestroys = new();
     private long _nextId = 1;
     private bool _anyDestroyed;
     private bool _building;
@@ -62,16 +61,16 @@ public sealed class World
         Routines = new RoutineRunner(Time, Faults);
         Container = new Container(this);
         Scenes = new SceneLoader(this);
-        Physics = new PhysicsWorld(this);
-        Navigation = new NavigationWorld(this);
+        Navigation = new NavigationWorld();
         Input = new InputSystem(this);
         Pacer = new FramePacer(this);
-        Tweens = new TweenEngine(this);
-        Cameras = new CameraSystem(this);
-        Interface = new InterfaceSystem(this);
+        Tweens = new TweenEngine(Time);
+        Cameras = new CameraSystem();
+        Physics = new PhysicsWorld(Time, Cameras);
+        Interface = new InterfaceSystem(Input);
         Audio = new AudioSystem(this);
-        Animators = new AnimatorSystem(this);
-        Effects = new EffectsSystem(this);
+        Animators = new AnimatorSystem(Time);
+        Effects = new EffectsSystem(Random);
     }
 
     /// <summary>Subfolders of the data folder whose writes a crash may have cut short (besides the folder itself).</summary>
@@ -176,25 +175,22 @@ public sealed class World
             phases?.End(1);
             RunUpdates();                       //    per-frame components
             phases?.End(2);
-            Scheduler.RunDue();                 // 3. scheduled calls
-            RunDelayedDestroys();
+            Scheduler.RunDue();                 // 3. scheduled calls (delayed destroys among them)
             phases?.End(3);
             Routines.Step();                    //    and routines
             phases?.End(4);
-            Tweens.Step(Time.DeltaTime);        // 4. tweens
+            Tweens.Step();                      // 4. tweens
             phases?.End(5);
-            Animators.Step(Time.DeltaTime);     //    animator clocks
-            phases?.End(6);
             Effects.Step(Time.DeltaTime);       //    particles
-            phases?.End(7);
+            phases?.End(6);
             Navigation.Step(Time.DeltaTime);    // 5. navigation agents move
-            phases?.End(8);
+            phases?.End(7);
             RunFixedSteps();                    // 6. fixed steps and trigger contacts
-            phases?.End(9);
+            phases?.End(8);
             Cameras.Step(Time.DeltaTime, Time.UnscaledDeltaTime); // 7. virtual camera
-            phases?.End(10);
+            phases?.End(9);
             FlushDestroyed();                   // 8. end-of-frame destruction
-            phases?.End(11);
+            phases?.End(10);
         }
         finally
         {
@@ -369,7 +365,7 @@ public sealed class World
         if (obj.IsDestroyed) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((Time.Time + delay, obj));
+            Scheduler.Schedule(() => Destroy(obj), delay);
             return;
         }
         obj.MarkDestroyed();
@@ -383,19 +379,6 @@ public sealed class World
         component.MarkDestroyed();
         DestroysPending = true;
         _destroyQueue.Add(component);
-    }
-
-    private void RunDelayedDestroys()
-    {
-        if (_delayedDestroys.Count == 0) return;
-        double now = Time.Time;
-        for (int i = 0; i < _delayedDestroys.Count; i++)
-        {
-            var (due, target) = _delayedDestroys[i];
-            if (due > now) continue;
-            _delayedDestroys.RemoveAt(i--);
-            Destroy(target);
-        }
     }
 
     private void FlushDestroyed()

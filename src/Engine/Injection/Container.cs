@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Injection;
@@ -11,8 +9,6 @@ namespace BattleSandbox.Engine.Injection;
 /// </summary>
 public sealed class Container
 {
-    private static readonly ConcurrentDictionary<Type, MemberInfo[]> InjectableMembers = new();
-
     private readonly Dictionary<Type, object> _bindings = new();
     private readonly World _world;
 
@@ -44,32 +40,17 @@ public sealed class Container
     /// <summary>Fills every [Inject] member of <paramref name="target"/>, private members of base classes included.</summary>
     public void Inject(object target)
     {
-        foreach (var member in InjectableMembers.GetOrAdd(target.GetType(), FindInjectable))
+        foreach (var slot in InjectionPlan.For(target.GetType()).Slots)
         {
-            var attr = member.GetCustomAttribute<InjectAttribute>()!;
-            var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            var value = TryResolve(type);
+            var value = TryResolve(slot.Type);
             if (value is null)
             {
-                if (attr.Optional) continue;
+                if (slot.Optional) continue;
                 throw new InvalidOperationException(
-                    $"Cannot inject {target.GetType().Name}.{member.Name}: nothing is bound to {type.Name}.");
+                    $"Cannot inject {target.GetType().Name}.{slot.Name}: nothing is bound to {slot.Type.Name}.");
             }
-            if (member is FieldInfo field) field.SetValue(target, value);
-            else ((PropertyInfo)member).SetValue(target, value);
+            slot.Set(target, value);
         }
-    }
-
-    private static MemberInfo[] FindInjectable(Type type)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        var list = new List<MemberInfo>();
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            list.AddRange(t.GetFields(flags).Where(f => f.IsDefined(typeof(InjectAttribute))));
-            list.AddRange(t.GetProperties(flags).Where(p => p.CanWrite && p.IsDefined(typeof(InjectAttribute))));
-        }
-        return list.ToArray();
     }
 
     /// <summary>Copies a template (or live object), injects every component of the copy, then runs its creation-time work.</summary>

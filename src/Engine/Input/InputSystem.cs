@@ -23,10 +23,14 @@ public sealed class InputSystem
     private HashSet<Key> _pressedNow = new();
     private HashSet<Key> _releasedNow = new();
 
-    internal InputSystem(World world) => _world = world;
+    internal InputSystem(World world)
+    {
+        _world = world;
+        Pointer = new DesktopPointer(world);
+    }
 
     /// <summary>The desktop mouse's cursor, wheel and pan buttons, read apart from the touches.</summary>
-    public DesktopPointer Pointer { get; } = new();
+    public DesktopPointer Pointer { get; }
 
     /// <summary>Fingers on the screen this frame, in the order they went down.</summary>
     public int TouchCount => _touches.Count;
@@ -145,7 +149,6 @@ public sealed class InputSystem
     /// <summary>The snapshot of this frame: one queued step per finger, fingers lifted last frame leave.</summary>
     internal void BeginFrame()
     {
-        _ = _world;
         _touches.Clear();
         for (int i = 0; i < _fingers.Count; i++)
         {

@@ -82,7 +82,11 @@ public sealed class FramePacer
         {
             if (steps == 0)
             {
-                if (!Paused) return; // a slow speed's frame between two simulated ones
+                if (!Paused)
+                {
+                    time.SkipFrame(frameTime); // a slow speed's frame between two simulated ones
+                    return;
+                }
                 time.IsHeld = true;
                 _world.Step(frameTime);
                 return;

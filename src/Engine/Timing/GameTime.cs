@@ -38,6 +38,21 @@ public sealed class GameTime
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// Real seconds since the previous world step: the frame's own unscaled time, plus the drawn
+    /// frames a slow game speed stepped no world for. What answers the player (panning, zooming)
+    /// moves by it, so it keeps its speed at any game speed.
+    /// </summary>
+    public float RealDeltaTime { get; private set; }
+
+    private float _skippedRealTime;
+
+    /// <summary>A drawn frame passed without a world step (a slow speed's frame between two simulated ones).</summary>
+    internal void SkipFrame(float realDelta)
+    {
+        if (float.IsFinite(realDelta) && realDelta > 0f) _skippedRealTime = MathF.Min(_skippedRealTime + MathF.Min(realDelta, MaximumDeltaTime), 1f);
+    }
+
     /// <summary>Scaled seconds since the world started; a double so long sessions keep precision.</summary>
     public double Time { get; private set; }
 
@@ -49,6 +64,8 @@ public sealed class GameTime
     {
         float dt = float.IsFinite(realDelta) && realDelta > 0f ? MathF.Min(realDelta, MaximumDeltaTime) : 0f;
         UnscaledDeltaTime = dt;
+        RealDeltaTime = dt + _skippedRealTime;
+        _skippedRealTime = 0f;
         DeltaTime = IsHeld ? 0f : dt * _timeScale;
         Time += DeltaTime;
         UnscaledTime += dt;

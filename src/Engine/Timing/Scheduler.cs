@@ -1,31 +1,17 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Timing;
 
 /// <summary>
-/// Calls scheduled by method name on scaled time: once after a delay, or repeating with a first
-/// delay and a rate. Calls due in one frame run in due-time order, then in scheduling order.
-/// A name that matches no parameterless method of the component schedules nothing.
+/// Actions on scaled time: once after a delay, or repeating with a first delay and a rate, each with a handle
+/// that cancels it. Calls due in one frame run in due-time order, then in scheduling order. Calls scheduled by
+/// method name are a thin layer over it: a name that matches no parameterless method schedules nothing.
 /// </summary>
 public sealed class Scheduler
 {
-    private sealed class Entry
-    {
-        public required Component Owner;
-        public required string Name;
-        public required Action Call;
-        public double Due;
-        public float Rate; // 0 = once
-        public bool Cancelled;
-    }
-
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
-
     private readonly GameTime _time;
-    private readonly PriorityQueue<Entry, (double Due, long Seq)> _queue = new();
-    private readonly Dictionary<Component, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly PriorityQueue<ScheduledAction, (double Due, long Seq)> _queue = new();
+    private readonly Dictionary<Component, List<ScheduledAction>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private long _seq;
 
     internal const double TimeTolerance = 1e-6;
@@ -40,62 +26,60 @@ public sealed class Scheduler
 
     public int PendingCount => _queue.Count;
 
-    public void Invoke(Component owner, string methodName, float delay) => Add(owner, methodName, delay, 0f);
+    // ---- the core: actions and their handles ----
 
-    public void InvokeRepeating(Component owner, string methodName, float firstDelay, float rate)
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> scaled seconds; with an owner, only while it exists.</summary>
+    public ScheduledAction Schedule(Action action, float delay, Component? owner = null) =>
+        Add(new ScheduledAction(this, owner, null, action, null, Due(delay), 0f));
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="firstDelay"/>, then every <paramref name="rate"/> scaled seconds.</summary>
+    public ScheduledAction ScheduleRepeating(Action action, float firstDelay, float rate, Component? owner = null) =>
+        Add(new ScheduledAction(this, owner, null, action, null, Due(firstDelay), CheckRate(rate)));
+
+    public void Cancel(ScheduledAction action)
     {
-        if (!(rate > 0f)) throw new ArgumentOutOfRangeException(nameof(rate), "A repeating call needs a rate above zero.");
-        Add(owner, methodName, firstDelay, rate);
+        if (!action.IsPending) return;
+        action.IsPending = false;
+        Forget(action);
     }
 
-    private void Add(Component owner, string methodName, float delay, float rate)
-    {
-        var method = FindMethod(owner.GetType(), methodName);
-        if (method is null || !owner.Exists()) return;
-        var entry = new Entry
-        {
-            Owner = owner,
-            Name = methodName,
-            Call = (Action)method.CreateDelegate(typeof(Action), owner),
-            Due = _time.Time + MathF.Max(0f, delay),
-            Rate = rate,
-        };
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Entry>(2);
-        list.Add(entry);
-        _queue.Enqueue(entry, (entry.Due, _seq++));
-    }
-
-    private static MethodInfo? FindMethod(Type type, string name) =>
-        MethodCache.GetOrAdd((type, name), static key =>
-        {
-            for (var t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-                if (m is not null && m.ReturnType == typeof(void)) return m;
-            }
-            return null;
-        });
-
+    /// <summary>Cancels every action a component owns.</summary>
     public void CancelAll(Component owner)
     {
         if (!_byOwner.Remove(owner, out var list)) return;
-        foreach (var e in list) e.Cancelled = true;
+        foreach (var e in list) e.IsPending = false;
     }
+
+    // ---- by method name ----
+
+    public void Invoke(Component owner, string methodName, float delay) => AddNamed(owner, methodName, delay, 0f);
+
+    public void InvokeRepeating(Component owner, string methodName, float firstDelay, float rate) =>
+        AddNamed(owner, methodName, firstDelay, CheckRate(rate));
 
     public void Cancel(Component owner, string methodName)
     {
         if (!_byOwner.TryGetValue(owner, out var list)) return;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i].Name != methodName) continue;
-            list[i].Cancelled = true;
+            if (list[i].Label != methodName) continue;
+            list[i].IsPending = false;
             list.RemoveAt(i);
         }
         if (list.Count == 0) _byOwner.Remove(owner);
     }
 
     public bool IsInvoking(Component owner, string methodName) =>
-        _byOwner.TryGetValue(owner, out var list) && list.Exists(e => e.Name == methodName);
+        _byOwner.TryGetValue(owner, out var list) && list.Exists(e => e.Label == methodName);
+
+    private void AddNamed(Component owner, string methodName, float delay, float rate)
+    {
+        var method = MethodBinder.Find(owner.GetType(), methodName);
+        if (method is null || !owner.Exists()) return;
+        Add(new ScheduledAction(this, owner, methodName, null, method, Due(delay), rate));
+    }
+
+    // ---- running ----
 
     /// <summary>Runs every call due by the world's current time.</summary>
     internal void RunDue()
@@ -105,8 +89,9 @@ public sealed class Scheduler
         while (_queue.TryPeek(out var entry, out var key) && key.Due <= now)
         {
             _queue.Dequeue();
-            if (entry.Cancelled) continue;
-            if (!entry.Owner.Exists()) { CancelAll(entry.Owner); continue; }
+            if (!entry.IsPending) continue;
+            var owner = entry.Owner;
+            if (owner is not null && !owner.Exists()) { CancelAll(owner); continue; }
 
             if (entry.Rate > 0f)
             {
@@ -115,20 +100,37 @@ public sealed class Scheduler
             }
             else
             {
+                entry.IsPending = false;
                 Forget(entry);
             }
 
             // A call on an inactive object is skipped, as the object sleeps; its timing goes on.
-            if (!entry.Owner.SceneObject.ActiveInHierarchy) continue;
-            if (_faults is null) { entry.Call(); continue; }
-            try { entry.Call(); }
-            catch (Exception ex) { _faults.Report(entry.Owner, entry.Name, ex); }
+            if (owner is not null && !owner.SceneObject.ActiveInHierarchy) continue;
+            if (_faults is null) { entry.Run(); continue; }
+            try { entry.Run(); }
+            catch (Exception ex) { _faults.Report(owner, entry.Label ?? "a scheduled call", ex); }
         }
     }
 
-    private void Forget(Entry entry)
+    private ScheduledAction Add(ScheduledAction entry)
     {
-        if (!_byOwner.TryGetValue(entry.Owner, out var list)) return;
+        if (entry.Owner is { } owner)
+        {
+            if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<ScheduledAction>(2);
+            list.Add(entry);
+        }
+        _queue.Enqueue(entry, (entry.Due, _seq++));
+        return entry;
+    }
+
+    private double Due(float delay) => _time.Time + MathF.Max(0f, delay);
+
+    private static float CheckRate(float rate) =>
+        rate > 0f ? rate : throw new ArgumentOutOfRangeException(nameof(rate), "A repeating call needs a rate above zero.");
+
+    private void Forget(ScheduledAction entry)
+    {
+        if (entry.Owner is null || !_byOwner.TryGetValue(entry.Owner, out var list)) return;
         list.Remove(entry);
         if (list.Count == 0) _byOwner.Remove(entry.Owner);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Timing;
 using Color = BattleSandbox.Engine.Maths.Color;
 
 namespace BattleSandbox.Engine.Tweens;
@@ -10,11 +11,11 @@ namespace BattleSandbox.Engine.Tweens;
 /// </summary>
 public sealed class TweenEngine
 {
-    private readonly World _world;
+    private readonly GameTime _time;
     private readonly List<Tween> _tweens = new();
     private bool _anyEnded;
 
-    internal TweenEngine(World world) => _world = world;
+    internal TweenEngine(GameTime time) => _time = time;
 
     /// <summary>Tweens still running or paused.</summary>
     public int ActiveCount
@@ -150,9 +151,10 @@ public sealed class TweenEngine
         return tween;
     }
 
-    internal void Step(float deltaTime)
+    /// <summary>Moves every tween by this frame's step of the world clock (scaled, or unscaled per tween).</summary>
+    internal void Step()
     {
-        float unscaled = _world.Time.UnscaledDeltaTime;
+        float deltaTime = _time.DeltaTime, unscaled = _time.UnscaledDeltaTime;
         int count = _tweens.Count; // tweens made by callbacks wait for the next frame
         for (int i = 0; i < count; i++)
         {

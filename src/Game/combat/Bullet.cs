@@ -8,8 +8,9 @@ namespace BattleSandbox.Game.Combat;
 /// A shot in flight: flies level at its muzzle height toward the hit's target point at 20 units a second,
 /// in a straight line at constant speed, and ends at the first thing it touches or at the end of its flight.
 /// It carries no collider.
-/// <para>It moves itself each frame (as a linear, speed-based move tween would: the contact check first,
-/// then the step, then the end of the flight), so a bullet taken from the pool allocates nothing.</para>
+/// <para>It moves itself as a linear, speed-based move tween begun at the shot would: the first step in the
+/// shot's own frame, then each frame the contact check, the step and the end of the flight; so a bullet taken
+/// from the pool allocates nothing.</para>
 /// </summary>
 public abstract class Bullet : Component
 {
@@ -56,11 +57,12 @@ public abstract class Bullet : Component
         _flown = 0f;
         _launchFrame = World.Time.FrameCount;
         _launchedAt = World.Time.Time;
+        // A tween begun now moves in this frame already; the contact check first looks the next frame.
+        Fly();
     }
 
     protected override void Update()
     {
-        // A bullet starts the frame after its shot, as a newly made one would.
         if (_exploded || _launchFrame == World.Time.FrameCount) return;
         if (World.Physics.OverlapSphereNonAlloc(_transform.Position, ContactRadius, _touch) > 0)
         {
@@ -68,6 +70,12 @@ public abstract class Bullet : Component
             Explode();
             return;
         }
+        Fly();
+    }
+
+    /// <summary>One frame's step of the flight; the flight's end is where the bullet explodes.</summary>
+    private void Fly()
+    {
         _flown += Speed * World.Time.DeltaTime;
         if (_flown >= _length)
         {

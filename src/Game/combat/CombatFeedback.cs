@@ -32,8 +32,7 @@ public sealed class CombatFeedback : IPresenter
     private readonly Death[] _deaths = new Death[128];
     private int _shotCount, _shotNext, _deathCount, _deathNext;
     private readonly List<HealthMob> _hurt = new();
-    // Drawing tidies the list every frame; a run without a window tidies it whenever it has doubled.
-    private int _tidyAt = 64;
+    private double _lastTidy;
     private readonly Engine.Core.World _world;
 
     private CombatFeedback(Engine.Core.World world)
@@ -61,13 +60,13 @@ public sealed class CombatFeedback : IPresenter
 
     internal void NoteHit(HealthMob mob)
     {
+        // Drawn frames tidy the list; without a window it is tidied here, every couple of seconds,
+        // so a long battle never keeps the mobs it has lost.
+        if (Now - _lastTidy >= BarSeconds) Tidy();
         mob.LastHitTime = Now;
         if (mob.HurtListed) return;
         mob.HurtListed = true;
         _hurt.Add(mob);
-        if (_hurt.Count < _tidyAt) return;
-        Tidy();
-        _tidyAt = Math.Max(64, _hurt.Count * 2);
     }
 
     internal void NoteShot(Vector3 from, Vector3 to)
@@ -111,6 +110,7 @@ public sealed class CombatFeedback : IPresenter
     /// <summary>Drops the mobs whose bars are over or that are gone.</summary>
     public void Tidy()
     {
+        _lastTidy = Now;
         int kept = 0;
         for (int i = 0; i < _hurt.Count; i++)
         {

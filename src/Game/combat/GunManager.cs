@@ -64,7 +64,7 @@ public abstract class GunManager : Component
 
     /// <summary>
     /// The frame's work: while the trigger is held the gun is asked to shoot, then its timer counts down.
-    /// A mob's manager is run by its mob, the player's by itself (PERF: one per-frame call per mob).
+    /// Each manager runs it from its own frame.
     /// </summary>
     public void Tick()
     {

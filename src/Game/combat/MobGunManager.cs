@@ -4,12 +4,17 @@ using BattleSandbox.Game.Spawn;
 namespace BattleSandbox.Game.Combat;
 
 /// <summary>
-/// A mob's gun manager; guns go into the mob's hand point "GunConnect". Its mob runs its frame
-/// (<see cref="GunManager.Tick"/>) while the manager's object is active: hiding it on death stops the firing.
+/// A mob's gun manager; guns go into the mob's hand point "GunConnect". It runs its own frame while its
+/// object is active (hiding it on death stops the firing), whatever the mob's kind does with its own frame.
 /// </summary>
 public sealed class MobGunManager : GunManager
 {
     public const string HandPointName = "GunConnect";
+
+    protected override void Update()
+    {
+        if (WantsTick) Tick();
+    }
 
     public override void SetGun(SpawnItemSO gun)
     {

@@ -136,7 +136,7 @@ public static class CatalogueBuilder
     {
         var (root, gun) = Root<T>(name);
         gun._DontSave = true;
-        Part(root, "Model", PrimitiveType.Box, new Vector3(0f, 0f, size.Z * 0.5f), size, color);
+        WeaponModels.Build(root, name, size, color);
         // Long hand weapons swing; fists and the zombie's hand punch (the mob's own clip).
         if (gun is HandGun && size.Z > 0.5f) gun._MobAttackAnimation = CombatContent.SwingClip;
         return new SpawnItemGunSO
@@ -182,9 +182,15 @@ public static class CatalogueBuilder
         turntable.AddComponent<RotateObj>()._Speed = 8f;
         var lying = Child(turntable, "Gun", Vector3.Zero);
         lying.Transform.LocalRotation = Euler(0f, 35f, 0f);
-        foreach (var part in gun.ItemPrefab!.SceneObject.Transform.Children)
-            if (part.SceneObject.GetComponent<MeshRenderer>() is { } r)
-                Part(lying, part.SceneObject.Name, r.Mesh, part.LocalPosition - new Vector3(0f, 0f, part.LocalScale.Z * 0.5f), part.LocalScale, r.Color);
+        // Centred on the pad: the model runs from the hand (z = 0) over the gun's length.
+        var model = gun.ItemPrefab!.SceneObject.Transform.Find("Model") ?? gun.ItemPrefab.SceneObject.Transform;
+        var parts = model.Children.Where(p => p.SceneObject.GetComponent<MeshRenderer>() is not null).ToList();
+        float middle = parts.Count == 0 ? 0f : (parts.Min(p => p.LocalPosition.Z) + parts.Max(p => p.LocalPosition.Z)) * 0.5f;
+        foreach (var part in parts)
+        {
+            var r = part.SceneObject.GetComponent<MeshRenderer>()!;
+            Part(lying, part.SceneObject.Name, r.Mesh, part.LocalPosition - new Vector3(0f, 0f, middle), part.LocalScale, r.Color, rotation: part.LocalRotation);
+        }
         // The place's own icon stands over the pad, turned up towards the camera, so lying guns read from afar.
         var badge = Child(root, "Icon", new Vector3(0f, 1.5f, 0.2f));
         badge.Transform.LocalRotation = Euler(FogAndBadgeTilt, 0f, 0f);
@@ -328,7 +334,9 @@ public static class CatalogueBuilder
         Capsule(root, new Vector3(0f, 1.8f, 0f), 0.7f, 3.6f);
         Obstacle(root, NavObstacleShape.Circle, Vector3.One, 0.35f);
         Part(root, "Trunk", PrimitiveType.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.4f, 1.8f, 0.4f), Palette.Bark);
-        Part(root, "Crown", crownShape, new Vector3(0f, crownHeight, 0f), crownSize, crown, shadow: true);
+        var canopy = root.AddComponent<Canopy>();
+        canopy._Crown = Part(root, "Crown", crownShape, new Vector3(0f, crownHeight, 0f), crownSize, crown, shadow: true);
+        canopy._Radius = MathF.Max(crownSize.X, crownSize.Z) * 0.5f + 0.4f;
         return new SpawnPlacesSO { ItemName = name, ItemPrefab = tree, ItemIcon = new SpawnIcon(crownShape, crown, Palette.Bark) };
     }
 

@@ -143,16 +143,16 @@ public static class CombatContent
         // A dark green burst of earth and rot where an infected victim rises.
         Effect(InfectionZombie.RiseEffectName, e =>
         {
-            e.StartColor = new Color(0.3f, 0.55f, 0.2f, 0.95f);
+            e.StartColor = new Color(0.45f, 0.85f, 0.3f, 0.95f);
             e.EndColor = new Color(0.25f, 0.2f, 0.12f, 0f);
-            e.BurstCount = 40;
+            e.BurstCount = 55;
             e.EmissionRate = 0f;
             e.Lifetime = 1.1f;
             e.LifetimeVariation = 0.4f;
             e.StartSpeed = 3.5f;
             e.SpeedVariation = 0.6f;
-            e.StartSize = 0.45f;
-            e.EndSize = 0.15f;
+            e.StartSize = 0.7f;
+            e.EndSize = 0.2f;
             e.Spread = 60f;
             e.ShapeRadius = 0.5f;
             e.Gravity = new Vector3(0f, -6f, 0f);

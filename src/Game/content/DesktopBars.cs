@@ -82,7 +82,7 @@ public static class DesktopBars
     private static void BuildHistoryBar(Transform canvas, GameInterface.Wiring w, TeamStatsPanel stats)
     {
         var bar = CreateRect(canvas, "HistoryBar", TopLeft, new Vector2(16f, -16f), new Vector2(300f, BarHeight), new Vector2(0f, 1f));
-        var history = bar.SceneObject.AddComponent<History.UndoHistory>();
+        var history = bar.SceneObject.World!.CreateObject("UndoHistory").AddComponent<History.UndoHistory>();
         history._InGame = w.InGame;
         var undo = Btn(bar.Transform, w, "UndoButton", "Undo", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(96f, BarHeight), history.PressButtonUndo);
         undo.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
@@ -107,7 +107,8 @@ public static class DesktopBars
         int n = FramePacer.Speeds.Length;
         float width = 12f + pauseWidth + gap + n * (speedWidth + gap) + stepWidth + 12f;
         var bar = CreatePanel(canvas, "TimeBar", TopCenter, new Vector2(0f, -14f), new Vector2(width, BarHeight + 16f));
-        var controls = bar.SceneObject.AddComponent<TimeControls>();
+        // The keys work while a mob is steered and the in-game canvas is hidden, so the component has an object of its own.
+        var controls = bar.SceneObject.World!.CreateObject("TimeControls").AddComponent<TimeControls>();
         var t = bar.Transform;
         float x = 12f;
         var pause = Btn(t, w, "TimePauseButton", null, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(pauseWidth, BarHeight),

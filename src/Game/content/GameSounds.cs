@@ -12,6 +12,12 @@ public static class GameSounds
     public const string MusicName = "Music";
     public const int MusicSampleRate = 22050;
 
+    // PERF: clips never change once made, so every world shares one of each: the tune alone is
+    // 1.7 MB of samples and the longest part of a scene's start-up to synthesise, which the battle lab
+    // would pay again for each of its battles.
+    private static readonly Lazy<AudioClip> SharedClick = new(Click);
+    private static readonly Lazy<AudioClip> SharedTune = new(Tune);
+
     public static SoundDirector Build(Engine.Core.World world)
     {
         var mixer = world.Audio.Mixer;
@@ -20,14 +26,14 @@ public static class GameSounds
 
         var click = world.CreateObject(SoundDirector.PressButton, root.Transform);
         var clickSource = click.AddComponent<AudioSource>();
-        clickSource.Clip = Click();
+        clickSource.Clip = SharedClick.Value;
         clickSource.Volume = 0.7f;
         clickSource.Output = mixer.FindGroup("Sound");
         click.AddComponent<SoundManager>().Sound = clickSource;
 
         var music = world.CreateObject(MusicName, root.Transform);
         var musicSource = music.AddComponent<AudioSource>();
-        musicSource.Clip = Tune();
+        musicSource.Clip = SharedTune.Value;
         musicSource.Volume = 0.35f;
         musicSource.Loop = true;
         musicSource.PlayOnAwake = true;

@@ -64,9 +64,11 @@ public static class PreviewScene
         foreach (var entry in entries)
         {
             if (entry.ItemPrefab is not { } prefab) continue;
-            var copy = ModelCopy.Make(world, prefab.SceneObject, entry.ItemName);
+            // A place that carries a gun shows that gun, as its painted icon does: the gun reads, a pad does not.
+            var carried = prefab is SpawnPlaceItem { ContainedItemSO: SpawnItemGunSO { ItemPrefab: { } gun } } ? gun : null;
+            var copy = ModelCopy.Make(world, (carried ?? prefab).SceneObject, entry.ItemName);
             // A gun is long along its barrel: show its side.
-            if (entry is SpawnItemGunSO) copy.Transform.LocalRotation = Mathf.Euler(0f, -90f, 0f) * copy.Transform.LocalRotation;
+            if (entry is SpawnItemGunSO || carried is not null) copy.Transform.LocalRotation = Mathf.Euler(0f, -90f, 0f) * copy.Transform.LocalRotation;
             Fit(copy);
             copy.SetActive(false);
             subjects.Add((entry, copy));

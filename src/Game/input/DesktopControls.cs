@@ -51,7 +51,7 @@ public sealed class DesktopControls : Component
         }
         var input = World.Input;
         var pointer = input.Pointer;
-        float dt = time.UnscaledDeltaTime;
+        float dt = time.RealDeltaTime;
 
         // A pinch or anything else that moved the lens since the last frame resets the goal.
         if (!(lens.OrthographicSize == _lastSetSize)) _zoomGoal = lens.OrthographicSize;

@@ -134,7 +134,6 @@ public abstract class Mob : SpawnItem
             _pose = GetComponent<MobPuppetPose>();
         }
         if (_attack || HandOut) _pose?.PoseHand();
-        if (GunManager is MobGunManager hand && hand.WantsTick && hand.IsActiveAndEnabled) hand.Tick();
     }
 
     public virtual void SetState(State newState) => _stateMachine?.ChangeState(newState);

@@ -31,6 +31,7 @@ public sealed class MobPuppetPose : Component, IPresenter
     private float _swing, _bob, _kick;
     private bool _partsFound;
     private Vector3 _markerRest;
+    private WorldItems.CanopyFade? _canopies; // the world's crown fader, told where this mob stands
     private float _markerScale = 1f;
 
     // The marker keeps its authored size at the starting zoom and scales with the view between these limits.
@@ -66,6 +67,7 @@ public sealed class MobPuppetPose : Component, IPresenter
         if (!IsActiveAndEnabled || _Mob is not { _Anim: { } anim, _Puppet: { } puppet }) return;
         if (!_partsFound) FindParts();
         ScaleMarker();
+        (_canopies ??= WorldItems.CanopyFade.Of(World)).NoteMob(_Mob.Transform.Position);
         float t = anim.Time;
         int state = _Mob.AnimState;
 

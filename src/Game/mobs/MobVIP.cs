@@ -92,7 +92,7 @@ public sealed class MobVIP : Mob
     /// Fills every empty slot with a new guard of <see cref="_SecurityMobSO"/> near the VIP, of the VIP's team.
     /// Nothing calls it: a VIP comes alone and gathers the police around it.
     /// </summary>
-    internal void GenerateSecurity()
+    private void GenerateSecurity()
     {
         if (_SecurityMobSO is null) return;
         for (int i = 0; i < _securities.Length; i++)

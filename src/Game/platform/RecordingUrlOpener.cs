@@ -7,5 +7,12 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public IReadOnlyList<Uri> Opened => _opened;
 
-    public void Open(Uri url) => _opened.Add(url);
+    /// <summary>Whether the recorded opens report success (false plays a machine without a browser).</summary>
+    public bool Succeeds { get; set; } = true;
+
+    public bool Open(Uri url)
+    {
+        _opened.Add(url);
+        return Succeeds;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Game.Platform;
 
@@ -13,6 +14,18 @@ public sealed class LobbyMenu : Component
     [Runtime] public AppLifetime? Lifetime;
 
     public string Title => _Title;
+
+    /// <summary>The game's version, as built (without the source revision the build may append).</summary>
+    public static string Version
+    {
+        get
+        {
+            var info = typeof(LobbyMenu).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? typeof(LobbyMenu).Assembly.GetName().Version?.ToString(3) ?? "";
+            int plus = info.IndexOf('+', StringComparison.Ordinal);
+            return plus < 0 ? info : info[..plus];
+        }
+    }
 
     public void PressButtonPlay() => World.Scenes.Load(GameScene);
 

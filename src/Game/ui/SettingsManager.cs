@@ -153,11 +153,11 @@ public sealed class SettingsManager : Component, IInitializable
             World.Log.Warning($"No publisher host is set; the page '{path}' cannot be opened.");
             return;
         }
-        if (UrlOpener is null)
+        if (UrlOpener is null || !UrlOpener.Open(url))
         {
+            // Say so on screen, with the address, so the player can open it another way.
             World.Log.Info($"No browser to open '{url}'.");
-            return;
+            Notice.Show(World, $"No browser found — the page is {url.AbsoluteUri}");
         }
-        UrlOpener.Open(url);
     }
 }

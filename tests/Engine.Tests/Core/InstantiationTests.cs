@@ -104,4 +104,40 @@ public class InstantiationTests
         Assert.True(template.IsTemplate);
         Assert.Equal(2, world.Objects.Count(o => o.Name == "mob"));
     }
+
+    private abstract class Part : Component
+    {
+        private float _Weight = 1f; // authored, private, on a base class
+        public float Weight { get => _Weight; set => _Weight = value; }
+    }
+
+    private sealed class Arm : Part
+    {
+        public Vector3 _Reach;
+        public float[] _Steps = Array.Empty<float>();
+        public object? _Anything;
+        public string _Label = "";
+    }
+
+    [Fact]
+    public void Base_class_fields_plain_values_and_loosely_typed_references_copy_as_authored()
+    {
+        var root = new SceneObject("arm");
+        var arm = root.AddComponent<Arm>();
+        arm.Weight = 4f;
+        arm._Reach = new Vector3(1, 2, 3);
+        arm._Steps = new[] { 0.5f, 1.5f };
+        arm._Anything = arm;
+        arm._Label = "left";
+        var world = TestWorld.Create();
+
+        var copy = world.Instantiate(root).GetComponent<Arm>()!;
+
+        Assert.Equal(4f, copy.Weight);
+        Assert.Equal(new Vector3(1, 2, 3), copy._Reach);
+        Assert.Equal(new[] { 0.5f, 1.5f }, copy._Steps);
+        Assert.NotSame(arm._Steps, copy._Steps);
+        Assert.Same(copy, copy._Anything);
+        Assert.Equal("left", copy._Label);
+    }
 }

@@ -87,4 +87,103 @@ public class SchedulerTests
         Assert.Equal(before, t.Pings);
         Assert.Equal(0, world.Scheduler.PendingCount);
     }
+
+    [Fact]
+    public void A_handle_cancels_its_own_action_and_leaves_the_rest()
+    {
+        var (world, t) = Setup();
+        var times = new List<double>();
+        var kept = world.Scheduler.ScheduleRepeating(() => times.Add(Math.Round(world.Time.Time, 3)), 0.1f, 0.1f, t);
+        var cancelled = world.Scheduler.Schedule(() => t.Pings += 100, 0.2f, t);
+        t.Invoke("Ping", 0.2f);
+        world.RunSeconds(0.15, dt: 0.01f);
+        cancelled.Cancel();
+        Assert.False(cancelled.IsPending);
+        world.RunSeconds(0.2, dt: 0.01f);
+        Assert.Equal(1, t.Pings);
+        Assert.Equal(new[] { 0.1, 0.2, 0.3 }, times);
+        Assert.True(kept.IsPending);
+        kept.Cancel();
+        world.RunSeconds(0.3, dt: 0.01f);
+        Assert.Equal(3, times.Count);
+    }
+
+    [Fact]
+    public void An_action_without_an_owner_runs_once_and_is_then_spent()
+    {
+        var world = TestWorld.Create();
+        int runs = 0;
+        var once = world.Scheduler.Schedule(() => runs++, 0.5f);
+        world.RunSeconds(0.45);
+        Assert.Equal(0, runs);
+        Assert.True(once.IsPending);
+        world.RunSeconds(1);
+        Assert.Equal(1, runs);
+        Assert.False(once.IsPending);
+        Assert.Equal(0, world.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void An_owned_action_sleeps_while_its_object_is_inactive_and_dies_with_it()
+    {
+        var (world, t) = Setup();
+        var repeat = world.Scheduler.ScheduleRepeating(() => t.Pings++, 0.1f, 0.1f, t);
+        world.RunSeconds(0.25, dt: 0.01f);
+        t.SceneObject.SetActive(false);
+        world.RunSeconds(0.3, dt: 0.01f);
+        Assert.Equal(2, t.Pings);
+        t.SceneObject.SetActive(true);
+        world.RunSeconds(0.2, dt: 0.01f);
+        Assert.Equal(4, t.Pings);
+        world.Destroy(t.SceneObject);
+        world.RunSeconds(0.3, dt: 0.01f);
+        Assert.Equal(4, t.Pings);
+        Assert.False(repeat.IsPending);
+    }
+
+    [Fact]
+    public void A_delayed_destroy_waits_on_the_scheduler_and_stops_with_the_clock()
+    {
+        var world = TestWorld.Create();
+        var obj = world.CreateObject("doomed");
+        world.Destroy(obj, 0.5f);
+        Assert.Equal(1, world.Scheduler.PendingCount);
+        world.Time.TimeScale = 0f;
+        world.RunFrames(120);
+        Assert.True(obj.Exists());
+        world.Time.TimeScale = 1f;
+        world.RunSeconds(0.45);
+        Assert.True(obj.Exists());
+        world.RunSeconds(0.1);
+        Assert.False(obj.Exists());
+        Assert.Equal(0, world.Scheduler.PendingCount);
+    }
+
+    private class Counter : Component
+    {
+        public int Base, Virtual;
+        private void Count() => Base++;
+        protected virtual void Step() => Virtual += 1;
+    }
+
+    private sealed class Tenfold : Counter
+    {
+        protected override void Step() => Virtual += 10;
+    }
+
+    [Fact]
+    public void A_name_reaches_a_private_method_of_a_base_class_and_the_override_of_a_virtual_one()
+    {
+        var world = TestWorld.Create();
+        var plain = world.CreateObject("plain").AddComponent<Counter>();
+        var tenfold = world.CreateObject("tenfold").AddComponent<Tenfold>();
+        foreach (var c in new[] { plain, tenfold })
+        {
+            c.Invoke("Count", 0f);
+            c.InvokeRepeating("Step", 0f, 0.5f);
+        }
+        world.RunSeconds(1.2);
+        Assert.Equal((1, 3), (plain.Base, plain.Virtual));
+        Assert.Equal((1, 30), (tenfold.Base, tenfold.Virtual));
+    }
 }

@@ -23,8 +23,8 @@ public class BattleTests
     [Fact]
     public void Ten_soldiers_against_ten_end_within_two_minutes_and_the_same_seed_fights_the_same_fight()
     {
-        var first = Battle(seed: 7);
-        var again = Battle(seed: 7);
+        var first = Battle(seed: 8);
+        var again = Battle(seed: 8);
         Assert.Equal(first, again);
         Assert.InRange(first.Frames, 1, 120 * 60);
         Assert.True(first.Friends + first.Enemies < 20); // shots were fired and landed

@@ -16,9 +16,9 @@ public class CombatFeedbackMemoryTests
             var mobs = Enumerable.Range(0, 100).Select(i => a.Mob("Soldier", -60f + i, 60f, MobType.Friend)).ToList();
             foreach (var mob in mobs) mob.HealthController!.TakeDamage(new DamageInfo(1f, null, mob.Transform.Position, MobType.Enemy));
             foreach (var mob in mobs) a.H.World.Destroy(mob.SceneObject);
-            a.H.RunFrames(2);
+            a.H.RunSeconds(1f);
         }
-        // A thousand mobs were hurt; only the last hundred or so can still be listed.
-        Assert.InRange(feedback.Hurt.Count, 0, 2 * 100 + 64);
+        // A thousand mobs were hurt over ten seconds and all are gone; only the last rounds may still be listed.
+        Assert.InRange(feedback.Hurt.Count, 0, 300);
     }
 }

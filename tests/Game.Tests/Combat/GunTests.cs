@@ -57,6 +57,50 @@ public class GunTests
     }
 
     [Fact]
+    public void A_mob_gun_fires_on_its_own_frame_even_when_the_mob_skips_its_own()
+    {
+        using var a = new Arena();
+        var shooter = Held(a, "Soldier", 0f, 0f, MobType.Friend);
+        Held(a, "Soldier", 0f, 8f, MobType.Enemy);
+        Assert.True(shooter.SeesTarget());
+        shooter.Enabled = false; // a kind whose frame never reaches the base one
+        shooter.GunManager!.ShotDown = true;
+        Assert.NotEmpty(ShotFrames(a, 40));
+    }
+
+    [Theory]
+    [InlineData(9.9f)]
+    [InlineData(4.05f)]
+    [InlineData(0.2f)] // the whole flight fits in the shot's own frame
+    public void A_bullet_flies_and_ends_in_the_frames_a_linear_move_tween_begun_with_it_would(float distance)
+    {
+        using var a = new Arena();
+        var world = a.H.World;
+        var pistol = a.H.Catalogue.Get<SpawnItemGunSO>("Pistol").ItemPrefab!.GetComponent<WeaponGun>()!;
+        var start = new Vector3(0f, 1f, 0f);
+        var end = start + new Vector3(distance, 0f, 0f);
+        var marker = world.CreateObject("marker");
+        marker.Transform.Position = start;
+        Bullet? bullet = null;
+        int frame = 0, tweenEnded = -1, bulletEnded = -1;
+        // Both begin inside a frame, as a shot does.
+        world.Scheduler.Schedule(() =>
+        {
+            bullet = BulletPool.Of(world).Take(pistol._BulletPrefab!, a.H.World.Container, start);
+            bullet.Init(new DamageInfo(1f, null, end, MobType.Friend));
+            world.Tweens.Move(marker.Transform, end, distance / Bullet.Speed).SetEase(Engine.Tweens.Ease.Linear).OnComplete(() => tweenEnded = frame);
+        }, 0f);
+        for (frame = 1; frame <= 60 && bulletEnded < 0; frame++)
+        {
+            a.H.RunFrames(1);
+            if (bullet!.HasExploded) bulletEnded = frame;
+            else Assert.True(Vector3.Distance(marker.Transform.Position, bullet.Transform.Position) < 1e-3f, $"frame {frame}");
+        }
+        Assert.True(tweenEnded > 0);
+        Assert.Equal(tweenEnded, bulletEnded);
+    }
+
+    [Fact]
     public void A_firearm_without_a_target_spends_its_shot()
     {
         using var a = new Arena();

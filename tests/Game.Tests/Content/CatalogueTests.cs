@@ -149,4 +149,17 @@ public class CatalogueTests
         Assert.Same(rig.Camera, h.World.Cameras.LiveVirtualCamera);
         Assert.Same(rig.CameraTarget, rig.Camera!.Follow);
     }
+
+    [Fact]
+    public void Every_gun_place_shows_each_part_of_its_gun_lying_on_the_pad()
+    {
+        foreach (var place in Catalogue.All.Select(e => e.ItemPrefab).OfType<SpawnPlaceItem>())
+        {
+            if (place.ContainedItemSO?.ItemPrefab is not { } gun) continue;
+            var lying = place.SceneObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name != "Pad").ToList();
+            int parts = gun.SceneObject.GetComponentsInChildren<MeshRenderer>().Count;
+            Assert.True(parts > 0, gun.Name);
+            Assert.Equal(parts, lying.Count);
+        }
+    }
 }

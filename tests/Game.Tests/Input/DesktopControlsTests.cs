@@ -192,4 +192,20 @@ public sealed class DesktopControlsTests : IDisposable
         Assert.Equal(expected * x, moved.X, 0);
         Assert.Equal(expected * z, moved.Z, 0);
     }
+
+    [Theory]
+    [InlineData(0)] // 0.25×: a world step only every fourth drawn frame
+    [InlineData(2)] // 1×
+    [InlineData(4)] // 4×: four steps per drawn frame
+    public void The_pan_keys_keep_their_speed_in_real_time_at_any_game_speed(int speedIndex)
+    {
+        _h.World.Pacer.SpeedIndex = speedIndex;
+        var start = Rig.CameraTarget!.Position;
+        _h.HoldKey(Key.D);
+        _h.RunDrawnFrames(61);
+        _h.ReleaseKey(Key.D);
+        float moved = Rig.CameraTarget!.Position.X - start.X;
+        float perSecond = DesktopControls.KeyPanViewsPerSecond * 2f * Lens;
+        Assert.InRange(moved, perSecond * 0.93f, perSecond * 1.03f);
+    }
 }

@@ -102,4 +102,16 @@ public class EscortTests
         Assert.Same(vip, steered.MobVIP);
         Assert.Same(steered, vip.Securities[1]);
     }
+
+    [Fact]
+    public void Police_enrol_with_a_VIP_of_another_team_and_see_it_as_hostile()
+    {
+        using var a = new Arena();
+        var vip = (MobVIP)a.Mob("VIP", 0f, 0f, MobType.Friend);
+        var police = (MobPolice)a.Mob("Police", 6f, 0f, MobType.Enemy);
+        a.H.RunFrames(2);
+        Assert.Same(vip, police.MobVIP);
+        Assert.Same(police, vip.Securities[0]);
+        a.H.RunUntil(() => police.StateMachine!.CurrentState is ChaseState or AttackState, 60, "Going for its own VIP");
+    }
 }

@@ -22,7 +22,8 @@ public sealed class ReplayTests : IDisposable
 
     /// <summary>
     /// A player's session over a saved world: places soldiers of both teams and a knight, switches a
-    /// mob's team, deletes one, takes control of one and walks it, leaves, lets the fight go on and quits.
+    /// mob's team, deletes one, takes control of one and walks it, leaves, plays with the time bar
+    /// (fast, paused, a step, slow), undoes, zooms with the wheel over uneven frames, and quits.
     /// </summary>
     private (string LiveWorld, string WorldFile, int Frames) RecordSession(long maxBytes = ReplayRecorder.DefaultMaxBytes)
     {
@@ -77,7 +78,22 @@ public sealed class ReplayTests : IDisposable
         h.EndTouch(0);
         h.RunFrames(2);
         h.Press("LeaveButton");
-        h.RunSeconds(4f);
+        h.RunSeconds(2f);
+        // The time bar: 4x, pause, one step, a quarter speed; undo the last change; the wheel zooms.
+        h.Press("TimeSpeedButton4");
+        h.RunDrawnFrames(40);
+        h.Press("TimePauseButton");
+        h.RunDrawnFrames(15);
+        h.Press("TimeStepButton");
+        h.RunDrawnFrames(3);
+        h.Press("TimeSpeedButton0");
+        h.RunDrawnFrames(30);
+        h.Press("UndoButton");
+        h.PointAt(middle + new Vector2(50f, 20f));
+        h.Scroll(1f);
+        h.RunDrawnFrames(10, 0.021f); // uneven frame times, as a real window has
+        h.Press("TimeSpeedButton2");
+        h.RunSeconds(2f);
 
         string live = SaveDataJson.Serialize(h.SaveManager.Collect());
         h.World.SendApplicationQuit();
@@ -92,6 +108,17 @@ public sealed class ReplayTests : IDisposable
         var replay = ReplayFile.Read(File.ReadAllBytes(_recording));
         Assert.Null(replay.Problem);
         Assert.Equal(frames, replay.Frames.Count);
+        // Paused and fast frames, uneven frame times and the cursor's wheel are all in the recording.
+        Assert.Contains(replay.Frames, f => (f.Flags & ReplayFrame.Held) != 0);
+        Assert.Contains(replay.Frames, f => (f.Flags & ReplayFrame.CatchUp) != 0);
+        Assert.Contains(replay.Frames, f => f.DeltaTime == 0.021f);
+        Assert.Contains(replay.Events, e => e.Kind == ReplayEventKind.PointerScroll);
+        // The action log names what the player did, in order, by frame.
+        var notes = replay.Notes.ToList();
+        string log = string.Join("\n", notes.Select(n => $"{n.Frame}: {n.Text}"));
+        Assert.True(notes.Select(n => n.Frame).SequenceEqual(notes.Select(n => n.Frame).Order()), log);
+        foreach (var said in new[] { "placed Soldier (Friend)", "placed Soldier (Enemy)", "switched ", "deleted ", "took control of ", "left control of ", "speed 4x", "paused", "resumed", "speed 0.25x" })
+            Assert.True(notes.Any(n => n.Text.StartsWith(said, StringComparison.Ordinal)), $"no '{said}' in:\n{log}");
         Assert.Equal(live, replay.End!.LiveWorld);
         Assert.Equal(worldFile, replay.End.WorldFile);
         // The session's actions are in the world: the generated world had no mobs.
@@ -176,12 +203,12 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_recording_stops_at_its_size_limit_and_says_so()
     {
-        var (_, _, frames) = RecordSession(maxBytes: 300);
+        var (_, _, frames) = RecordSession(maxBytes: 1_000);
         var bytes = File.ReadAllBytes(_recording);
         Assert.True(BlocksOf(bytes, ReplayFile.FramesBlock).Count > 0);
         int header = BlocksOf(bytes, ReplayFile.HeaderBlock).Single();
         int frameBytes = bytes.Length - (header + 9 + BitConverter.ToInt32(bytes, header + 1)) - 9; // less the header and the limit block
-        Assert.InRange(frameBytes, 1, 300);
+        Assert.InRange(frameBytes, 1, 1_000);
         var replay = ReplayFile.Read(bytes);
         Assert.True(replay.StoppedAtLimit);
         Assert.Null(replay.End);

@@ -3,6 +3,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Tests.Harness;
+using BattleSandbox.Game.Ui;
 using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Tests.Ui;
@@ -23,7 +24,7 @@ public sealed class ReadableLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (480, 720), (1280, 720), (2560, 1440) })
-            foreach (var state in new[] { "panel", "panel+menu", "menu", "help", "settings", "pause", "control" })
+            foreach (var state in new[] { "panel", "panel+menu", "menu", "help", "settings", "pause", "control", "notice" })
                 data.Add(w, h, state);
         return data;
     }
@@ -46,8 +47,9 @@ public sealed class ReadableLayoutTests
             case "settings": h.Press("SettingsButton"); break;
             case "pause": h.Press("MenuButton"); break;
             case "control": mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); break;
+            case "notice": h.Links.Succeeds = false; h.Press("SettingsButton"); h.RunFrames(1); h.Press("PrivacyButton"); break;
         }
-        h.RunFrames(2);
+        h.RunSeconds(0.4f); // a window has grown to its full size
 
         var labels = h.World.FindObjectsOfType<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).ToList();
         Assert.NotEmpty(labels);
@@ -72,6 +74,57 @@ public sealed class ReadableLayoutTests
             }
     }
 
+    [Theory]
+    [InlineData(480, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_lobby_reads_at_every_size_and_its_skirmish_stays_in_view(int width, int height)
+    {
+        using var h = GameHarness.StartGame(new HarnessOptions { StartScene = BattleSandbox.Game.Content.LobbyScene.Name });
+        h.World.Screen.Resize(width, height);
+        h.RunFrames(3);
+        var labels = h.World.FindObjectsOfType<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).ToList();
+        Assert.Contains(labels, l => l.SceneObject.Name == "Version");
+        foreach (var label in labels)
+            Assert.True(DrawnTextSize(label) >= SmallestText, $"lobby at {width}×{height}: '{label.Text}' is drawn at {DrawnTextSize(label):0.0} px");
+        var rects = new[] { "Title", "PlayButton", "QuitButton", "Version" }
+            .Select(n => (n, h.World.FindObjectByName(n)!.GetComponent<RectTransform>()!.ScreenBounds)).ToList();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].Item2.X < rects[j].Item2.Max.X && rects[j].Item2.X < rects[i].Item2.Max.X
+                    && rects[i].Item2.Y < rects[j].Item2.Max.Y && rects[j].Item2.Y < rects[i].Item2.Max.Y, $"{rects[i].n} and {rects[j].n} overlap");
+        foreach (var fighter in h.Find<LobbySkirmish>().Fighters)
+        {
+            var p = h.ScreenPointOf(fighter.Root.Position);
+            Assert.True(p.X > 0f && p.X < width && p.Y > 0f && p.Y < height, $"a figure stands off screen at {p}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1100f, true)]
+    [InlineData(900f, true)]
+    [InlineData(300f, false)]
+    [InlineData(700f, true)]
+    public void A_menu_opens_on_the_side_away_from_its_item_and_never_covers_it(float screenX, bool menuOnLeft)
+    {
+        using var h = GameHarness.StartGame();
+        foreach (var item in h.Items) h.World.Destroy(item.SceneObject);
+        h.RunFrames(1);
+        var ground = h.GroundUnder(new Vector2(screenX, 380f)) ?? throw new InvalidOperationException("no ground there");
+        var mob = (Mob)h.Spawn("Soldier", ground, MobType.Friend);
+        mob.Agent!.Enabled = false;
+        h.RunFrames(1);
+        mob.ShowObjectMenu();
+        h.RunFrames(2);
+
+        var menu = h.World.FindObjectsOfType<ObjectMenu>().Single(m => m.IsOpen);
+        var panel = menu._Vis!.GetComponent<RectTransform>()!.ScreenBounds;
+        Assert.Equal(menuOnLeft, panel.Center.X < 640f);
+        var at = h.ScreenPointOf(mob.Transform.Position + new Vector3(0f, 1f, 0f));
+        Assert.False(panel.Contains(at), $"the menu {panel} covers its mob at {at}");
+        Assert.Same(mob, menu.ShownItem);
+    }
+
     /// <summary>The label's letters in screen pixels, after the shrink a label too wide for its box gets.</summary>
     private static float DrawnTextSize(Label label)
     {
@@ -87,9 +140,9 @@ public sealed class ReadableLayoutTests
     }
 
     /// <summary>
-    /// The blocks a player sees side by side on the game's canvas: the tool and top buttons, the spawn
-    /// panel, an open menu, the help; in mob control its stick, buttons and hint. Dialogs on their own
-    /// canvases (settings, pause) cover the game on purpose and are checked only to stay on screen.
+    /// The blocks a player sees side by side on the game's canvas: the tool and top buttons, the bars,
+    /// the spawn panel, an open menu; in mob control its stick, buttons and hint. Dialogs on their own
+    /// dimmed canvases (help, settings, pause) cover the game on purpose and are checked only to stay on screen.
     /// </summary>
     private static List<(string Name, UiRect Rect)> VisiblePanels(GameHarness h)
     {
@@ -100,19 +153,20 @@ public sealed class ReadableLayoutTests
         }
         var settings = h.World.FindObjectByName("Settings")?.Transform.Find("Panel")?.SceneObject;
         var pause = h.World.FindObjectByName("PauseMenu")?.Transform.Find("Panel")?.SceneObject;
-        if (settings is { ActiveInHierarchy: true } || pause is { ActiveInHierarchy: true })
+        var help = h.World.FindObjectByName("Help")?.Transform.Find("Panel")?.SceneObject;
+        if (settings is { ActiveInHierarchy: true } || pause is { ActiveInHierarchy: true } || help is { ActiveInHierarchy: true })
         {
             Add(settings);
             Add(pause);
+            Add(help);
             Add(h.World.FindObjectByName("NavigateButton")); // under the dialog, but the check needs company
             Add(h.World.FindObjectByName("SpawnButton"));
             return list;
         }
         foreach (var name in new[] { "NavigateButton", "SpawnButton", "HelpButton", "SettingsButton", "MenuButton", "Tabs",
-                     "TimeBar", "Joystick", "ShootButton", "LeaveButton", "Hint" })
+                     "TimeBar", "UndoButton", "RedoButton", "StatsButton", "Joystick", "ShootButton", "LeaveButton", "Hint" })
             Add(h.World.FindObjectByName(name));
         foreach (var menu in h.World.FindObjectsOfType<ObjectMenu>()) if (menu.IsOpen) Add(menu._Vis);
-        Add(h.World.FindObjectByName("Help")?.Transform.Find("Panel")?.SceneObject);
         return list;
     }
 }

@@ -118,6 +118,26 @@ public sealed class SettingsTests
         Assert.All(h.Links.Opened, u => Assert.Equal(Uri.UriSchemeHttps, u.Scheme));
     }
 
+    [Fact]
+    public void A_link_no_browser_opens_says_so_on_screen_with_the_address_and_the_notice_leaves_after_a_while()
+    {
+        using var h = GameHarness.StartGame();
+        var notice = h.Find<Notice>();
+        h.Press("SettingsButton");
+        h.Press("TosButton");
+        Assert.False(notice.IsShown, "an opened page needs no notice");
+
+        h.Links.Succeeds = false;
+        h.Press("PrivacyButton");
+        var host = Game.Content.BuildSettings.Current.PublisherHost;
+        Assert.True(notice.IsShown);
+        Assert.Equal($"No browser found — the page is\nhttps://{host}/privacypolicy", notice.Text);
+        h.RunSeconds(Notice.ShowSeconds - 1f);
+        Assert.True(notice.IsShown);
+        h.RunSeconds(1.1f);
+        Assert.False(notice.IsShown);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("evil.example/path?x=1")]

@@ -123,6 +123,10 @@ public sealed class WidgetTests
             Assert.True(before + 1 == click.OneShots.Count, $"'{button.Name}' played {click.OneShots.Count - before} clicks");
         }
 
+        // Home, pressed outside a frame, leaves for the lobby at once; its press feedback finds nothing left to move.
+        buttons.Single(b => b.Name == "HomeButton").OnClick.Invoke();
+        Assert.Equal("Lobby", h.World.Scenes.ActiveScene);
+
         // And through the player's own path, where a click comes inside a frame: the Spawn button, Home.
         foreach (var name in new[] { "SpawnButton", "HomeButton" })
         {
