@@ -43,6 +43,7 @@ public sealed class ProgramEndTests : IDisposable
         // A test run started in the background inherits SIGINT ignored, and so would the program: nothing to test then.
         if (!OperatingSystem.IsLinux() || IgnoredHere(signal)) return;
         using var process = Process.Start(Info("--headless", "--frames", "100000000", "--data-dir", _dir))!;
+        using var guard = new ChildProcessGuard(process);
         var output = new System.Text.StringBuilder();
         var started = new ManualResetEventSlim();
         process.ErrorDataReceived += (_, e) =>
@@ -82,6 +83,7 @@ public sealed class ProgramEndTests : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment.Remove("WAYLAND_DISPLAY");
         using var process = Process.Start(info)!;
+        using var guard = new ChildProcessGuard(process);
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
         Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)));

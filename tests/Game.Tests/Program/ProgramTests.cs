@@ -48,6 +48,26 @@ public sealed class ProgramTests : IDisposable
         Assert.False(IsRunning(pid), $"The program {pid} was left running.");
     }
 
+    [Fact]
+    public void A_guarded_child_program_is_ended_when_its_test_fails()
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(typeof(BattleSandbox.Desktop.WindowRunner).Assembly.Location);
+        foreach (var a in new[] { "--headless", "--frames", "100000000", "--data-dir", _dir }) info.ArgumentList.Add(a);
+        int pid = 0;
+        Action failingTest = () =>
+        {
+            using var process = System.Diagnostics.Process.Start(info)!;
+            using var guard = new Harness.ChildProcessGuard(process);
+            pid = process.Id;
+            throw new InvalidOperationException("an assertion failed midway");
+        };
+        Assert.Throws<InvalidOperationException>(failingTest);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (IsRunning(pid) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.False(IsRunning(pid), $"The program {pid} was left running.");
+    }
+
     private static bool IsRunning(int pid)
     {
         try

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BattleSandbox.Desktop;
+using BattleSandbox.Game.Tests.Harness;
 
 namespace BattleSandbox.Game.Tests.Window;
 
@@ -55,7 +56,7 @@ internal static class DesktopProcess
         finally
         {
             lock (Running) Running.Remove(process);
-            KillTree(process);
+            ChildProcessGuard.EndTree(process);
         }
     }
 
@@ -67,25 +68,9 @@ internal static class DesktopProcess
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             lock (Running)
-                foreach (var process in Running) KillTree(process);
+                foreach (var process in Running) ChildProcessGuard.EndTree(process);
         };
         return new HashSet<Process>();
-    }
-
-    private static void KillTree(Process process)
-    {
-        try
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException)
-        {
-            // It ended by itself in the meantime.
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            // Not ours to end any more; nothing else to do.
-        }
     }
 
     private static string? FindOnPath(string name)
