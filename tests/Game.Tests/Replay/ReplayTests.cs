@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSandbox.Desktop.Replay;
 using BattleSandbox.Engine.Interface;
+using BattleSandbox.Engine.Storage;
 using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Mobs;
@@ -219,13 +220,43 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("size limit", verdict.Message);
     }
 
+    [Theory]
+    [InlineData("disk full")]
+    [InlineData("EIO")]
+    [InlineData("permission denied")]
+    public void A_recording_the_disk_refuses_stops_with_one_line_and_the_session_goes_on(string error)
+    {
+        var disk = new FaultyFileSystem();
+        ReplayRecorder? recorder = null;
+        using var h = GameHarness.StartGame(new HarnessOptions
+        {
+            DataFolder = _data.Path,
+            FileSystem = disk,
+            Seed = Seed,
+            BeforeStart = w => recorder = ReplayRecorder.Start(w, _recording, Seed, SampleScene.Name, "test"),
+        });
+        h.RunFrames(2 * ReplayRecorder.FramesPerBlock + 10);
+        disk.Fail(FileOp.Write, ReplayFile.Extension, FaultyFileSystem.Error(error));
+        h.RunFrames(ReplayRecorder.FramesPerBlock);
+        Assert.False(recorder!.IsRecording);
+        h.Spawn("Soldier", Vector3.Zero, MobType.Friend);
+        h.RunFrames(30); // the game goes on
+        recorder.Finish();
+        disk.Heal();
+
+        Assert.Single(h.Log.Warnings, w => w.Contains("stops recording"));
+        var replay = ReplayFile.Read(File.ReadAllBytes(_recording));
+        Assert.Equal(2 * ReplayRecorder.FramesPerBlock, replay.Frames.Count);
+        Assert.Contains("without its end", replay.Problem);
+    }
+
     [Fact]
     public void The_replays_folder_keeps_the_last_ten_sessions()
     {
         var start = new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc);
         for (int i = 0; i < 14; i++)
-            File.WriteAllText(ReplayLibrary.NewRecording(_data.Path, start.AddMinutes(i)), "x");
-        var kept = ReplayLibrary.List(_data.Path);
+            File.WriteAllText(ReplayLibrary.NewRecording(new DataFolder(_data.Path), start.AddMinutes(i)), "x");
+        var kept = ReplayLibrary.List(new DataFolder(_data.Path));
         Assert.Equal(ReplayLibrary.Keep, kept.Count);
         Assert.EndsWith($"session-20261224-101300-000{ReplayFile.Extension}", kept[0]);
         Assert.EndsWith($"session-20261224-100400-000{ReplayFile.Extension}", kept[^1]);
