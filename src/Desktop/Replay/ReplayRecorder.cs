@@ -70,7 +70,10 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     public static ReplayRecorder? Start(World world, string path, int seed, string startScene, string startedAt, long maxBytes = DefaultMaxBytes)
     {
         var header = new ReplayHeader(seed, world.Screen.Width, world.Screen.Height, startScene,
-            ReadDataFile(world, GameManager.WorldFileName), ReadDataFile(world, PreferencesStore.FileName), startedAt);
+            ReadDataFile(world, GameManager.WorldFileName), ReadDataFile(world, PreferencesStore.FileName), startedAt)
+        {
+            DataFiles = ReadLoadableWorlds(world),
+        };
         var fs = FileSystemOf(world);
         Stream? file = null;
         try
@@ -224,6 +227,42 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
             // Closing flushes nothing more: every block was flushed as it was written.
         }
         _file = null;
+    }
+
+    /// <summary>Kept worlds and backups take at most this much of a header; past it they are left out (and said so).</summary>
+    public const long MaxDataFileBytes = 16L * 1024 * 1024;
+
+    // The worlds a session may load besides its own (a kept world, a backup when its file does not read),
+    // so the replay finds them where the session did. Plain names only, as the folders hold.
+    private static List<ReplayDataFile> ReadLoadableWorlds(World world)
+    {
+        var files = new List<ReplayDataFile>();
+        if (world.DataFolder is not { } data) return files;
+        long total = 0;
+        foreach (var folder in new[] { WorldSlots.FolderName, WorldBackups.FolderName })
+        {
+            try
+            {
+                var dir = data.Subfolder(folder);
+                foreach (var name in data.FileSystem.ListFiles(dir).Order(StringComparer.Ordinal))
+                {
+                    var path = System.IO.Path.Combine(dir, name);
+                    var bytes = data.FileSystem.ReadAllBytes(path);
+                    total += bytes.Length;
+                    if (total > MaxDataFileBytes)
+                    {
+                        world.Log.Warning($"The replay leaves out the kept worlds and backups past {MaxDataFileBytes / (1024 * 1024)} MB; loading one of them will not replay.");
+                        return files;
+                    }
+                    files.Add(new ReplayDataFile(folder, name, bytes, data.FileSystem.LastWriteTimeUtc(path)));
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                world.Log.Warning($"The replay cannot read the '{folder}' folder: {ex.Message}");
+            }
+        }
+        return files;
     }
 
     private static IFileSystem FileSystemOf(World world) => world.DataFolder?.FileSystem ?? LocalFileSystem.Instance;

@@ -136,6 +136,52 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_session_that_loads_a_kept_world_replays_to_the_same_world()
+    {
+        // A first run keeps its world in a slot; the recorded run places a soldier, then loads the kept world.
+        using (var first = GameHarness.StartGame(new HarnessOptions { DataFolder = _data.Path, Seed = Seed }))
+        {
+            first.RunFrames(3);
+            first.Press("MenuButton");
+            first.Press("WorldsButton");
+            first.Press("SaveAsButton");
+            first.RunFrames(2);
+        }
+        ReplayRecorder? recorder = null;
+        using var h = GameHarness.StartGame(new HarnessOptions
+        {
+            DataFolder = _data.Path,
+            Seed = Seed + 2,
+            BeforeStart = w => recorder = ReplayRecorder.Start(w, _recording, Seed + 2, SampleScene.Name, "test"),
+        });
+        h.RunFrames(5);
+        var middle = new Vector2(h.World.Screen.Width / 2f, h.World.Screen.Height / 2f);
+        h.Press("SpawnButton");
+        h.Press("ButtonSoldier");
+        h.Tap(middle + new Vector2(-120f, 30f));
+        h.RunFrames(20);
+        h.Press("CloseTabsButton");
+        h.Press("MenuButton");
+        h.Press("WorldsButton");
+        h.Press("LoadWorldButton");
+        h.RunSeconds(1f);
+        h.Press("SpawnButton");
+        h.Tap(middle + new Vector2(100f, -30f));
+        h.RunSeconds(1f);
+        string live = SaveDataJson.Serialize(h.SaveManager.Collect());
+        h.World.SendApplicationQuit();
+        recorder!.Finish();
+
+        var replay = ReplayFile.Read(File.ReadAllBytes(_recording));
+        Assert.Contains(replay.Header.DataFiles, f => f.Folder == WorldSlots.FolderName);
+        using var player = new ReplayPlayer(replay);
+        player.PlayTo(player.FrameCount);
+        Assert.Equal(live, ReplayWorldState.Live(player.World));
+        var verdict = player.Finish();
+        Assert.True(verdict.WorldMatches == true && verdict.WorldFileMatches == true, verdict.Message);
+    }
+
+    [Fact]
     public void Seeking_back_restarts_and_plays_to_the_same_world_as_playing_straight_through()
     {
         var (live, _, frames) = RecordSession();
