@@ -40,7 +40,7 @@ public sealed class HealthMob : HealthController
     /// <summary>Washes the body toward white for this frame (0: its own colours).</summary>
     internal void Flash(float amount)
     {
-        if (!SceneObject.Exists()) return;
+        if (!SceneObject.Exists() || (amount == 0f && _body is null)) return; // never flashed: nothing to wash back
         _body ??= (_mob?._Puppet?.SceneObject ?? SceneObject).GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).ToArray();
         foreach (var r in _body) r.Flash = amount;
     }
