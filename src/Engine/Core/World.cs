@@ -67,7 +67,7 @@ public sealed class World
         Cameras = new CameraSystem();
         Physics = new PhysicsWorld(Time, Cameras);
         Interface = new InterfaceSystem(Input);
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem(Time);
         Animators = new AnimatorSystem(Time);
         Effects = new EffectsSystem(Random);
         BindSystems();
