@@ -478,6 +478,7 @@ public sealed class World
             }
         FlushDestroyed();
         CompactObjects(); // the new scene's objects are found by their place in the list
+        Services.SceneUnloaded(); // world-long systems that hold scene objects forget them
 
         Container.Dispose(); // what the old scene made on first ask goes with it
         Container = new Container(this, Services);

@@ -13,6 +13,7 @@ public sealed class Container : IDisposable
 {
     private readonly Dictionary<Type, object> _bindings = new();
     private readonly List<(Type Type, IDisposable Made)> _owned = new();
+    private readonly List<ISceneScoped> _sceneScoped = new();
     private readonly World _world;
 
     public Container(World world, Container? parent = null)
@@ -38,7 +39,14 @@ public sealed class Container : IDisposable
         var made = create(_world);
         Register(typeof(T), made);
         if (made is IDisposable disposable) _owned.Add((typeof(T), disposable));
+        if (made is ISceneScoped scoped) _sceneScoped.Add(scoped);
         return made;
+    }
+
+    /// <summary>Tells what this container made on first ask and holds scene objects that the scene has gone.</summary>
+    internal void SceneUnloaded()
+    {
+        foreach (var scoped in _sceneScoped) scoped.OnSceneUnloaded();
     }
 
     /// <summary>Disposes what this container made on first ask, newest first, and forgets it.</summary>
@@ -52,6 +60,7 @@ public sealed class Container : IDisposable
             _owned[i].Made.Dispose();
         }
         _owned.Clear();
+        _sceneScoped.Clear();
     }
 
     public BindingBuilder<T> Bind<T>() where T : class => new(this);

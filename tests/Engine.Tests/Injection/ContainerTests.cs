@@ -147,4 +147,22 @@ public class ContainerTests
         Assert.Same(worldThing, world.Attached(static _ => new WorldThing()));
         Assert.Same(worldWide, world.Container.Resolve<Service>()); // the old scene's binding is gone
     }
+
+    private sealed class Pool : ISceneScoped
+    {
+        public int Unloads;
+        public void OnSceneUnloaded() => Unloads++;
+    }
+
+    [Fact]
+    public void A_world_long_system_that_holds_scene_objects_hears_each_scene_unload_and_stays()
+    {
+        var world = TestWorld.Create();
+        world.Scenes.Register("A", _ => { });
+        var pool = world.Attached(static _ => new Pool());
+        world.Scenes.Load("A");
+        world.Scenes.Load("A");
+        Assert.Equal(2, pool.Unloads);
+        Assert.Same(pool, world.Attached(static _ => new Pool()));
+    }
 }
