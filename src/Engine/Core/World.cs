@@ -59,7 +59,8 @@ public sealed class World
         Time = new GameTime();
         Scheduler = new Scheduler(Time, Faults);
         Routines = new RoutineRunner(Time, Faults);
-        Container = new Container(this);
+        Services = new Container(this);
+        Container = new Container(this, Services);
         Scenes = new SceneLoader(this);
         Navigation = new NavigationWorld();
         Input = new InputSystem(this);
@@ -68,9 +69,34 @@ public sealed class World
         Cameras = new CameraSystem();
         Physics = new PhysicsWorld(Time, Cameras);
         Interface = new InterfaceSystem(Input);
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem(Time);
         Animators = new AnimatorSystem(Time);
         Effects = new EffectsSystem(Random);
+        BindSystems();
+    }
+
+    /// <summary>The engine's systems, for whatever asks the container for them instead of the world.</summary>
+    private void BindSystems()
+    {
+        Services.BindInstance(this);
+        Services.BindInstance(Log);
+        Services.BindInstance(Prefs);
+        Services.BindInstance(Random);
+        Services.BindInstance(Screen);
+        Services.BindInstance(Time);
+        Services.BindInstance(Scheduler);
+        Services.BindInstance(Routines);
+        Services.BindInstance(Scenes);
+        Services.BindInstance(Physics);
+        Services.BindInstance(Navigation);
+        Services.BindInstance(Input);
+        Services.BindInstance(Pacer);
+        Services.BindInstance(Tweens);
+        Services.BindInstance(Cameras);
+        Services.BindInstance(Interface);
+        Services.BindInstance(Audio);
+        Services.BindInstance(Animators);
+        Services.BindInstance(Effects);
     }
 
     /// <summary>Subfolders of the data folder whose writes a crash may have cut short (besides the folder itself).</summary>
@@ -109,21 +135,17 @@ public sealed class World
     public AnimatorSystem Animators { get; }
     public EffectsSystem Effects { get; }
 
-    private readonly Dictionary<Type, object> _attached = new();
-
     /// <summary>
     /// The one <typeparamref name="T"/> of this world, made by <paramref name="create"/> on first ask: how game
-    /// systems that are not components (an index, a pool) live and die with their world.
+    /// systems that are not components (an index, a pool) live and die with their world. It is kept in
+    /// <see cref="Services"/>; what must go with a scene asks <c>Container.Attached</c> instead.
     /// </summary>
-    public T Attached<T>(Func<World, T> create) where T : class
-    {
-        if (_attached.TryGetValue(typeof(T), out var found)) return (T)found;
-        var made = create(this);
-        _attached[typeof(T)] = made;
-        return made;
-    }
+    public T Attached<T>(Func<World, T> create) where T : class => Services.Attached(create);
 
-    /// <summary>The current scene's container; a new one is made for every scene load.</summary>
+    /// <summary>The world's own container: the engine's systems and what lives as long as the world.</summary>
+    public Container Services { get; }
+
+    /// <summary>The current scene's container, a child of <see cref="Services"/>; a new one for every scene load.</summary>
     public Container Container { get; private set; }
 
     /// <summary>True while <see cref="Step"/> runs; scene loads then wait for the frame's end.</summary>
@@ -509,10 +531,10 @@ public sealed class World
             }
         FlushDestroyed();
         CompactObjects(); // the new scene's objects are found by their place in the list
-        foreach (var system in _attached.Values)
-            if (system is ISceneScoped scoped) scoped.OnSceneUnloaded();
+        Services.SceneUnloaded(); // world-long systems that hold scene objects forget them
 
-        Container = new Container(this);
+        Container.Dispose(); // what the old scene made on first ask goes with it
+        Container = new Container(this, Services);
         int firstNew = _objects.Count;
         _building = true;
         try
