@@ -85,7 +85,9 @@ public sealed class GameManager : Component, IInitializable
     }
 
     /// <summary>Writes the world now, if one stands; false when there is none or the write failed.</summary>
-    public bool SaveNow() => _hasWorld && _saveManager.SaveWorld(WorldFileName);
+    /// <remarks>Not while a scene load is pending: the world in play is on its way out (it was saved before
+    /// going home, and a kept world being loaded has just been written in its place).</remarks>
+    public bool SaveNow() => _hasWorld && !World.Scenes.IsLoadPending && _saveManager.SaveWorld(WorldFileName);
 
     private void Autosave() => SaveNow();
 

@@ -95,8 +95,12 @@ public sealed class SaveManager : Component
         if (!TryRead(fs, path, out var world, out var problem, out var skipped))
         {
             if (problem is null) return null; // no file
-            SetAside(fs, path, problem);
-            world = LoadNewestBackup(data, saveFileName);
+            // One line says all: what is wrong, where the file went, and what is played instead.
+            string kept = SetAside(fs, path);
+            world = LoadNewestBackup(data, saveFileName, out string? fromBackup);
+            string instead = fromBackup ?? "starting a new world";
+            if (ProtectedFiles.Of(World).Contains(path)) instead += ", not saved this run";
+            World.Log.Warning($"World file '{path}' cannot be read ({problem}); {kept}; {instead}.");
             return world;
         }
         if (skipped.Count > 0) KeepDamagedCopy(fs, path, skipped);
@@ -182,7 +186,7 @@ public sealed class SaveManager : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot be read: {ex.Message}";
+            problem = ex.Message;
             return false;
         }
         if (text is null) return false;
@@ -198,14 +202,16 @@ public sealed class SaveManager : Component
         return true;
     }
 
-    private SaveData? LoadNewestBackup(DataFolder data, string saveFileName)
+    private SaveData? LoadNewestBackup(DataFolder data, string saveFileName, out string? description)
     {
+        description = null;
         var backups = new WorldBackups(data);
         foreach (var (backup, stamp) in backups.List(saveFileName))
         {
             if (!TryRead(data.FileSystem, backup, out var world, out _, out _) || world is null) continue;
-            LoadNotice = $"The world file could not be read; loaded the backup of {stamp.ToLocalTime():yyyy-MM-dd HH:mm}.";
-            World.Log.Warning($"{LoadNotice} ('{backup}')");
+            var date = stamp.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+            LoadNotice = $"The world file could not be read; loaded the backup of {date}.";
+            description = $"loaded the backup of {date} ('{backup}')";
             return world;
         }
         return null;
@@ -232,19 +238,22 @@ public sealed class SaveManager : Component
         return null;
     }
 
-    /// <summary>Moves the unreadable file aside; if even that fails, leaves it alone and never writes over it.</summary>
-    private void SetAside(IFileSystem fs, string path, string reason)
+    /// <summary>
+    /// Moves the unreadable file aside; if even that fails, leaves it alone and never writes over it.
+    /// What became of it, for the log line.
+    /// </summary>
+    private string SetAside(IFileSystem fs, string path)
     {
         try
         {
             var aside = FreeName(fs, path + SetAsideSuffix);
             fs.Move(path, aside, overwrite: false);
-            World.Log.Warning($"World file '{path}' cannot be read ({reason}); kept it as '{aside}' and starting a new world.");
+            return $"kept it as '{aside}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             ProtectedFiles.Of(World).Add(path);
-            World.Log.Warning($"World file '{path}' cannot be read ({reason}) nor moved aside ({ex.Message}); it is left as it is, not written over, and a new world is played without being saved.");
+            return $"it could not be moved aside either ({ex.Message}), so it is left as it is and not written over";
         }
     }
 

@@ -71,7 +71,7 @@ public class ReadFailureTests
         h.Quit();
 
         Assert.NotEmpty(h.Items);
-        Assert.Contains(h.Log.Warnings, w => w.Contains("nor moved aside"));
+        Assert.Contains(h.Log.Warnings, w => w.Contains("could not be moved aside"));
         Assert.Contains(h.Log.Warnings, w => w.Contains("not written over"));
         if (before is not null) Assert.Equal(before, File.ReadAllBytes(path));
         else Assert.NotEqual(FileEntryKind.File, LocalFileSystem.Instance.KindOf(path));

@@ -79,7 +79,9 @@ public class BackupTests
         Assert.NotEmpty(second.Items);
         Assert.Equal("damaged", File.ReadAllText(first.WorldFilePath + SaveManager.SetAsideSuffix));
         Assert.StartsWith("The world file could not be read; loaded the backup of", second.SaveManager.LoadNotice);
-        Assert.Contains(second.Log.Warnings, w => w.StartsWith("The world file could not be read"));
+        var line = Assert.Single(second.Log.Warnings, w => w.Contains("cannot be read"));
+        Assert.Contains("loaded the backup of", line);
+        Assert.Contains(first.WorldFilePath + SaveManager.SetAsideSuffix, line);
         second.RunFrames(2);
         Assert.Equal(second.SaveManager.LoadNotice, second.Find<Game.Ui.SaveNotice>().Shown);
         second.RunSeconds(Game.Ui.SaveNotice.ShowSeconds + 1f);

@@ -80,6 +80,26 @@ public class WorldSlotsTests
     }
 
     [Fact]
+    public void A_save_point_in_the_frame_a_kept_world_is_loaded_does_not_write_the_old_world_over_it()
+    {
+        using var h = GameHarness.StartGame();
+        h.Spawn("Hut", Far);
+        var panel = OpenFromPause(h);
+        h.Press("SaveAsButton");
+        var slot = panel.Shown[0];
+        foreach (var hut in h.ItemsNamed("Hut")) h.World.Destroy(hut.SceneObject);
+        h.Spawn("Mine", Far);
+
+        // The load and a focus loss in one frame: the load asks for the scene, the save point comes after.
+        h.World.Scheduler.Schedule(() => { panel.PressButtonLoad(slot); h.World.SendApplicationFocus(false); }, 0f);
+        h.RunFrames(2);
+
+        Assert.Single(h.ItemsNamed("Hut"));
+        Assert.Empty(h.ItemsNamed("Mine"));
+        Assert.Single(h.ReadWorldFile().SavedObjects, o => o.ItemName == "Hut");
+    }
+
+    [Fact]
     public void The_lobby_keeps_the_world_file_as_a_new_world_and_starts_a_kept_one()
     {
         using var h = GameHarness.StartGame();
