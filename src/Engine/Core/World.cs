@@ -29,6 +29,7 @@ public sealed class World
     // PERF: per updater, whether its object may be active; kept by activation changes, so the frame skips
     // put-away objects (pooled bullets by the thousand) without reading them.
     private bool[] _updaterAwake = new bool[64];
+    private int _deadUpdaters; // torn down but still in _updaters, asleep until the list is tidied
     private readonly List<Component> _fixedUpdaters = new();
     private List<Component> _pendingStart = new();
     private List<Component> _startingNow = new();
@@ -425,7 +426,9 @@ public sealed class World
             // PERF: a battle's scene holds some 170,000 objects and loses a few most frames; the list is
             // tidied once an eighth of it is gone (or when read), and every walk of it skips what is gone.
             if (_tornDown > _objects.Count / 8) CompactObjects();
-            CompactUpdaters();
+            // PERF: likewise the per-frame list (some 20,000 updaters in a battle): a torn-down updater
+            // sleeps in its slot until an eighth of the list is gone.
+            if (_deadUpdaters > _updaters.Count / 8) CompactUpdaters();
             _fixedUpdaters.RemoveAll(IsDestroyed);
             _pendingStart.RemoveAll(IsDestroyed);
         }
@@ -461,6 +464,7 @@ public sealed class World
             c.UpdaterSlot = kept++;
         }
         _updaters.RemoveRange(kept, _updaters.Count - kept);
+        _deadUpdaters = 0;
     }
 
     /// <summary>An object's active-in-hierarchy state changed: its updaters are skipped or visited from now on.</summary>
@@ -497,6 +501,13 @@ public sealed class World
     private void TearDown(Component c, bool detach)
     {
         c.MarkDestroyed();
+        int slot = c.UpdaterSlot;
+        if (slot >= 0)
+        {
+            _updaterAwake[slot] = false; // the frame skips it from now on
+            c.UpdaterSlot = -1;
+            _deadUpdaters++;
+        }
         if (c.Awoken && c.Hooks.Destroy)
         {
             try { c.OnDestroy(); }

@@ -1,0 +1,75 @@
+using BattleSandbox.Engine.Core;
+
+namespace BattleSandbox.Engine.Tests.Core;
+
+public class UpdaterListTests
+{
+    private sealed class Counter : Component
+    {
+        public int Id;
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Destroyed_updaters_stop_at_once_and_the_rest_keep_their_order_and_their_sleep_while_the_list_is_tidied_late()
+    {
+        var world = TestWorld.Create();
+        var counters = new List<Counter>();
+        for (int i = 0; i < 40; i++)
+        {
+            var c = world.CreateObject("c" + i).AddComponent<Counter>();
+            c.Id = i;
+            counters.Add(c);
+        }
+        world.RunFrames(1); // started
+        world.RunFrames(1);
+        // A few at a time, fewer than an eighth: the list keeps them asleep in their slots.
+        world.Destroy(counters[3].SceneObject);
+        world.Destroy(counters[17].SceneObject);
+        counters[5].SceneObject.SetActive(false);
+        world.RunFrames(1);
+        int gone3 = counters[3].Updates, gone17 = counters[17].Updates;
+        world.RunFrames(3);
+        Assert.Equal(gone3, counters[3].Updates);
+        Assert.Equal(gone17, counters[17].Updates);
+        int asleep = counters[5].Updates;
+        // Now enough to tidy the list; the sleeper wakes at its old place.
+        for (int i = 20; i < 30; i++) world.Destroy(counters[i].SceneObject);
+        world.RunFrames(1);
+        counters[5].SceneObject.SetActive(true);
+        var expected = Enumerable.Range(0, 40).Where(i => i is not 3 and not 17 and not (>= 20 and < 30)).ToList();
+        var watched = expected.Select(i => counters[i]).ToList();
+        int before = watched.Sum(c => c.Updates);
+        world.RunFrames(2);
+        Assert.Equal(before + 2 * watched.Count, watched.Sum(c => c.Updates));
+        Assert.Equal(asleep + 2, counters[5].Updates);
+        Assert.All(Enumerable.Range(20, 10), i => Assert.Equal(counters[20].Updates, counters[i].Updates));
+    }
+
+    [Fact]
+    public void The_frame_visits_updaters_in_creation_order_after_tidying()
+    {
+        var world = TestWorld.Create();
+        var counters = Enumerable.Range(0, 16).Select(i =>
+        {
+            var c = world.CreateObject("o" + i).AddComponent<OrderProbe>();
+            c.Id = i;
+            return c;
+        }).ToList();
+        world.RunFrames(2);
+        for (int i = 0; i < 16; i += 3) world.Destroy(counters[i].SceneObject);
+        world.RunFrames(1);
+        OrderProbe.Seen.Clear();
+        world.RunFrames(1);
+        Assert.Equal(Enumerable.Range(0, 16).Where(i => i % 3 != 0), OrderProbe.Seen);
+    }
+
+    private sealed class OrderProbe : Component
+    {
+        [ThreadStatic] private static List<int>? _seen;
+        public static List<int> Seen => _seen ??= new List<int>();
+        public int Id;
+        protected internal override void Update() => Seen.Add(Id);
+    }
+}
