@@ -54,8 +54,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     internal TextureCache Textures { get; }
 
+    /// <summary>Objects drawn and draw calls issued, per drawn frame of the main camera.</summary>
+    public DrawStats Stats { get; } = new();
+
     /// <summary>Draws the world through the main camera into the window.</summary>
-    public void Draw() => DrawWorld(_world.Cameras.Main, _world.Screen.Width, _world.Screen.Height);
+    public void Draw()
+    {
+        DrawWorld(_world.Cameras.Main, _world.Screen.Width, _world.Screen.Height);
+        Stats.EndFrame();
+    }
 
     /// <summary>Ends a frame's drawing (texture housekeeping).</summary>
     public void EndFrame() => Textures.EndFrame();
@@ -128,7 +135,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             DrawMesh(r);
         }
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -156,7 +163,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             switch (item.Kind)
             {
                 case ItemKind.Mesh:
-                    Rlgl.DrawRenderBatchActive();
+                    Flush();
                     DrawMesh(meshes[item.Index]);
                     break;
                 case ItemKind.Sprite: DrawSprite(sprites[item.Index]); break;
@@ -166,7 +173,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         DrawParticles(registry.Particles, camera.Transform);
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -181,6 +188,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private void DrawMesh(MeshRenderer r)
     {
+        Stats.CountObject();
         var world = r.Transform.LocalToWorldMatrix;
         unsafe
         {
@@ -229,7 +237,17 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     // raylib takes column-major matrices; System.Numerics builds row-major ones.
-    private void Submit(Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+    private void Submit(Mesh mesh, Matrix4x4 model)
+    {
+        Stats.CountDrawCall();
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+    }
+
+    private void Flush()
+    {
+        Stats.CountDrawCall();
+        Rlgl.DrawRenderBatchActive();
+    }
 
     private void DrawBlobShadow(Bounds bounds, float groundTop, Vector3 sun)
     {
