@@ -26,6 +26,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Material _material;
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewDirLoc, _unlitLoc, _surfaceLoc;
     private readonly List<TransparentItem> _transparent = new();
+    // Opaque shapes drawn instanced, by mesh and colour; ground and flashing shapes keep the one-by-one path.
+    private readonly Shader _instancedShader;
+    private Material _instancedMaterial;
+    private readonly int[] _instancedLocs;
+    private readonly InstancedMeshBatcher _batcher = new();
+    private ViewCuller _culler;
+    private uint _quadTexture;
+    /// <summary>A shape covering fewer pixels than this is drawn with its few-triangle mesh.</summary>
+    private const float LowDetailPixels = 24f;
     private Vector3 _sunDirection = -Vector3.UnitY;
     private DirectionalLight? _sun;
     private static readonly Comparison<TransparentItem> FarToNear = (a, b) =>
@@ -49,6 +58,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _surfaceLoc = Raylib.GetShaderLocation(_shader, "surface");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _instancedShader = Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        unsafe
+        {
+            // raylib reads the instance matrices from the attribute in the model matrix slot.
+            _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        }
+        _instancedLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewDir", "unlit", "surface" }
+            .Select(name => Raylib.GetShaderLocation(_instancedShader, name)).ToArray();
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader;
         world.Cameras.Backend = this;
     }
 
@@ -108,6 +127,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         var view = camera.Transform.Forward;
         SetLight(view);
+        _culler.Set(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.OrthographicSize, width, height);
         Raylib.BeginMode3D(ToRaylib(camera));
         // The game's world is left-handed (+x right, +z up the screen); raylib's is right-handed,
         // so mirror x in the projection and draw both faces.
@@ -127,20 +147,26 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = meshes[i];
             if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
+            var bounds = r.Bounds;
+            if (!_culler.Sees(bounds, out float radius)) continue;
             if (r.Color.A < 0.999f)
             {
                 _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i));
                 continue;
             }
-            DrawMesh(r);
+            if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
+            else Batch(r, 2f * radius * _culler.PixelsPerUnit < LowDetailPixels);
         }
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
 
         Flush();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.BlobShadow && r.IsActiveAndEnabled) DrawBlobShadow(r.Bounds, groundTop, _sunDirection);
+            if (!r.BlobShadow || !r.IsActiveAndEnabled) continue;
+            var bounds = r.Bounds;
+            if (_culler.Sees(bounds, out _)) DrawBlobShadow(bounds, groundTop, _sunDirection);
         }
 
         var sprites = registry.Sprites;
@@ -186,6 +212,23 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return 0f;
     }
 
+    private void Batch(MeshRenderer r, bool lowDetail)
+    {
+        Stats.CountObject();
+        var world = r.Transform.LocalToWorldMatrix;
+        // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
+        var color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
+        bool unlit = r.Unlit || r.Flash > 0.5f;
+        if (r.Mesh == PrimitiveType.Capsule)
+        {
+            Span<(PrimitiveType Shape, Matrix4x4 Model)> parts = stackalloc (PrimitiveType, Matrix4x4)[3];
+            int n = CapsuleShape.Parts(world, _meshes[PrimitiveType.Cylinder].Offset, parts);
+            for (int k = 0; k < n; k++) _batcher.Add(parts[k].Shape, lowDetail, parts[k].Model, color, unlit);
+            return;
+        }
+        _batcher.Add(r.Mesh, lowDetail, _meshes[r.Mesh].Offset * world, color, unlit);
+    }
+
     private void DrawMesh(MeshRenderer r)
     {
         Stats.CountObject();
@@ -214,26 +257,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (ground) Raylib.SetShaderValue(_shader, _surfaceLoc, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
-    // A capsule keeps round ends however it is stretched: a cylinder between two squashed spheres
-    // whose height equals the capsule's width.
     private void DrawCapsule(Matrix4x4 world)
     {
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        var (sphere, _) = _meshes[PrimitiveType.Sphere];
-        if (sy <= 1e-6f) return;
-        float d = MathF.Max(sx, sz) / sy; // cap height in local units
-        if (d >= 1f)
-        {
-            Submit(sphere, world);
-            return;
-        }
-        var (cylinder, lift) = _meshes[PrimitiveType.Cylinder];
-        Submit(cylinder, lift * Matrix4x4.CreateScale(1f, 1f - d, 1f) * world);
-        float c = 0.5f - d * 0.5f;
-        Submit(sphere, Matrix4x4.CreateScale(1f, d, 1f) * Matrix4x4.CreateTranslation(0f, c, 0f) * world);
-        Submit(sphere, Matrix4x4.CreateScale(1f, d, 1f) * Matrix4x4.CreateTranslation(0f, -c, 0f) * world);
+        Span<(PrimitiveType Shape, Matrix4x4 Model)> parts = stackalloc (PrimitiveType, Matrix4x4)[3];
+        int n = CapsuleShape.Parts(world, _meshes[PrimitiveType.Cylinder].Offset, parts);
+        for (int k = 0; k < n; k++) Submit(_meshes[parts[k].Shape].Mesh, parts[k].Model);
     }
 
     // raylib takes column-major matrices; System.Numerics builds row-major ones.
@@ -245,8 +273,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private void Flush()
     {
-        Stats.CountDrawCall();
         Rlgl.DrawRenderBatchActive();
+        _quadTexture = 0;
     }
 
     private void DrawBlobShadow(Bounds bounds, float groundTop, Vector3 sun)
@@ -357,8 +385,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>A textured quad: corners bottom-left, bottom-right, top-right, top-left; (u0, v0) is the top-left texel.</summary>
-    private static void Quad(RTexture tex, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RColor color)
+    private void Quad(RTexture tex, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RColor color)
     {
+        // raylib's batch starts a new draw whenever the texture changes: count those.
+        if (tex.Id != _quadTexture)
+        {
+            Stats.CountDrawCall();
+            _quadTexture = tex.Id;
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -386,6 +420,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _viewDirLoc, view, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _surfaceLoc, Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[0], dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[1], color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[2], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[3], view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     private static Camera3D ToRaylib(BattleSandbox.Engine.Rendering.Camera camera)
@@ -413,5 +452,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _meshes.Dispose();
         Textures.Dispose();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_instancedShader);
     }
 }
