@@ -25,8 +25,8 @@ public static class OutbreakBenchmark
         int FriendsAlive, int EnemiesAlive, int ZombiesAlive, int Infected, int Risen,
         IReadOnlyList<int> ZombiesEverySecond, string OutcomeHash, double SetupMs)
     {
-        /// <summary>The slowest frames: (frame, ms, zombies risen in that frame).</summary>
-        public IReadOnlyList<(int Frame, double Ms, int Risen)> Slowest { get; init; } = Array.Empty<(int, double, int)>();
+        /// <summary>The slowest frames: (frame, ms, infections and rises in that frame).</summary>
+        public IReadOnlyList<(int Frame, double Ms, int Infected, int Risen)> Slowest { get; init; } = Array.Empty<(int, double, int, int)>();
     }
 
     public static int Run(string? json, int frames, int seed, int soldiers, int zombies)
@@ -35,7 +35,7 @@ public static class OutbreakBenchmark
         var r = RunOne(frames, seed, soldiers, zombies);
         Console.WriteLine($"  zombies each second: {string.Join(" ", r.ZombiesEverySecond.Append(r.ZombiesAlive))}");
         Console.WriteLine($"  median {r.MedianMs:0.000} ms, p99 {r.P99Ms:0.000} ms, mean {r.MeanMs:0.000} ms per frame");
-        Console.WriteLine($"  slowest frames (frame: ms, risen in it): {string.Join(", ", r.Slowest.Select(s => $"{s.Frame}: {s.Ms:0.0}, {s.Risen}"))}");
+        Console.WriteLine($"  slowest frames (frame: ms, infected and risen in it): {string.Join("; ", r.Slowest.Select(s => $"{s.Frame}: {s.Ms:0.0} ms, {s.Infected}, {s.Risen}"))}");
         Console.WriteLine($"  at the end: friends {r.FriendsAlive}, enemies {r.EnemiesAlive}, zombies {r.ZombiesAlive}; infected {r.Infected}, risen {r.Risen}; outcome {r.OutcomeHash}");
         if (json is not null)
         {
@@ -71,6 +71,7 @@ public static class OutbreakBenchmark
         var news = InfectionNews.Of(world);
         var ms = new double[frames];
         var risenIn = new int[frames];
+        var infectedIn = new int[frames];
         var zombiesEverySecond = new List<int>();
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -79,12 +80,13 @@ public static class OutbreakBenchmark
         for (int f = 0; f < frames; f++)
         {
             if (f % 60 == 0) zombiesEverySecond.Add(LivingZombies(world));
-            int risenBefore = news.RisenCount;
+            int risenBefore = news.RisenCount, infectedBefore = news.InfectedCount;
             clock.Restart();
             world.Step(BattleBenchmark.FrameTime);
             clock.Stop();
             ms[f] = clock.Elapsed.TotalMilliseconds;
             risenIn[f] = news.RisenCount - risenBefore;
+            infectedIn[f] = news.InfectedCount - infectedBefore;
         }
         var sorted = ms.Order().ToArray();
         return new Result(
@@ -93,7 +95,7 @@ public static class OutbreakBenchmark
             friends.Count(m => m.Exists() && !m.IsDead), enemies.Count(m => m.Exists() && !m.IsDead), LivingZombies(world),
             news.InfectedCount, news.RisenCount, zombiesEverySecond, BattleBenchmark.OutcomeHash(world), setup.Elapsed.TotalMilliseconds)
         {
-            Slowest = Enumerable.Range(0, frames).OrderByDescending(f => ms[f]).Take(8).Select(f => (f, ms[f], risenIn[f])).ToArray(),
+            Slowest = Enumerable.Range(0, frames).OrderByDescending(f => ms[f]).Take(8).Select(f => (f, ms[f], infectedIn[f], risenIn[f])).ToArray(),
         };
     }
 

@@ -50,7 +50,7 @@ public static class WindowRunner
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Screenshot and scripted runs keep the fixed size, so their pictures repeat.
-        bool keepsPlacement = options.Screenshot is null && options.InputScript is null;
+        bool keepsPlacement = options.Screenshot is null && options.InputScript is null && options.WindowSize is null;
         if (keepsPlacement) RestorePlacement();
 
         int exit = 0;

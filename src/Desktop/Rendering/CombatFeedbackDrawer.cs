@@ -32,6 +32,7 @@ public sealed class CombatFeedbackDrawer
     private InputStatePlayerInGame? _inGame;
     private MobController? _mobController;
     private SpawnItem? _ringItem;
+    private int _lookups;
     private float _ringRadius;
 
     public CombatFeedbackDrawer(World world) => _world = world;
@@ -148,8 +149,12 @@ public sealed class CombatFeedbackDrawer
 
     private void DrawRings(ECamera camera, float ppu, double now)
     {
-        _inGame ??= _world.FindObjectOfType<InputStatePlayerInGame>();
-        _mobController ??= _world.FindObjectOfType<MobController>();
+        // Looked up again after a scene change (home and back makes new ones); PERF: at most twice a second.
+        if ((_inGame is null || !_inGame.Exists() || _mobController is null || !_mobController.Exists()) && _lookups++ % 30 == 0)
+        {
+            _inGame = _world.FindObjectOfType<InputStatePlayerInGame>();
+            _mobController = _world.FindObjectOfType<MobController>();
+        }
         float thick = Math.Clamp(ppu * 0.09f, 2.5f, 5f);
 
         SpawnItem? shown = null;

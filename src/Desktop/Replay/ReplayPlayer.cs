@@ -45,14 +45,6 @@ public sealed class ReplayPlayer : IDisposable
     /// <summary>Where playing stopped early, if it did: damage found in the file, or a frame that could not be fed.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>Recorded seconds up to frame <paramref name="frame"/>.</summary>
-    public float SecondsAt(int frame)
-    {
-        float s = 0f;
-        for (int i = 0; i < frame && i < _replay.Frames.Count; i++) s += _replay.Frames[i].DeltaTime;
-        return s;
-    }
-
     /// <summary>A fresh world at the recording's start (frame 0).</summary>
     public void Restart()
     {

@@ -252,8 +252,8 @@ public sealed class ReplayViewer : IDisposable
         {
             Raylib.DrawRectangleRounded(l.Speeds[i], 0.25f, 4, i == _speed ? accent : idle);
             string label = plain[i];
-            int tw = Raylib.MeasureText(label, 18);
-            Raylib.DrawText(label, (int)(l.Speeds[i].X + (l.Speeds[i].Width - tw) / 2), (int)l.Speeds[i].Y + 7, 18, ink);
+            int tw = Measure(label, 18);
+            Text(label, (int)(l.Speeds[i].X + (l.Speeds[i].Width - tw) / 2), (int)l.Speeds[i].Y + 7, 18, ink);
         }
 
         float done = seeking ?? (_player.FrameCount == 0 ? 1f : (float)_player.Frame / _player.FrameCount);
@@ -269,16 +269,16 @@ public sealed class ReplayViewer : IDisposable
 
         int frame = Math.Min(_player.Frame, _player.FrameCount);
         string time = seeking is { } s ? $"seeking {s * 100:0} %" : $"{Clock(_secondsAt[frame])} / {Clock(_secondsAt[^1])}";
-        Raylib.DrawText(time, l.TextX, (int)l.Bar.Y + 22, 18, ink);
+        Text(time, l.TextX, (int)l.Bar.Y + 22, 18, ink);
         string? status = _verdict?.Message ?? _player.Problem ?? (_paused ? "paused" : RecentNote(frame));
         if (status is not null)
         {
             var colour = _verdict is { Complete: true, WorldMatches: not false, WorldFileMatches: true } ? new Color(120, 210, 120, 255) : new Color(240, 170, 80, 255);
             if (_verdict is null && _player.Problem is null) colour = ink;
             // A strip of its own just above the bar: the verdict is a sentence.
-            int width = Math.Min((int)l.Bar.Width - 24, Raylib.MeasureText(status, 18) + 24);
+            int width = Math.Min((int)l.Bar.Width - 24, Measure(status, 18) + 24);
             Raylib.DrawRectangle(12, (int)l.Bar.Y - 34, width, 28, new Color(28, 32, 40, 225));
-            Raylib.DrawText(Fit(status, width - 24, 18), 24, (int)l.Bar.Y - 29, 18, colour);
+            Text(Fit(status, width - 24, 18), 24, (int)l.Bar.Y - 29, 18, colour);
         }
     }
 
@@ -294,10 +294,20 @@ public sealed class ReplayViewer : IDisposable
         return null;
     }
 
-    private static string Fit(string text, float width, int size)
+    // The game's own font when it was found, so the bar reads like the rest of the interface.
+    private void Text(string text, int x, int y, int size, Color colour)
     {
-        if (Raylib.MeasureText(text, size) <= width) return text;
-        while (text.Length > 4 && Raylib.MeasureText(text + "...", size) > width) text = text[..^1];
+        if (_fonts is { } f) Raylib.DrawTextEx(f.Font, text, new System.Numerics.Vector2(x, y), size, 1f, colour);
+        else Raylib.DrawText(text, x, y, size, colour);
+    }
+
+    private int Measure(string text, int size) =>
+        _fonts is { } f ? (int)Raylib.MeasureTextEx(f.Font, text, size, 1f).X : Raylib.MeasureText(text, size);
+
+    private string Fit(string text, float width, int size)
+    {
+        if (Measure(text, size) <= width) return text;
+        while (text.Length > 4 && Measure(text + "...", size) > width) text = text[..^1];
         return text + "...";
     }
 

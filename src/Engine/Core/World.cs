@@ -59,16 +59,16 @@ public sealed class World
         Routines = new RoutineRunner(Time);
         Container = new Container(this);
         Scenes = new SceneLoader(this);
-        Physics = new PhysicsWorld(this);
-        Navigation = new NavigationWorld(this);
+        Navigation = new NavigationWorld();
         Input = new InputSystem(this);
         Pacer = new FramePacer(this);
         Tweens = new TweenEngine(Time);
-        Cameras = new CameraSystem(this);
-        Interface = new InterfaceSystem(this);
+        Cameras = new CameraSystem();
+        Physics = new PhysicsWorld(Time, Cameras);
+        Interface = new InterfaceSystem(Input);
         Audio = new AudioSystem(this);
         Animators = new AnimatorSystem(Time);
-        Effects = new EffectsSystem(this);
+        Effects = new EffectsSystem(Random);
     }
 
     public Log Log { get; }

@@ -1,4 +1,4 @@
-using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
 
 namespace BattleSandbox.Engine.Effects;
 
@@ -7,12 +7,12 @@ public sealed class EffectsSystem
 {
     private readonly List<ParticleEffect> _effects = new();
 
-    internal EffectsSystem(World world) => Random = world.Random;
+    internal EffectsSystem(SeededRandom random) => Random = random;
 
     /// <summary>Every particle effect in the world, in creation order.</summary>
     public IReadOnlyList<ParticleEffect> Effects => _effects;
 
-    internal Maths.SeededRandom Random { get; }
+    internal SeededRandom Random { get; }
 
     internal void Add(ParticleEffect effect) => _effects.Add(effect);
 

@@ -149,7 +149,6 @@ public sealed class InputSystem
     /// <summary>The snapshot of this frame: one queued step per finger, fingers lifted last frame leave.</summary>
     internal void BeginFrame()
     {
-        _ = _world;
         _touches.Clear();
         for (int i = 0; i < _fingers.Count; i++)
         {

@@ -13,13 +13,13 @@ namespace BattleSandbox.Engine.Interface;
 /// </summary>
 public sealed class InterfaceSystem
 {
-    private readonly World _world;
+    private readonly InputSystem _input;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<InterfaceDrawItem> _items = new();
     private readonly List<PointerState> _pointers = new();
 
-    internal InterfaceSystem(World world) => _world = world;
+    internal InterfaceSystem(InputSystem input) => _input = input;
 
     /// <summary>Every canvas in the world, active or not, in creation order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -57,7 +57,7 @@ public sealed class InterfaceSystem
     internal void ProcessInput()
     {
         foreach (var p in _pointers) p.Seen = false;
-        var touches = _world.Input.Touches;
+        var touches = _input.Touches;
         if (touches.Count > 0)
         {
             Collect(_items);

@@ -19,7 +19,6 @@ public sealed class NavigationWorld
     public const int WalkableAreaMask = 1;
     public const int AllAreas = -1;
 
-    private readonly World _world;
     private readonly List<NavAgent> _agents = new();
     private readonly List<NavObstacle> _obstacles = new();
     // PERF: each agent's and obstacle's object and transform side by side with it, so the per-frame
@@ -39,7 +38,7 @@ public sealed class NavigationWorld
     private NavGrid? _grid;
     private bool _obstaclesDirty;
 
-    internal NavigationWorld(World world) => _world = world;
+    internal NavigationWorld() { }
 
     public bool IsConfigured => _grid is not null;
 

@@ -3,6 +3,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Rendering;
+using BattleSandbox.Engine.Timing;
 
 namespace BattleSandbox.Engine.Physics;
 
@@ -24,7 +26,8 @@ namespace BattleSandbox.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly World _world;
+    private readonly GameTime _time;
+    private readonly CameraSystem _cameras;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unsynced = new();
     private readonly List<Collider> _movedSinceStep = new();
@@ -69,7 +72,11 @@ public sealed class PhysicsWorld
     private readonly List<(Collider A, Collider B)> _enters = new();
     private bool _pairsMayEnd; // a collider with contacts moved, changed or left since the last step
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(GameTime time, CameraSystem cameras)
+    {
+        _time = time;
+        _cameras = cameras;
+    }
 
     /// <summary>Every registered collider, in the order they entered the world.</summary>
     public IReadOnlyList<Collider> Colliders
@@ -152,7 +159,7 @@ public sealed class PhysicsWorld
         SyncChanged();
         _unsynced.Clear();
         if (_grid.WantsGrow) _grid.Grow(_colliders);
-        _syncedFrame = _world.Time.FrameCount;
+        _syncedFrame = _time.FrameCount;
     }
 
     // PERF: every query and every collider's own test starts here; the common case (synced this
@@ -160,12 +167,12 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EnsureSynced()
     {
-        if (AutoSyncTransforms || _syncedFrame != _world.Time.FrameCount || _unsynced.Count != 0) SyncNow();
+        if (AutoSyncTransforms || _syncedFrame != _time.FrameCount || _unsynced.Count != 0) SyncNow();
     }
 
     private void SyncNow()
     {
-        if (AutoSyncTransforms || _syncedFrame != _world.Time.FrameCount)
+        if (AutoSyncTransforms || _syncedFrame != _time.FrameCount)
         {
             SyncTransforms();
             return;
@@ -498,7 +505,7 @@ public sealed class PhysicsWorld
     /// <summary>The ray from the main camera through a screen point (pixels, origin bottom-left); false without a camera.</summary>
     public bool ScreenPointToRay(Vector2 screenPoint, out Ray ray)
     {
-        var camera = _world.Cameras.Main;
+        var camera = _cameras.Main;
         if (camera is null)
         {
             ray = default;

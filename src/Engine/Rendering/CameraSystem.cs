@@ -13,7 +13,6 @@ namespace BattleSandbox.Engine.Rendering;
 /// </summary>
 public sealed class CameraSystem
 {
-    private readonly World _world;
     private readonly List<Camera> _cameras = new();
     private readonly List<VirtualCamera> _virtuals = new();
     private readonly Dictionary<VirtualCamera, long> _liveSince = new();
@@ -27,7 +26,7 @@ public sealed class CameraSystem
     private Quaternion _fromRotation;
     private float _fromSize;
 
-    internal CameraSystem(World world) => _world = world;
+    internal CameraSystem() { }
 
     /// <summary>Every live renderer, by kind.</summary>
     public RendererRegistry Renderers { get; } = new();
@@ -76,7 +75,6 @@ public sealed class CameraSystem
     /// <summary>Poses the live virtual camera and brings the main camera to it, easing after a switch.</summary>
     internal void Step(float deltaTime, float unscaledDeltaTime)
     {
-        _ = _world;
         var live = PickLive();
         var main = Main;
         if (live is null)

@@ -32,6 +32,7 @@ public sealed class CombatFeedback : IPresenter
     private readonly Death[] _deaths = new Death[128];
     private int _shotCount, _shotNext, _deathCount, _deathNext;
     private readonly List<HealthMob> _hurt = new();
+    private double _lastTidy;
     private readonly Engine.Core.World _world;
 
     private CombatFeedback(Engine.Core.World world)
@@ -59,6 +60,9 @@ public sealed class CombatFeedback : IPresenter
 
     internal void NoteHit(HealthMob mob)
     {
+        // Drawn frames tidy the list; without a window it is tidied here, every couple of seconds,
+        // so a long battle never keeps the mobs it has lost.
+        if (Now - _lastTidy >= BarSeconds) Tidy();
         mob.LastHitTime = Now;
         if (mob.HurtListed) return;
         mob.HurtListed = true;
@@ -106,6 +110,7 @@ public sealed class CombatFeedback : IPresenter
     /// <summary>Drops the mobs whose bars are over or that are gone.</summary>
     public void Tidy()
     {
+        _lastTidy = Now;
         int kept = 0;
         for (int i = 0; i < _hurt.Count; i++)
         {

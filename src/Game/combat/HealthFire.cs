@@ -11,6 +11,6 @@ public sealed class HealthFire : HealthController
     {
         if (_isDead || dInfo.Sender is not { } sender || sender.GetComponent<InteractableWater>() is null) return;
         ApplyDamage(dInfo);
-        _vfx.MakeVfx(HitEffect, Transform.Position, 10f);
+        _vfx.PlayVfx(HitEffect, Transform.Position, 10f);
     }
 }

@@ -34,13 +34,13 @@ public sealed class HealthMob : HealthController
         feedback.NoteHit(this);
         if (!wasDead && _isDead) feedback.NoteDeath(Transform.Position);
         // Also after death: a body lying there still flinches.
-        _vfx.MakeVfx(HitEffect, Transform.Position + new Vector3(0f, 0.5f, 0f), 2f);
+        _vfx.PlayVfx(HitEffect, Transform.Position + new Vector3(0f, 0.5f, 0f), 2f);
     }
 
     /// <summary>Washes the body toward white for this frame (0: its own colours).</summary>
     internal void Flash(float amount)
     {
-        if (!SceneObject.Exists()) return;
+        if (!SceneObject.Exists() || (amount == 0f && _body is null)) return; // never flashed: nothing to wash back
         _body ??= (_mob?._Puppet?.SceneObject ?? SceneObject).GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).ToArray();
         foreach (var r in _body) r.Flash = amount;
     }

@@ -8,6 +8,6 @@ public sealed class HealthTree : HealthController
     public override void TakeDamage(DamageInfo dInfo)
     {
         ApplyDamage(dInfo);
-        _vfx.MakeVfx(HitEffect, Transform.Position, 3f);
+        _vfx.PlayVfx(HitEffect, Transform.Position, 3f);
     }
 }

@@ -11,6 +11,6 @@ public sealed class HealthWater : HealthController
     {
         if (_isDead || dInfo.Sender is not { } sender || sender.GetComponent<InteractableFire>() is null) return;
         ApplyDamage(dInfo);
-        _vfx.MakeVfx(HitEffect, Transform.Position, 10f);
+        _vfx.PlayVfx(HitEffect, Transform.Position, 10f);
     }
 }

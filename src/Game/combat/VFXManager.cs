@@ -5,8 +5,10 @@ using BattleSandbox.Engine.Effects;
 namespace BattleSandbox.Game.Combat;
 
 /// <summary>
-/// The scene's one spawner of named particle effects; an effect is known by its template's name. Effects
-/// with a lifetime are put away when it runs out and played again for a later request of the same name.
+/// The scene's one spawner of named particle effects; an effect is known by its template's name. What
+/// <see cref="MakeVfx"/> hands out is the caller's own copy, destroyed when its lifetime runs out. Effects
+/// that nobody holds (<see cref="PlayVfx"/>, the hit effects) are put away instead and played again for a
+/// later request of the same name.
 /// </summary>
 public sealed class VFXManager : Component
 {
@@ -17,22 +19,36 @@ public sealed class VFXManager : Component
     private readonly List<(SceneObject Effect, double Until)> _live = new();
 
     /// <summary>
-    /// The effect named <paramref name="vfxName"/> (the first template of that name) at <paramref name="pos"/>,
-    /// at the top of the hierarchy; null when no template has the name. With a lifetime above 0 it goes after
-    /// that many seconds (and the same object may serve a later request); otherwise it stays until its owner
-    /// destroys it.
+    /// A new copy of the effect named <paramref name="vfxName"/> (the first template of that name) at
+    /// <paramref name="pos"/>, at the top of the hierarchy; null when no template has the name. With a lifetime
+    /// above 0 it is destroyed after that many seconds (wherever its caller has put it meanwhile); otherwise it
+    /// stays until its owner destroys it. It never serves another request, so its caller may keep it.
     /// </summary>
     public SceneObject? MakeVfx(string vfxName, Vector3 pos, float lifeTime)
     {
-        SceneObject? template = null;
-        foreach (var t in _VFXPrefabs)
-            if (string.Equals(t.Name, vfxName, StringComparison.Ordinal)) { template = t; break; }
-        if (template is null) return null;
-        if (lifeTime <= 0f) return World.Instantiate(template, pos, Quaternion.Identity);
+        if (Template(vfxName) is not { } template) return null;
+        var effect = World.Instantiate(template, pos, Quaternion.Identity);
+        if (lifeTime > 0f) World.Destroy(effect, lifeTime);
+        return effect;
+    }
 
+    /// <summary>
+    /// Plays the effect named <paramref name="vfxName"/> at <paramref name="pos"/> for <paramref name="lifeTime"/>
+    /// seconds, then puts it away for a later request; the caller gets nothing to hold. No template of the
+    /// name, or no lifetime (nobody could ever end it): nothing plays.
+    /// </summary>
+    public void PlayVfx(string vfxName, Vector3 pos, float lifeTime)
+    {
+        if (!(lifeTime > 0f) || Template(vfxName) is not { } template) return;
         var effect = Reuse(template, pos) ?? Make(template, pos);
         _live.Add((effect, World.Time.Time + lifeTime));
-        return effect;
+    }
+
+    private SceneObject? Template(string vfxName)
+    {
+        foreach (var t in _VFXPrefabs)
+            if (string.Equals(t.Name, vfxName, StringComparison.Ordinal)) return t;
+        return null;
     }
 
     // PERF: hit effects come by the thousand in a battle; a put-away one is played again instead of made anew.
@@ -42,7 +58,7 @@ public sealed class VFXManager : Component
         while (stack.Count > 0)
         {
             var effect = stack.Pop();
-            if (!effect.Exists() || effect.Transform.Parent is not null) { _made.Remove(effect); continue; }
+            if (!effect.Exists()) { _made.Remove(effect); continue; }
             effect.Transform.SetPositionAndRotation(pos, Quaternion.Identity);
             effect.SetActive(true);
             foreach (var emitter in _made[effect].Emitters)

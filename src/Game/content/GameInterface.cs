@@ -53,7 +53,9 @@ public static class GameInterface
         w.InGame._Canvas = game;
         var spawnManager = BuildSpawnPanel(world, game.Transform, w, icons);
         BuildMenus(game.Transform, w, icons);
-        var help = BuildHelp(game.Transform, w, icons);
+        // The help covers the game as a dialog does, dimmed, below settings and pause.
+        var helpCanvas = CreateCanvas(world, "HelpCanvas", sortOrder: 5);
+        var help = BuildHelp(helpCanvas.Transform, w, icons);
         BuildToolBar(game.Transform, w, icons, help);
         DesktopBars.Build(game.Transform, w, icons);
 
@@ -69,7 +71,7 @@ public static class GameInterface
         InterfaceWidgets.Finish(w, spawnManager, help, game.Transform, settingsCanvas.Transform, pauseCanvas.Transform, control.Transform);
         var notices = CreateCanvas(world, "NoticeCanvas", sortOrder: 30);
         BuildNotice(notices.Transform);
-        FitToScreen(new[] { game, settingsCanvas, pauseCanvas, control, notices }, spawnManager);
+        FitToScreen(new[] { game, settingsCanvas, pauseCanvas, control, notices, helpCanvas }, spawnManager);
         return spawnManager;
     }
 
@@ -83,7 +85,7 @@ public static class GameInterface
         layout._Header = spawnManager._TabsContainer?.Find("TabButtons")?.SceneObject.GetComponent<RectTransform>();
         foreach (var tab in spawnManager._Tabs)
             if (tab.GetComponent<RectTransform>() is { } rt) layout._TabContents.Add(rt);
-        foreach (var (canvas, path) in new[] { (canvases[0], "Help"), (canvases[1], "Settings"), (canvases[2], "PauseMenu") })
+        foreach (var (canvas, path) in new[] { (canvases[5], "Help"), (canvases[1], "Settings"), (canvases[2], "PauseMenu") })
             if (canvas.Transform.Find(path)?.Find("Panel")?.SceneObject.GetComponent<RectTransform>() is { } dialog)
                 layout._Dialogs.Add(dialog);
         foreach (var name in new[] { "Joystick", "ShootButton" })
@@ -94,7 +96,7 @@ public static class GameInterface
         // Menus stay below whatever stands along the top.
         var topBlocks = new List<RectTransform>(layout._TopBars);
         if (layout._HistoryBar is not null) topBlocks.Add(layout._HistoryBar);
-        foreach (var name in new[] { "HelpButton", "SettingsButton", "MenuButton" })
+        foreach (var name in new[] { "HelpButton", "SettingsButton", "MenuButton", "NavigateButton", "SpawnButton" })
             if (canvases[0].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } button) topBlocks.Add(button);
         foreach (var placement in canvases[0].SceneObject.GetComponentsInChildren<MenuPlacement>(includeInactive: true))
             placement._TopBlocks.AddRange(topBlocks);
@@ -334,9 +336,11 @@ public static class GameInterface
     {
         var holder = CreateStretched(canvas, "Help");
         var help = holder.SceneObject.AddComponent<HelpOverlay>();
-        // Between the tool column and the top buttons, clear of both.
-        var panel = CreatePanel(holder.Transform, "Panel", Center, new Vector2(0f, -8f), new Vector2(720f, 520f));
-        help._Vis = panel.SceneObject;
+        var vis = CreateStretched(holder.Transform, "Vis");
+        vis.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
+        help._Vis = vis.SceneObject;
+        // Between the tool column and the top buttons, clear of both in a landscape window.
+        var panel = CreatePanel(vis.Transform, "Panel", Center, new Vector2(0f, -8f), new Vector2(720f, 520f));
         CreateLabel(panel.Transform, "Title", "How to play", TopCenter, new Vector2(0f, -18f), new Vector2(560f, 48f), 34f);
         // Two columns: what to press on the left, what it does on the right.
         const float rowStep = 25f, top = -84f;

@@ -17,7 +17,7 @@ public static class InterfaceWidgets
     {
         if (w.Settings._Vis is { } settings) AsDimmedWindow(settings);
         if (w.InGame._PauseMenu is { } pause) AsDimmedWindow(pause);
-        if (help._Vis is { } helpPanel) AsWindow(helpPanel);
+        if (help._Vis is { } helpPanel) AsDimmedWindow(helpPanel);
         foreach (var menu in w.InGame._ObjectMenu)
             if (menu._Vis is { } menuPanel) AsWindow(menuPanel);
         if (spawnManager._TabsContainer is { } tabs) AsWindow(tabs.SceneObject);

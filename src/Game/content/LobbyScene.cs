@@ -40,8 +40,8 @@ public static class LobbyScene
         {
             var (mob, gun) = squad[i];
             float z = 2.5f - i * 2.6f;
-            skirmish.Fighters.Add(Fighter(world, catalogue, mob, gun, new Vector3(-8.5f + (i % 2) * 1.2f, 0f, z), left: true));
-            skirmish.Fighters.Add(Fighter(world, catalogue, mob, gun, new Vector3(8.5f - (i % 2) * 1.2f, 0f, z), left: false));
+            skirmish.Fighters.Add(Fighter(world, catalogue, mob, gun, new Vector3(-LobbySkirmish.SquadReach + (i % 2) * 1.2f, 0f, z), left: true));
+            skirmish.Fighters.Add(Fighter(world, catalogue, mob, gun, new Vector3(LobbySkirmish.SquadReach - (i % 2) * 1.2f, 0f, z), left: false));
         }
 
         var canvas = InterfaceBuilder.CreateCanvas(world, "Canvas", new Vector2(1280f, 720f));
@@ -60,7 +60,7 @@ public static class LobbyScene
         LobbyReplaysPanel.Build(root, content);
         InterfaceWidgets.AddPressFeedback(root);
         var version = InterfaceBuilder.CreateLabel(root, "Version", "Version " + LobbyMenu.Version, InterfaceBuilder.BottomRight,
-            new Vector2(-20f, 14f), new Vector2(320f, 32f), fontSize: 22f, alignment: TextAlignment.MiddleRight);
+            new Vector2(-20f, 14f), new Vector2(320f, 34f), fontSize: 24f, alignment: TextAlignment.MiddleRight);
         version.ShadowColor = InterfaceBuilder.TextShadow;
     }
 

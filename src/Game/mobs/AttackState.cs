@@ -20,9 +20,8 @@ public sealed class AttackState : State
 
     public override void Update()
     {
-        if (Health <= 0f) _mob.SetState(_mob.States.Death);
-        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(_mob.States.Flee);
-        else if (!_mob.CanAttack()) _mob.SetState(_mob.States.Chase);
+        if (LeftForDeathOrFlight()) return;
+        if (!_mob.CanAttack()) _mob.SetState(_mob.States.Chase);
         else
         {
             _attackTimer -= DeltaTime;

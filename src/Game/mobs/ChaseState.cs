@@ -9,9 +9,8 @@ public sealed class ChaseState : State
 
     public override void Update()
     {
-        if (Health <= 0f) _mob.SetState(_mob.States.Death);
-        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(_mob.States.Flee);
-        else if (!_mob.SeesTarget()) _mob.SetState(_mob.States.Patrol);
+        if (LeftForDeathOrFlight()) return;
+        if (!_mob.SeesTarget()) _mob.SetState(_mob.States.Patrol);
         else
         {
             _mob.ChaseTarget();

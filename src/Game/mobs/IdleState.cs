@@ -23,11 +23,8 @@ public sealed class IdleState : State
 
     public override void Update()
     {
-        if (Health <= 0f) _mob.SetState(_mob.States.Death);
-        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(_mob.States.Flee);
-        else if (_mob.SeesTarget()) _mob.SetState(_mob.States.Chase);
-        else if (_cargo?.CargoItem is not null) _mob.SetState(_mob.States.Cargo);
-        else if (_timer > _waitTime) _mob.SetState(_mob.States.Patrol);
+        if (LeftRest(_cargo)) return;
+        if (_timer > _waitTime) _mob.SetState(_mob.States.Patrol);
         else _timer += DeltaTime;
     }
 

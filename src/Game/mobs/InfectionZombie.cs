@@ -72,7 +72,7 @@ public sealed class InfectionZombie : Infection
         var pos = Transform.Position;
         var zombie = _spawnManager.SpawnItem(_zombieSO, pos, MobType.Zombie);
         World.Destroy(SceneObject);
-        _vfx.MakeVfx(RiseEffectName, pos, 2f);
+        _vfx.PlayVfx(RiseEffectName, pos, 2f);
         if (zombie is Mob { _Puppet: { } body } risen)
         {
             // It climbs out of the ground where the victim fell.

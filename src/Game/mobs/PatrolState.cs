@@ -26,11 +26,8 @@ public sealed class PatrolState : State
 
     public override void Update()
     {
-        if (Health <= 0f) _mob.SetState(_mob.States.Death);
-        else if (Health <= _mob.FleeHealthThresholdMin) _mob.SetState(_mob.States.Flee);
-        else if (_mob.SeesTarget()) _mob.SetState(_mob.States.Chase);
-        else if (_cargo?.CargoItem is not null) _mob.SetState(_mob.States.Cargo);
-        else if (Arrived)
+        if (LeftRest(_cargo)) return;
+        if (Arrived)
         {
             _mob.SetAnim(Mob.AnimStand);
             _timer += DeltaTime;

@@ -16,6 +16,9 @@ public sealed class LobbySkirmish : Component
     public const int HitsToFall = 4;
     public const float DownSeconds = 2.5f;
 
+    /// <summary>How far from the middle the outermost figure stands in a wide window.</summary>
+    public const float SquadReach = 8.5f;
+
     /// <summary>One figure: its root, its body (which topples) and its muzzle.</summary>
     public sealed class Fighter
     {
@@ -48,6 +51,10 @@ public sealed class LobbySkirmish : Component
     {
         double now = World.Time.Time;
         var feedback = CombatFeedback.Of(World);
+        // A narrow (portrait) window brings the squads in from the sides, so they stay in view.
+        float squeeze = 1f;
+        if (World.Cameras.Main is { } camera)
+            squeeze = Mathf.Clamp((camera.OrthographicSize * camera.Aspect - 1.2f) / (SquadReach + 0.6f), 0.3f, 1f);
         for (int i = 0; i < Fighters.Count; i++)
         {
             var f = Fighters[i];
@@ -63,7 +70,8 @@ public sealed class LobbySkirmish : Component
             }
             // A slow sway around its spot, each figure on its own phase.
             float t = (float)now + i * 1.7f;
-            f.Root.LocalPosition = f.Home + new Vector3(MathF.Sin(t * 0.6f) * 0.5f, 0f, MathF.Cos(t * 0.45f) * 0.6f);
+            var home = new Vector3(f.Home.X * squeeze, f.Home.Y, f.Home.Z);
+            f.Root.LocalPosition = home + new Vector3(MathF.Sin(t * 0.6f) * 0.5f, 0f, MathF.Cos(t * 0.45f) * 0.6f);
             f.Body.LocalPosition = new Vector3(0f, MathF.Abs(MathF.Sin(t * 5f)) * 0.05f, 0f);
 
             if (now < f.NextShot) continue;

@@ -15,14 +15,17 @@ namespace BattleSandbox.Game.Ui;
 /// </summary>
 public sealed class MenuPlacement : Component
 {
-    /// <summary>Canvas units kept clear at the bottom (the tool buttons) and at least at the top.</summary>
-    public const float BottomClear = 268f;
+    /// <summary>Canvas units kept clear at least at the bottom and the top, and around every block.</summary>
+    public const float BottomClear = 16f;
     public const float TopClear = 112f;
     public const float Gap = 12f;
 
     public ObjectMenu? _Menu;
     public Canvas? _Canvas;
-    /// <summary>What stands along the top (buttons, bars); the menu stays below the lowest one shown.</summary>
+    /// <summary>
+    /// What stands at the screen's edges (tool and top buttons, bars): the menu stays below those shown in
+    /// the upper half and above those in the lower half, wherever the layout has put them.
+    /// </summary>
     public List<RectTransform> _TopBlocks = new();
 
     [Inject] private SpawnManager _spawnManager = null!;
@@ -48,9 +51,14 @@ public sealed class MenuPlacement : Component
         float height = _rect.SizeDelta.Y, width = _rect.SizeDelta.X;
 
         float topLimit = size.Y - TopClear;
-        foreach (var block in _TopBlocks)
-            if (block.SceneObject.ActiveInHierarchy) topLimit = MathF.Min(topLimit, block.ScreenBounds.Y / scale - Gap);
         float bottom = BottomClear;
+        foreach (var block in _TopBlocks)
+        {
+            if (!block.SceneObject.ActiveInHierarchy) continue;
+            var b = block.ScreenBounds;
+            if (b.Center.Y / scale > size.Y * 0.5f) topLimit = MathF.Min(topLimit, b.Y / scale - Gap);
+            else bottom = MathF.Max(bottom, b.Max.Y / scale + Gap);
+        }
         if (_spawnManager._TabsContainer is { } panel && panel.SceneObject.ActiveSelf
             && panel.SceneObject.GetComponent<RectTransform>() is { } panelRect)
         {

@@ -113,8 +113,13 @@ public sealed class ScreenLayout : Component
         if (_HistoryBar is not null)
         {
             // A narrow window has no room for it beside the top buttons.
+            // Portrait: beside the tool buttons at the bottom right, where the panel above them leaves room.
             _historyRest ??= _HistoryBar.AnchoredPosition;
-            _HistoryBar.AnchoredPosition = IsPortrait ? _historyRest.Value - new Vector2(0f, 252f) : _historyRest.Value;
+            var corner = IsPortrait ? new Vector2(1f, 0f) : new Vector2(0f, 1f);
+            _HistoryBar.AnchorMin = _HistoryBar.AnchorMax = _HistoryBar.Pivot = corner;
+            _HistoryBar.AnchoredPosition = IsPortrait ? new Vector2(-16f, 44f) : _historyRest.Value;
+            float k = IsPortrait ? 0.9f : 1f;
+            _HistoryBar.Transform.LocalScale = new Vector3(k, k, 1f);
         }
         if (_thumbRest.Count == 0) foreach (var t in _Thumbs) _thumbRest.Add(t.AnchoredPosition);
         for (int i = 0; i < _Thumbs.Count; i++)

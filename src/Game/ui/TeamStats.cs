@@ -9,8 +9,9 @@ namespace BattleSandbox.Game.Ui;
 /// <summary>
 /// The live score of the game scene, counted from the game's own events, per team: mobs alive
 /// (a mob that appears, dies, is deleted or changes team), fallen (deaths), kills (the team of the
-/// killing hit), infected and wood delivered (wood from the houses' delivery reports;
-/// infections through <see cref="CountInfected"/>, which the infection calls), and each team's
+/// killing hit), infected and wood delivered (wood from the houses' delivery reports,
+/// infections of mobs from the infection news, both also reachable through <see cref="CountInfected"/>
+/// and <see cref="CountWoodDelivered"/>), and each team's
 /// alive count once a second over the last two minutes. Mobs reach the scene's stats through
 /// <see cref="Of"/>; without a game scene (a benchmark, the lab) there are none and nothing is counted.
 /// </summary>
@@ -32,6 +33,7 @@ public sealed class TeamStats : Component
     private readonly int[] _wood = new int[TeamCount];
     private readonly bool[] _seen = new bool[TeamCount];
     private readonly Dictionary<Mob, MobType> _living = new(ReferenceEqualityComparer.Instance);
+    private Mob? _turning;
 
     // PERF: a fixed ring of samples per team; sampling allocates nothing.
     private readonly int[,] _history = new int[TeamCount, HistorySamples];
@@ -46,11 +48,15 @@ public sealed class TeamStats : Component
     {
         World.Attached(static _ => new Holder()).Current = this;
         CargoDeliveries.Of(World).Delivered.AddListener(OnDelivered);
+        InfectionNews.Of(World).Infected.AddListener(OnInfected);
+        InfectionNews.Of(World).Risen.AddListener(OnRisen);
     }
 
     protected override void OnDestroy()
     {
         CargoDeliveries.Of(World).Delivered.RemoveListener(OnDelivered);
+        InfectionNews.Of(World).Infected.RemoveListener(OnInfected);
+        InfectionNews.Of(World).Risen.RemoveListener(OnRisen);
         var holder = World.Attached(static _ => new Holder());
         if (ReferenceEquals(holder.Current, this)) holder.Current = null;
     }
@@ -84,19 +90,30 @@ public sealed class TeamStats : Component
         _living[mob] = team;
         _alive[Index(team)]++;
         _seen[Index(team)] = true;
-        mob.HealthController?.DieEvent.AddListener(hit => MobFell(mob, hit));
+        mob.HealthController?.DieEvent.AddListener(hit => OnMobDied(mob, hit));
     }
 
-    private void MobFell(Mob mob, DamageInfo hit)
+    private void OnMobDied(Mob mob, DamageInfo hit)
+    {
+        // The infection's own blow: the rise that follows in the same call tells who took the mob.
+        if (mob.GetComponent<InfectionZombie>() is { Turning: true })
+        {
+            _turning = mob;
+            return;
+        }
+        MobFell(mob, hit.MobType);
+    }
+
+    private void MobFell(Mob mob, MobType killer)
     {
         if (!_living.Remove(mob, out var team)) return;
         _alive[Index(team)]--;
         _fallen[Index(team)]++;
         // Fire, falls and the like hit for no team: nobody scores.
-        if (hit.MobType != MobType.Neutral)
+        if (killer != MobType.Neutral)
         {
-            _kills[Index(hit.MobType)]++;
-            _seen[Index(hit.MobType)] = true;
+            _kills[Index(killer)]++;
+            _seen[Index(killer)] = true;
         }
     }
 
@@ -127,6 +144,21 @@ public sealed class TeamStats : Component
     {
         _wood[Index(team)]++;
         _seen[Index(team)] = true;
+    }
+
+    // Scenery a zombie strikes (a tree, a stone) is infected too, but it is nobody's loss.
+    private void OnInfected(InfectionReport report)
+    {
+        if (report.Victim.GetComponent<Mob>() is not null) CountInfected(report.VictimTeam);
+    }
+
+    // A victim that rises as a zombie is taken away without a death of its own: its side lost it
+    // to the zombies all the same.
+    private void OnRisen(InfectionReport report)
+    {
+        // The victim is already destroyed by now; its death, just before, named it.
+        if (_turning is { } victim && ReferenceEquals(victim.SceneObject, report.Victim)) MobFell(victim, report.InfectedBy);
+        _turning = null;
     }
 
     private void OnDelivered(CargoDelivery delivery)

@@ -13,6 +13,7 @@ namespace BattleSandbox.Game.Ui;
 /// mob control, where it fires), [ and ] step the speed down and up, "." advances one frame while
 /// paused. The speed itself is the world's frame pacer, so every simulated frame keeps its normal
 /// length at any speed. This pause is the bar's own: the pause menu keeps its time scale apart.
+/// Taking control of a mob ends it.
 /// </summary>
 public sealed class TimeControls : Component
 {
@@ -28,6 +29,8 @@ public sealed class TimeControls : Component
 
     [Inject] private InputManager _inputManager = null!;
 
+    private bool _wasSteering;
+
     public FramePacer Pacer => World.Pacer;
 
     protected override void Start() => Refresh();
@@ -37,6 +40,10 @@ public sealed class TimeControls : Component
         if (World.Time.IsCatchUpStep) return;
         var input = World.Input;
         bool steering = _inputManager.CurrentState is InputStateMobControl;
+        // A held world would leave the steered mob frozen, with the bar hidden and Space firing:
+        // taking control runs the game again.
+        if (steering && !_wasSteering) Pacer.Paused = false;
+        _wasSteering = steering;
         if (!steering && input.GetKeyDown(Key.Space)) PressButtonPause();
         if (input.GetKeyDown(Key.LeftBracket)) PressButtonSlower();
         if (input.GetKeyDown(Key.RightBracket)) PressButtonFaster();

@@ -75,4 +75,31 @@ public class ContainerTests
         world.Container.BindInstance(new Service());
         Assert.Throws<InvalidOperationException>(() => world.Container.BindInstance(new Service()));
     }
+
+    private sealed class Varied : Component
+    {
+        [Inject] public Service? Property { get; private set; }
+        [Inject] private readonly Service _fixed = null!;
+        [Inject(Optional = true)] private Item? _maybe = null;
+        public Service Fixed => _fixed;
+        public Item? Maybe => _maybe;
+    }
+
+    [Fact]
+    public void Properties_readonly_fields_and_optional_members_are_filled_for_each_copy()
+    {
+        var world = TestWorld.Create();
+        var service = new Service();
+        world.Container.BindInstance(service);
+        var template = new SceneObject("varied");
+        template.AddComponent<Varied>();
+
+        for (int i = 0; i < 2; i++) // the second copy reuses what the first found
+        {
+            var varied = world.Container.InstantiatePrefabForComponent<Varied>(template);
+            Assert.Same(service, varied.Property);
+            Assert.Same(service, varied.Fixed);
+            Assert.Null(varied.Maybe);
+        }
+    }
 }

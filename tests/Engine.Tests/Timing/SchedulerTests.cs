@@ -158,4 +158,32 @@ public class SchedulerTests
         Assert.False(obj.Exists());
         Assert.Equal(0, world.Scheduler.PendingCount);
     }
+
+    private class Counter : Component
+    {
+        public int Base, Virtual;
+        private void Count() => Base++;
+        protected virtual void Step() => Virtual += 1;
+    }
+
+    private sealed class Tenfold : Counter
+    {
+        protected override void Step() => Virtual += 10;
+    }
+
+    [Fact]
+    public void A_name_reaches_a_private_method_of_a_base_class_and_the_override_of_a_virtual_one()
+    {
+        var world = TestWorld.Create();
+        var plain = world.CreateObject("plain").AddComponent<Counter>();
+        var tenfold = world.CreateObject("tenfold").AddComponent<Tenfold>();
+        foreach (var c in new[] { plain, tenfold })
+        {
+            c.Invoke("Count", 0f);
+            c.InvokeRepeating("Step", 0f, 0.5f);
+        }
+        world.RunSeconds(1.2);
+        Assert.Equal((1, 3), (plain.Base, plain.Virtual));
+        Assert.Equal((1, 30), (tenfold.Base, tenfold.Virtual));
+    }
 }

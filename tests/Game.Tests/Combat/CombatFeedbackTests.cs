@@ -45,6 +45,24 @@ public sealed class CombatFeedbackTests
     }
 
     [Fact]
+    public void Without_a_window_the_hurt_list_still_lets_go_of_mobs_whose_bars_are_over_or_that_are_gone()
+    {
+        using var a = new Arena();
+        var feedback = CombatFeedback.Of(a.H.World);
+        var first = (HealthMob)a.Mob("Soldier", 0f, 0f, MobType.Friend).HealthController!;
+        var gone = a.Mob("Soldier", 6f, 0f, MobType.Friend);
+        first.TakeDamage(Hit(5f));
+        ((HealthMob)gone.HealthController!).TakeDamage(Hit(5f));
+        a.H.World.Destroy(gone.SceneObject);
+        Assert.Equal(2, feedback.Hurt.Count);
+
+        a.H.RunSeconds(CombatFeedback.BarSeconds + 0.1f);
+        var later = (HealthMob)a.Mob("Soldier", -6f, 0f, MobType.Friend).HealthController!;
+        later.TakeDamage(Hit(5f)); // no frame was drawn: the hit itself tidies
+        Assert.Equal(new[] { later }, feedback.Hurt);
+    }
+
+    [Fact]
     public void A_fight_records_each_shot_from_the_muzzle_and_each_death_where_the_body_fell()
     {
         using var a = new Arena();

@@ -134,14 +134,49 @@ public class HealthTests
         a.H.RunSeconds(0.4f);
         Assert.True(made.ActiveInHierarchy);
         a.H.RunSeconds(0.2f);
-        Assert.False(made.ActiveInHierarchy); // gone from the scene, put away for the next request
+        Assert.False(made.Exists()); // its holder sees it gone, as it is
         var again = vfx.MakeVfx("Twice", new Vector3(4f, 0f, 0f), 1f)!;
-        Assert.Same(made, again);
+        Assert.NotSame(made, again);
         Assert.True(again.ActiveInHierarchy);
         Assert.Equal(new Vector3(4f, 0f, 0f), again.Transform.Position);
         a.H.RunSeconds(60f);
         Assert.True(stays.Exists());
         Assert.True(stays.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_timed_effect_its_caller_holds_or_re_parents_is_never_handed_to_another_and_goes_with_its_time()
+    {
+        using var a = new Arena();
+        var vfx = a.Vfx;
+        var mob = a.Mob("Soldier", 0f, 0f, MobType.Friend);
+        var held = vfx.MakeVfx(HealthMob.HitEffect, Vector3.Zero, 1f)!;
+        held.Transform.SetParent(mob.Transform);
+        a.H.RunSeconds(1.2f);
+        Assert.False(held.Exists()); // not left behind, asleep under the mob
+        for (int i = 0; i < 3; i++)
+            Assert.NotSame(held, vfx.MakeVfx(HealthMob.HitEffect, Vector3.Zero, 1f));
+        Assert.DoesNotContain(a.H.World.Objects, o => o.Name == HealthMob.HitEffect && o.Transform.Parent == mob.Transform);
+    }
+
+    [Fact]
+    public void Played_effects_are_put_away_and_played_again_instead_of_made_anew()
+    {
+        using var a = new Arena();
+        var vfx = a.Vfx;
+        int Copies() => a.H.World.Objects.Count(o => o.Name == HealthMob.HitEffect && o.Transform.Parent is null);
+        int before = Copies();
+        vfx.PlayVfx(HealthMob.HitEffect, Vector3.Zero, 0.5f);
+        vfx.PlayVfx(HealthMob.HitEffect, Vector3.One, 0.5f);
+        Assert.Equal(2, a.EffectCount(HealthMob.HitEffect));
+        a.H.RunSeconds(0.6f);
+        Assert.Equal(0, a.EffectCount(HealthMob.HitEffect));
+        vfx.PlayVfx(HealthMob.HitEffect, new Vector3(3f, 0f, 0f), 0.5f);
+        Assert.Equal(1, a.EffectCount(HealthMob.HitEffect));
+        Assert.Equal(before + 2, Copies());
+        vfx.PlayVfx(HealthMob.HitEffect, Vector3.Zero, 0f); // nobody could end it: nothing plays
+        vfx.PlayVfx("NoSuchEffect", Vector3.Zero, 1f);
+        Assert.Equal(before + 2, Copies());
     }
 
     private sealed class MarkerA : Component;

@@ -71,12 +71,21 @@ public class ToolTests
     {
         using var a = new Arena();
         var tools = a.H.Find<PlayerGunManager>();
+        var target = a.H.Find<PlayerController>()._CameraTarget!;
+        var start = target.Position;
         tools.SetSpawnGun();
+        a.H.RunFrames(1);
         tools.Swipe(30f, 10f); // the spawn tool takes no swipes: nothing happens
         Assert.IsType<PlayerSpawnGun>(tools.CurrentGun);
+        Assert.Equal(start, target.Position);
+        Assert.Empty(a.H.Items);
+
         tools.SetMoveTool();
         a.H.RunFrames(1);
         Assert.IsType<ToolMove>(tools.CurrentGun);
         Assert.Single(tools.SceneObject.GetComponentsInChildren<Gun>());
+        tools.Swipe(30f, 10f); // the move tool pans against the finger
+        Assert.True(target.Position.X < start.X, $"{target.Position} from {start}");
+        Assert.True(target.Position.Z < start.Z, $"{target.Position} from {start}");
     }
 }

@@ -3,6 +3,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Tests.Harness;
+using BattleSandbox.Game.Ui;
 using BattleSandbox.Game.WorldItems;
 
 namespace BattleSandbox.Game.Tests.Ui;
@@ -74,6 +75,32 @@ public sealed class ReadableLayoutTests
     }
 
     [Theory]
+    [InlineData(480, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_lobby_reads_at_every_size_and_its_skirmish_stays_in_view(int width, int height)
+    {
+        using var h = GameHarness.StartGame(new HarnessOptions { StartScene = BattleSandbox.Game.Content.LobbyScene.Name });
+        h.World.Screen.Resize(width, height);
+        h.RunFrames(3);
+        var labels = h.World.FindObjectsOfType<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).ToList();
+        Assert.Contains(labels, l => l.SceneObject.Name == "Version");
+        foreach (var label in labels)
+            Assert.True(DrawnTextSize(label) >= SmallestText, $"lobby at {width}×{height}: '{label.Text}' is drawn at {DrawnTextSize(label):0.0} px");
+        var rects = new[] { "Title", "PlayButton", "QuitButton", "Version" }
+            .Select(n => (n, h.World.FindObjectByName(n)!.GetComponent<RectTransform>()!.ScreenBounds)).ToList();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].Item2.X < rects[j].Item2.Max.X && rects[j].Item2.X < rects[i].Item2.Max.X
+                    && rects[i].Item2.Y < rects[j].Item2.Max.Y && rects[j].Item2.Y < rects[i].Item2.Max.Y, $"{rects[i].n} and {rects[j].n} overlap");
+        foreach (var fighter in h.Find<LobbySkirmish>().Fighters)
+        {
+            var p = h.ScreenPointOf(fighter.Root.Position);
+            Assert.True(p.X > 0f && p.X < width && p.Y > 0f && p.Y < height, $"a figure stands off screen at {p}");
+        }
+    }
+
+    [Theory]
     [InlineData(1100f, true)]
     [InlineData(900f, true)]
     [InlineData(300f, false)]
@@ -113,9 +140,9 @@ public sealed class ReadableLayoutTests
     }
 
     /// <summary>
-    /// The blocks a player sees side by side on the game's canvas: the tool and top buttons, the spawn
-    /// panel, an open menu, the help; in mob control its stick, buttons and hint. Dialogs on their own
-    /// canvases (settings, pause) cover the game on purpose and are checked only to stay on screen.
+    /// The blocks a player sees side by side on the game's canvas: the tool and top buttons, the bars,
+    /// the spawn panel, an open menu; in mob control its stick, buttons and hint. Dialogs on their own
+    /// dimmed canvases (help, settings, pause) cover the game on purpose and are checked only to stay on screen.
     /// </summary>
     private static List<(string Name, UiRect Rect)> VisiblePanels(GameHarness h)
     {
@@ -126,19 +153,20 @@ public sealed class ReadableLayoutTests
         }
         var settings = h.World.FindObjectByName("Settings")?.Transform.Find("Panel")?.SceneObject;
         var pause = h.World.FindObjectByName("PauseMenu")?.Transform.Find("Panel")?.SceneObject;
-        if (settings is { ActiveInHierarchy: true } || pause is { ActiveInHierarchy: true })
+        var help = h.World.FindObjectByName("Help")?.Transform.Find("Panel")?.SceneObject;
+        if (settings is { ActiveInHierarchy: true } || pause is { ActiveInHierarchy: true } || help is { ActiveInHierarchy: true })
         {
             Add(settings);
             Add(pause);
+            Add(help);
             Add(h.World.FindObjectByName("NavigateButton")); // under the dialog, but the check needs company
             Add(h.World.FindObjectByName("SpawnButton"));
             return list;
         }
         foreach (var name in new[] { "NavigateButton", "SpawnButton", "HelpButton", "SettingsButton", "MenuButton", "Tabs",
-                     "TimeBar", "Joystick", "ShootButton", "LeaveButton", "Hint" })
+                     "TimeBar", "UndoButton", "RedoButton", "StatsButton", "Joystick", "ShootButton", "LeaveButton", "Hint" })
             Add(h.World.FindObjectByName(name));
         foreach (var menu in h.World.FindObjectsOfType<ObjectMenu>()) if (menu.IsOpen) Add(menu._Vis);
-        Add(h.World.FindObjectByName("Help")?.Transform.Find("Panel")?.SceneObject);
         return list;
     }
 }

@@ -134,4 +134,34 @@ public sealed class TeamStatsTests : IDisposable
         _h.Press("StatsButton");
         Assert.True(panel.IsShown);
     }
+
+    [Fact]
+    public void A_bitten_mob_counts_as_infected_for_its_team_and_as_fallen_to_the_zombies_when_it_rises()
+    {
+        var victim = (Mob)_h.Spawn("Worker", new Vector3(1f, 0f, 0f), MobType.Enemy);
+        victim.Agent!.Enabled = false;
+        var stone = _h.Spawn("Stone", new Vector3(-1.2f, 0f, 0f));
+        var zombie = (Mob)_h.Spawn("Zombie", Vector3.Zero, MobType.Friend);
+        zombie.IsPlayerControlled = true; // it strikes only when the test says
+        zombie.Agent!.Stop();
+        _h.RunFrames(1);
+        var news = InfectionNews.Of(_h.World);
+        var infectedBy = MobType.Neutral;
+        news.Infected.AddListener(r => infectedBy = r.InfectedBy);
+        Assert.True(zombie.GunManager!.CurrentGun!.TryShot(MobType.Zombie));
+        Assert.Equal(1, news.InfectedCount);
+        _h.World.Destroy(zombie.SceneObject);
+        _h.RunFrames(1);
+        Assert.Equal(1, Stats.Infected(MobType.Enemy));
+        Assert.Equal(0, Stats.Infected(MobType.Neutral)); // nor would a struck stone count
+        Assert.True(stone.Exists());
+
+        _h.RunUntil(() => news.RisenCount == 1, 60 * 25, "the victim rising");
+        _h.RunFrames(1);
+        Assert.Equal((0, 1), (Stats.Alive(MobType.Enemy), Stats.Fallen(MobType.Enemy)));
+        Assert.NotEqual(MobType.Neutral, infectedBy);
+        Assert.Equal(1, Stats.Kills(infectedBy)); // the biters' side scores the victim it took
+        Assert.Equal(_h.World.FindObjectsOfType<MobZombie>().Count(m => !m.IsDead), Stats.Alive(MobType.Zombie));
+        Assert.Equal(1, Stats.Alive(MobType.Zombie));
+    }
 }

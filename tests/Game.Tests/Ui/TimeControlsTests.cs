@@ -156,4 +156,24 @@ public sealed class TimeControlsTests
         h.RunDrawnFrames(2);
         Assert.Equal(2f, h.World.Pacer.Speed);
     }
+
+    [Fact]
+    public void Taking_control_of_a_mob_while_the_bar_holds_the_game_paused_runs_it_again()
+    {
+        using var h = GameHarness.StartGame();
+        h.ClearWorld();
+        var mob = (Mob)h.Spawn("Soldier", Vector3.Zero, MobType.Friend);
+        h.RunFrames(1);
+        h.TapKey(Key.Space);
+        h.RunDrawnFrames(2);
+        Assert.True(h.World.Pacer.Paused);
+        h.Find<MobController>().AddMob(mob);
+        h.Find<MobController>().ActivateMobControl();
+        h.RunDrawnFrames(1);
+        Assert.False(h.World.Pacer.Paused);
+        var start = mob.Transform.Position;
+        h.HoldKey(Key.D);
+        h.RunDrawnFrames(60);
+        Assert.True(mob.Transform.Position.X > start.X + 1f);
+    }
 }
