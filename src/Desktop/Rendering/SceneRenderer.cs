@@ -37,12 +37,27 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private const float LowDetailPixels = 24f;
     private Vector3 _sunDirection = -Vector3.UnitY;
     private DirectionalLight? _sun;
+    // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
+    // follow each other and draw as one instanced run; then by index, so every frame sorts alike. Which
+    // look goes last flips from row to row, so no team's markers always cover the other's in a crowd.
     private static readonly Comparison<TransparentItem> FarToNear = (a, b) =>
-        a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
+        a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth)
+        : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind)
+        : a.Look != b.Look ? ((BitConverter.SingleToInt32Bits(a.Depth) & 1) == 0 ? a.Look.CompareTo(b.Look) : b.Look.CompareTo(a.Look))
+        : a.Index.CompareTo(b.Index);
 
     private enum ItemKind { Mesh, Sprite, Billboard }
 
-    private readonly record struct TransparentItem(int Order, float Depth, ItemKind Kind, int Index);
+    private readonly record struct TransparentItem(int Order, float Depth, ItemKind Kind, int Index, ulong Look = 0);
+
+    /// <summary>Shape, colour as drawn and lighting of a see-through mesh: equal looks may draw in one run.</summary>
+    private static ulong LookOf(MeshRenderer r)
+    {
+        var c = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
+        bool unlit = r.Unlit || r.Flash > 0.5f;
+        return (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24) | (ulong)r.Mesh << 32 | (unlit ? 1UL << 40 : 0UL);
+    }
 
     public SceneRenderer(World world)
     {
@@ -151,7 +166,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             if (!_culler.Sees(bounds, out float radius)) continue;
             if (r.Color.A < 0.999f)
             {
-                _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i));
+                _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r)));
                 continue;
             }
             if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
@@ -184,18 +199,37 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             _transparent.Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
         }
         _transparent.Sort(FarToNear);
+        // See-through meshes of one look that follow each other draw as one instanced run: blending a
+        // colour over itself gives the same in either order, so the run keeps the far-to-near picture.
+        bool inRun = false;
+        ulong runLook = 0;
         foreach (var item in _transparent)
         {
-            switch (item.Kind)
+            if (item.Kind == ItemKind.Mesh)
             {
-                case ItemKind.Mesh:
+                var r = meshes[item.Index];
+                if (inRun && item.Look == runLook)
+                {
+                    Batch(r, LowDetail(r));
+                    continue;
+                }
+                EndRun(ref inRun);
+                if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground))
+                {
                     Flush();
-                    DrawMesh(meshes[item.Index]);
-                    break;
-                case ItemKind.Sprite: DrawSprite(sprites[item.Index]); break;
-                case ItemKind.Billboard: DrawBillboard(billboards[item.Index], camera.Transform); break;
+                    DrawMesh(r);
+                    continue;
+                }
+                inRun = true;
+                runLook = item.Look;
+                Batch(r, LowDetail(r));
+                continue;
             }
+            EndRun(ref inRun);
+            if (item.Kind == ItemKind.Sprite) DrawSprite(sprites[item.Index]);
+            else DrawBillboard(billboards[item.Index], camera.Transform);
         }
+        EndRun(ref inRun);
 
         DrawParticles(registry.Particles, camera.Transform);
 
@@ -210,6 +244,17 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         foreach (var m in registry.Meshes)
             if (m.IsActiveAndEnabled && m.SceneObject.CompareTag(Tags.Ground)) return m.Bounds.Max.Y;
         return 0f;
+    }
+
+    private bool LowDetail(MeshRenderer r) => 2f * r.Bounds.Extents.Length() * _culler.PixelsPerUnit < LowDetailPixels;
+
+    /// <summary>Draws a run of see-through shapes gathered so far, after the quads before them.</summary>
+    private void EndRun(ref bool inRun)
+    {
+        if (!inRun) return;
+        Flush();
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        inRun = false;
     }
 
     private void Batch(MeshRenderer r, bool lowDetail)
