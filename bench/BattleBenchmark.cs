@@ -134,6 +134,7 @@ public static class BattleBenchmark
 
         var ms = new double[frames];
         var bytes = new long[frames];
+        var collections = new int[frames]; // the highest generation the collector swept in the frame, -1 for none
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -149,12 +150,17 @@ public static class BattleBenchmark
             }
             if (sampler is not null) sampler.On = f >= frames / 2;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             clock.Restart();
             world.Step(FrameTime);
             clock.Stop();
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             ms[f] = clock.Elapsed.TotalMilliseconds;
+            collections[f] = GC.CollectionCount(2) != gen2 ? 2 : GC.CollectionCount(1) != gen1 ? 1 : GC.CollectionCount(0) != gen0 ? 0 : -1;
         }
+        if (options.Phases && n > 0)
+            Console.WriteLine($"  slowest frames at {n} (frame: ms, bytes, collection): " + string.Join(", ", Enumerable.Range(0, frames).OrderByDescending(f => ms[f]).Take(8)
+                .Select(f => $"{f}: {ms[f]:0.0}, {bytes[f] / 1024} KB, {(collections[f] < 0 ? "none" : $"gen{collections[f]}")}")));
 
         sampler?.Print();
         if (world.Phases is { } p)

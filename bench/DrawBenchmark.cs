@@ -23,7 +23,7 @@ namespace BattleSandbox.Bench;
 public static class DrawBenchmark
 {
     public const float BlockSide = 200f;
-    private const int WarmUpFrames = 10;
+    private const int WarmUpFrames = 3;
 
     public sealed record SizeResult(int Mobs, int Frames, double MedianMs, double MeanMs, double P99Ms, int DrawCalls, int Objects, double VsEmpty);
 
