@@ -25,7 +25,8 @@ public static class DrawBenchmark
     public const float BlockSide = 200f;
     private const int WarmUpFrames = 3;
 
-    public sealed record SizeResult(int Mobs, int Frames, double MedianMs, double MeanMs, double P99Ms, int DrawCalls, int Objects, double VsEmpty);
+    /// <param name="SubmitMs">Median time until the renderer has handed the frame to GL (the rest is GL drawing and the swap).</param>
+    public sealed record SizeResult(int Mobs, int Frames, double MedianMs, double MeanMs, double P99Ms, double SubmitMs, int DrawCalls, int Objects, double VsEmpty);
 
     public static int Run(string[] args)
     {
@@ -58,7 +59,7 @@ public static class DrawBenchmark
         }
         Raylib.SetTargetFPS(0); // as fast as it draws
         Console.WriteLine($"draw: {frames} drawn frames per size, window {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, view {BlockSide} x {BlockSide} of the ground, seed {seed}");
-        Console.WriteLine("    mobs | median ms | mean ms |  p99 ms | draw calls | objects | x empty");
+        Console.WriteLine("    mobs | median ms | mean ms |  p99 ms | submit ms | draw calls | objects | x empty");
         var results = new List<SizeResult>();
         double emptyMedian = 0;
         foreach (int n in sizes)
@@ -67,7 +68,7 @@ public static class DrawBenchmark
             if (n == 0) emptyMedian = r.MedianMs;
             r = r with { VsEmpty = emptyMedian > 0 ? r.MedianMs / emptyMedian : 0 };
             results.Add(r);
-            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.00} | {r.MeanMs,7:0.00} | {r.P99Ms,7:0.00} | {r.DrawCalls,10} | {r.Objects,7} | {r.VsEmpty,7:0.00}");
+            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.00} | {r.MeanMs,7:0.00} | {r.P99Ms,7:0.00} | {r.SubmitMs,9:0.00} | {r.DrawCalls,10} | {r.Objects,7} | {r.VsEmpty,7:0.00}");
         }
         Raylib.CloseWindow();
         if (json is not null)
@@ -97,6 +98,7 @@ public static class DrawBenchmark
         camera.OrthographicSize = BlockSide * 0.5f * MathF.Max(pitch, 0.2f) * 1.05f;
 
         var ms = new double[frames];
+        var submit = new double[frames];
         int calls = 0, objects = 0;
         var clock = new Stopwatch();
         for (int f = -WarmUpFrames; f < frames; f++)
@@ -104,6 +106,7 @@ public static class DrawBenchmark
             clock.Restart();
             Raylib.BeginDrawing();
             renderer.Draw();
+            double submitted = clock.Elapsed.TotalMilliseconds;
             if (f == frames - 1 && screenshots is not null)
             {
                 Directory.CreateDirectory(screenshots);
@@ -117,11 +120,13 @@ public static class DrawBenchmark
             clock.Stop();
             if (f < 0) continue;
             ms[f] = clock.Elapsed.TotalMilliseconds;
+            submit[f] = submitted;
             calls = renderer.Stats.LastDrawCalls;
             objects = renderer.Stats.LastObjects;
         }
         var sorted = ms.Order().ToArray();
-        return new SizeResult(n, frames, sorted[frames / 2], ms.Average(), sorted[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], calls, objects, 0);
+        return new SizeResult(n, frames, sorted[frames / 2], ms.Average(), sorted[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)],
+            submit.Order().ElementAt(frames / 2), calls, objects, 0);
     }
 
     /// <summary>Soldiers in a square grid over the viewed square, the teams alternating.</summary>

@@ -35,6 +35,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private uint _quadTexture;
     /// <summary>A shape covering fewer pixels than this is drawn with its few-triangle mesh.</summary>
     private const float LowDetailPixels = 24f;
+    /// <summary>A shape covering fewer pixels than this is drawn as a box: at that size no one sees the difference.</summary>
+    private const float BoxPixels = 6f;
+    /// <summary>An opaque shape narrower than this many pixels is left out: it would colour less than a pixel.</summary>
+    private const float HiddenPixels = 1f;
     private Vector3 _sunDirection = -Vector3.UnitY;
     private DirectionalLight? _sun;
     // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
@@ -170,7 +174,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 continue;
             }
             if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
-            else Batch(r, 2f * radius * _culler.PixelsPerUnit < LowDetailPixels);
+            else
+            {
+                float pixels = 2f * radius * _culler.PixelsPerUnit;
+                if (pixels >= HiddenPixels) Batch(r, pixels);
+            }
         }
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
 
@@ -210,7 +218,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 var r = meshes[item.Index];
                 if (inRun && item.Look == runLook)
                 {
-                    Batch(r, LowDetail(r));
+                    Batch(r, PixelsOf(r));
                     continue;
                 }
                 EndRun(ref inRun);
@@ -222,7 +230,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 }
                 inRun = true;
                 runLook = item.Look;
-                Batch(r, LowDetail(r));
+                Batch(r, PixelsOf(r));
                 continue;
             }
             EndRun(ref inRun);
@@ -246,7 +254,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return 0f;
     }
 
-    private bool LowDetail(MeshRenderer r) => 2f * r.Bounds.Extents.Length() * _culler.PixelsPerUnit < LowDetailPixels;
+    private float PixelsOf(MeshRenderer r) => 2f * r.Bounds.Extents.Length() * _culler.PixelsPerUnit;
 
     /// <summary>Draws a run of see-through shapes gathered so far, after the quads before them.</summary>
     private void EndRun(ref bool inRun)
@@ -257,13 +265,21 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         inRun = false;
     }
 
-    private void Batch(MeshRenderer r, bool lowDetail)
+    /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers.</summary>
+    private void Batch(MeshRenderer r, float pixels)
     {
         Stats.CountObject();
         var world = r.Transform.LocalToWorldMatrix;
+        bool lowDetail = pixels < LowDetailPixels;
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
         var color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
         bool unlit = r.Unlit || r.Flash > 0.5f;
+        if (pixels < BoxPixels && r.Mesh != PrimitiveType.Plane)
+        {
+            // The engine's shapes are unit sized and centred, like the box: its world matrix fits as it is.
+            _batcher.Add(PrimitiveType.Box, false, world, color, unlit);
+            return;
+        }
         if (r.Mesh == PrimitiveType.Capsule)
         {
             Span<(PrimitiveType Shape, Matrix4x4 Model)> parts = stackalloc (PrimitiveType, Matrix4x4)[3];
