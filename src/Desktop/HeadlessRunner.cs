@@ -8,12 +8,18 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(World world, int frames)
+    public static int Run(World world, int frames, Func<bool>? quitRequested = null, Action<World>? eachFrame = null)
     {
+        quitRequested ??= static () => false;
         world.Scenes.Load(GameApp.FirstScene);
-        for (int i = 0; i < frames; i++) world.Step(FrameTime);
+        int done = 0;
+        for (; done < frames && !quitRequested(); done++)
+        {
+            world.Step(FrameTime);
+            eachFrame?.Invoke(world);
+        }
         world.SendApplicationQuit();
-        world.Log.Info($"Headless run finished after {frames} frames ({world.Objects.Count} objects).");
+        world.Log.Info($"Headless run finished after {done} frames ({world.Objects.Count} objects).");
         return 0;
     }
 }

@@ -32,6 +32,12 @@ public sealed record ProgramOptions
     public string? InputScript { get; init; }
 
     /// <summary>
+    /// Headless only, for the reliability tests (hidden flag <c>--save-stress</c>): every frame
+    /// places one more stone and saves the world (see <see cref="SaveStress"/>).
+    /// </summary>
+    public bool SaveStress { get; init; }
+
+    /// <summary>
     /// The window's size in pixels instead of 1280×720 (hidden flag <c>--window WxH</c>, for checks of
     /// the layout at other sizes; not in the usage text).
     /// </summary>
@@ -90,6 +96,9 @@ public sealed record ProgramOptions
                     if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
                     o = o with { Scene = scene };
                     break;
+                case "--save-stress":
+                    o = o with { SaveStress = true };
+                    break;
                 case "--window":
                     var size = Next()?.Split('x');
                     if (size is not { Length: 2 } || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww)
@@ -107,6 +116,7 @@ public sealed record ProgramOptions
                     return null;
             }
         }
+        if (o.SaveStress && !o.Headless) { error = "--save-stress runs headless only"; return null; }
         if (o.Headless && o.Screenshot is not null) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (o.Headless && o.Previews is not null) { error = "--previews needs a window to draw in; drop --headless"; return null; }
         return o;

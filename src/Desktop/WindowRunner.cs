@@ -38,10 +38,26 @@ public static class WindowRunner
             return 2;
         }
 
+        InputScript? script = null;
+        try
+        {
+            if (options.InputScript is { } scriptPath) script = InputScript.Load(scriptPath);
+        }
+        catch (FormatException ex)
+        {
+            world.Log.Error($"Input script: {ex.Message}");
+            return 2;
+        }
+        if (DisplayCheck.WhyNoDisplay() is { } why)
+        {
+            world.Log.Error($"Could not open a window: {why}.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         var (windowWidth, windowHeight) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             world.Log.Error("Could not open a window (is a display available?).");
@@ -62,23 +78,17 @@ public static class WindowRunner
             var feedback = new CombatFeedbackDrawer(world);
             var overlay = new FrameTimeOverlay(world, renderer.Stats);
             var input = new RaylibInput(world);
-            var script = options.InputScript is { } scriptPath ? InputScript.Load(scriptPath) : null;
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (catalogue is not null) SpawnPreviews.Apply(catalogue, world.Log);
             world.Scenes.Load(firstScene);
-            bool focused = true;
+            var appState = new AppStateReporter(world);
             int frame = 0;
             bool screenshotRun = options.Screenshot is not null;
             int? frameLimit = options.Frames ?? (screenshotRun ? DefaultScreenshotFrames : null);
             while (!Raylib.WindowShouldClose())
             {
                 world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    world.SendApplicationFocus(focused);
-                }
+                appState.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
 
                 // A screenshot run ignores the pointer and steps fixed frames, so the picture is repeatable;
                 // a scripted run plays its file instead of the real mouse.

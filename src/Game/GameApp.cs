@@ -33,8 +33,30 @@ public static class GameApp
         return content;
     }
 
+    /// <summary>
+    /// The last act of a run that crashed: the world as it stands, written beside the world file
+    /// (never over it, since the crash may have left the scene half made). Its path, or null.
+    /// </summary>
+    public static string? SaveEmergencyCopy(Engine.Core.World world)
+    {
+        try
+        {
+            var save = world.FindObjectOfType<SaveManager>(includeInactive: true);
+            if (save is null || world.DataFolder is null) return null;
+            return save.SaveEmergencyCopy(Core.GameManager.WorldFileName)
+                ? world.DataFolder.File(Core.GameManager.WorldFileName + SaveManager.EmergencySuffix)
+                : null;
+        }
+        catch (Exception ex)
+        {
+            // Already crashing: a scene too broken to be described is reported, not thrown again.
+            world.Log.Error($"The emergency copy failed: {ex.Message}");
+            return null;
+        }
+    }
+
     private static IAnalyticsClient DefaultAnalytics(Engine.Core.World world) =>
         world.DataFolder is { } folder
-            ? new LocalAnalyticsClient(folder.File(LocalAnalyticsClient.FileName), () => world.Time.UnscaledTime)
+            ? new LocalAnalyticsClient(folder.File(LocalAnalyticsClient.FileName), () => world.Time.UnscaledTime, folder.FileSystem, world.Log)
             : NullAnalyticsClient.Instance;
 }

@@ -58,7 +58,20 @@ public sealed class InputScript
         return new InputScript(steps);
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>The script in a file; a FormatException says what is wrong, with a file that cannot be read too.</summary>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"cannot read '{path}': {ex.Message}", ex);
+        }
+        return Parse(text);
+    }
 
     /// <summary>Feeds this frame's steps (frames count from 1, the first stepped frame).</summary>
     public void Feed(World world, int frame)

@@ -29,6 +29,13 @@ public sealed class RenderCheckCapture : Component
             World.Log.Warning("No drawing backend: the capture is skipped.");
             return;
         }
-        AtomicFile.WriteAllBytes(folder.File(FileName), picture.EncodeToPng());
+        try
+        {
+            AtomicFile.WriteAllBytes(folder.FileSystem, folder.File(FileName), picture.EncodeToPng());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"The capture could not be written ({ex.Message}).");
+        }
     }
 }

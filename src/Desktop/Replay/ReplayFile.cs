@@ -56,6 +56,15 @@ public static class ReplayFile
             WriteOptional(w, h.StartWorldFile);
             WriteOptional(w, h.Preferences);
             w.Write(h.StartedAt);
+            w.Write(h.DataFiles.Count);
+            foreach (var f in h.DataFiles)
+            {
+                w.Write(f.Folder);
+                w.Write(f.Name);
+                w.Write(f.WrittenUtc.Ticks);
+                w.Write(f.Bytes.Length);
+                w.Write(f.Bytes);
+            }
         }
         return ms.ToArray();
     }
@@ -172,7 +181,20 @@ public static class ReplayFile
     private static ReplayHeader ReadHeader(byte[] payload)
     {
         using var r = new BinaryReader(new MemoryStream(payload), Encoding.UTF8);
-        return new ReplayHeader(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadString(), ReadOptional(r), ReadOptional(r), r.ReadString());
+        var header = new ReplayHeader(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadString(), ReadOptional(r), ReadOptional(r), r.ReadString());
+        var files = new List<ReplayDataFile>();
+        int count = r.ReadInt32();
+        if (count < 0 || count > 10_000) throw new InvalidDataException("a file count out of range");
+        for (int i = 0; i < count; i++)
+        {
+            string folder = r.ReadString(), name = r.ReadString();
+            long ticks = r.ReadInt64();
+            int length = r.ReadInt32();
+            if (length < 0 || length > payload.Length) throw new InvalidDataException("a file length out of range");
+            if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new InvalidDataException("a file date out of range");
+            files.Add(new ReplayDataFile(folder, name, r.ReadBytes(length), new DateTime(ticks, DateTimeKind.Utc)));
+        }
+        return header with { DataFiles = files };
     }
 
     private static ReplayEnd ReadEnd(byte[] payload)

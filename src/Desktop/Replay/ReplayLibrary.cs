@@ -1,27 +1,31 @@
 using System.Globalization;
+using BattleSandbox.Engine.Storage;
 
 namespace BattleSandbox.Desktop.Replay;
 
 /// <summary>
 /// The data folder's <c>replays/</c>: one file per session, named by its start time (so names sort by
-/// age), the last <see cref="Keep"/> kept. Every size-limited file times ten bounds the folder.
+/// age), the last <see cref="Keep"/> kept. Every size-limited file times ten bounds the folder. All of it
+/// goes through the data folder's file system.
 /// </summary>
 public static class ReplayLibrary
 {
     public const string FolderName = "replays";
     public const int Keep = 10;
 
-    public static string FolderOf(string dataFolder) => Path.Combine(dataFolder, FolderName);
+    public static string FolderOf(DataFolder data) => data.Subfolder(FolderName);
 
-    /// <summary>The recordings there, newest first.</summary>
-    public static IReadOnlyList<string> List(string dataFolder)
+    /// <summary>The recordings there (full paths), newest first; empty when they cannot be listed.</summary>
+    public static IReadOnlyList<string> List(DataFolder data)
     {
-        var dir = FolderOf(dataFolder);
+        var dir = FolderOf(data);
         try
         {
-            return Directory.Exists(dir)
-                ? Directory.GetFiles(dir, "*" + ReplayFile.Extension).OrderByDescending(Path.GetFileName, StringComparer.Ordinal).ToArray()
-                : [];
+            return data.FileSystem.ListFiles(dir)
+                .Where(name => name.EndsWith(ReplayFile.Extension, StringComparison.Ordinal))
+                .OrderByDescending(name => name, StringComparer.Ordinal)
+                .Select(name => Path.Combine(dir, name))
+                .ToArray();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -31,20 +35,21 @@ public static class ReplayLibrary
 
     /// <summary>
     /// Makes room for a new recording (removes all but the newest <see cref="Keep"/> − 1) and returns its
-    /// path; <paramref name="log"/> hears what could not be removed.
+    /// path; <paramref name="log"/> hears what could not be removed. Throws what making the folder throws.
     /// </summary>
-    public static string NewRecording(string dataFolder, DateTime utcNow, Action<string>? log = null)
+    public static string NewRecording(DataFolder data, DateTime utcNow, Action<string>? log = null)
     {
-        var dir = FolderOf(dataFolder);
-        Directory.CreateDirectory(dir);
-        foreach (var old in List(dataFolder).Skip(Keep - 1))
+        var fs = data.FileSystem;
+        var dir = FolderOf(data);
+        fs.CreateDirectory(dir);
+        foreach (var old in List(data).Skip(Keep - 1))
         {
-            try { File.Delete(old); }
+            try { fs.Delete(old); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { log?.Invoke($"Cannot remove the old replay '{old}': {ex.Message}"); }
         }
         string stamp = utcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var path = Path.Combine(dir, $"session-{stamp}{ReplayFile.Extension}");
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"session-{stamp}-{n}{ReplayFile.Extension}");
+        for (int n = 2; fs.KindOf(path) != FileEntryKind.None; n++) path = Path.Combine(dir, $"session-{stamp}-{n}{ReplayFile.Extension}");
         return path;
     }
 }

@@ -54,6 +54,15 @@ public sealed class ReplayPlayer : IDisposable
         Directory.CreateDirectory(_folder);
         if (h.StartWorldFile is { } worldFile) File.WriteAllText(Path.Combine(_folder, GameManager.WorldFileName), worldFile);
         if (h.Preferences is { } prefs) File.WriteAllText(Path.Combine(_folder, PreferencesStore.FileName), prefs);
+        foreach (var f in h.DataFiles)
+        {
+            // Names as the session's folders held them; anything else is no file of theirs and is skipped.
+            if (!IsPlainName(f.Folder) || !IsPlainName(f.Name)) continue;
+            var dir = Directory.CreateDirectory(Path.Combine(_folder, f.Folder)).FullName;
+            var path = Path.Combine(dir, f.Name);
+            File.WriteAllBytes(path, f.Bytes);
+            File.SetLastWriteTimeUtc(path, f.WrittenUtc);
+        }
         _world = new World(new WorldOptions
         {
             DataFolder = new DataFolder(_folder),
@@ -147,6 +156,9 @@ public sealed class ReplayPlayer : IDisposable
             case ReplayEventKind.Note: break; // read by people, not fed
         }
     }
+
+    private static bool IsPlainName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && name == Path.GetFileName(name) && name is not ("." or "..");
 
     private string? ReadWorldFile()
     {

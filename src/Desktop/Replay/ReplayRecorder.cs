@@ -31,7 +31,8 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     private readonly ReplayActionLog _actions;
     private readonly MemoryStream _block = new();
     private readonly BinaryWriter _blockWriter;
-    private FileStream? _file;
+    private readonly IFileSystem _fs;
+    private Stream? _file;
     private long _frameBytes;
     private int _blockFrames;
     private int _screenWidth, _screenHeight;
@@ -42,9 +43,10 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     private Vector2 _pointer;
     private int _pointerFlags;
 
-    private ReplayRecorder(World world, FileStream file, long maxBytes, Log log)
+    private ReplayRecorder(World world, IFileSystem fs, Stream file, long maxBytes, Log log)
     {
         _world = world;
+        _fs = fs;
         _file = file;
         _maxBytes = maxBytes;
         _log = log;
@@ -68,12 +70,16 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
     public static ReplayRecorder? Start(World world, string path, int seed, string startScene, string startedAt, long maxBytes = DefaultMaxBytes)
     {
         var header = new ReplayHeader(seed, world.Screen.Width, world.Screen.Height, startScene,
-            ReadDataFile(world, GameManager.WorldFileName), ReadDataFile(world, PreferencesStore.FileName), startedAt);
-        FileStream? file = null;
+            ReadDataFile(world, GameManager.WorldFileName), ReadDataFile(world, PreferencesStore.FileName), startedAt)
+        {
+            DataFiles = ReadLoadableWorlds(world),
+        };
+        var fs = FileSystemOf(world);
+        Stream? file = null;
         try
         {
-            file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-            var recorder = new ReplayRecorder(world, file, maxBytes, world.Log) { Path = path };
+            file = fs.CreateNew(path);
+            var recorder = new ReplayRecorder(world, fs, file, maxBytes, world.Log) { Path = path };
             recorder.WriteRaw(ReplayFile.FileStart());
             recorder.WriteRaw(ReplayFile.Block(ReplayFile.HeaderBlock, ReplayFile.HeaderPayload(header)));
             world.Recorder = recorder;
@@ -163,6 +169,15 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
         if (_file is null) return;
         var end = new ReplayEnd(ReplayWorldState.Live(_world), ReadDataFile(_world, GameManager.WorldFileName));
         WriteRaw(ReplayFile.Block(ReplayFile.EndBlock, ReplayFile.EndPayload(end)));
+        // The recording is complete: onto the disk before it is closed (the blocks before went to the system as they filled).
+        try
+        {
+            if (_file is not null) _fs.FlushToDisk(_file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The replay '{Path}' may not be on the disk: {ex.Message}");
+        }
         Close();
     }
 
@@ -207,12 +222,50 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
         {
             _file?.Dispose();
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Closing flushes nothing more: every block was flushed as it was written.
         }
         _file = null;
     }
+
+    /// <summary>Kept worlds and backups take at most this much of a header; past it they are left out (and said so).</summary>
+    public const long MaxDataFileBytes = 16L * 1024 * 1024;
+
+    // The worlds a session may load besides its own (a kept world, a backup when its file does not read),
+    // so the replay finds them where the session did. Plain names only, as the folders hold.
+    private static List<ReplayDataFile> ReadLoadableWorlds(World world)
+    {
+        var files = new List<ReplayDataFile>();
+        if (world.DataFolder is not { } data) return files;
+        long total = 0;
+        foreach (var folder in new[] { WorldSlots.FolderName, WorldBackups.FolderName })
+        {
+            try
+            {
+                var dir = data.Subfolder(folder);
+                foreach (var name in data.FileSystem.ListFiles(dir).Order(StringComparer.Ordinal))
+                {
+                    var path = System.IO.Path.Combine(dir, name);
+                    var bytes = data.FileSystem.ReadAllBytes(path);
+                    total += bytes.Length;
+                    if (total > MaxDataFileBytes)
+                    {
+                        world.Log.Warning($"The replay leaves out the kept worlds and backups past {MaxDataFileBytes / (1024 * 1024)} MB; loading one of them will not replay.");
+                        return files;
+                    }
+                    files.Add(new ReplayDataFile(folder, name, bytes, data.FileSystem.LastWriteTimeUtc(path)));
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                world.Log.Warning($"The replay cannot read the '{folder}' folder: {ex.Message}");
+            }
+        }
+        return files;
+    }
+
+    private static IFileSystem FileSystemOf(World world) => world.DataFolder?.FileSystem ?? LocalFileSystem.Instance;
 
     private static string? ReadDataFile(World world, string name)
     {
@@ -220,7 +273,7 @@ public sealed class ReplayRecorder : IWorldRecorder, IDisposable
         try
         {
             var path = folder.File(name);
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return folder.FileSystem.KindOf(path) == FileEntryKind.File ? System.Text.Encoding.UTF8.GetString(folder.FileSystem.ReadAllBytes(path)) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

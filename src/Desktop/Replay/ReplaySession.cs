@@ -14,7 +14,7 @@ public static class ReplaySession
         try
         {
             var now = DateTime.UtcNow;
-            var path = ReplayLibrary.NewRecording(data.Path, now, world.Log.Warning);
+            var path = ReplayLibrary.NewRecording(data, now, world.Log.Warning);
             return ReplayRecorder.Start(world, path, seed, firstScene, now.ToString("O", CultureInfo.InvariantCulture));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -1,17 +1,15 @@
-using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Timing;
 
 namespace BattleSandbox.Engine.Audio;
 
 /// <summary>Sound sources and the mixer; a backend plays what they describe.</summary>
 public sealed class AudioSystem
 {
-    private readonly World _world;
+    private readonly GameTime _time;
     private readonly List<AudioSource> _sources = new();
     private long _nextId;
 
-    internal AudioSystem(World world) => _world = world;
-
-    public World World => _world;
+    internal AudioSystem(GameTime time) => _time = time;
 
     /// <summary>The world's mixer: "Master", "Music", "Sound"; exposes "MasterVolume", "MusicVolume", "SoundVolume".</summary>
     public AudioMixer Mixer { get; } = AudioMixer.CreateDefault();
@@ -20,7 +18,7 @@ public sealed class AudioSystem
     public IReadOnlyList<AudioSource> Sources => _sources;
 
     /// <summary>Seconds on the clock that playback runs on (the world's unscaled time).</summary>
-    public double Time => _world.Time.UnscaledTime;
+    public double Time => _time.UnscaledTime;
 
     internal long NextId() => ++_nextId;
 

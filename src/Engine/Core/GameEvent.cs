@@ -43,13 +43,13 @@ public sealed class GameEvent<T> : IFreshPerCopy
     {
         int count = _listeners.Count;
         if (count == 0) return;
-        if (count == 1) { _listeners[0](value); return; } // nothing can be skipped
+        if (count == 1) { EventListeners.Guard(_listeners[0], value); return; } // nothing can be skipped
         // PERF: the snapshot is a pooled array; death events of a battle come by the hundred a second.
         var snapshot = ArrayPool<Action<T>>.Shared.Rent(count);
         _listeners.CopyTo(0, snapshot, 0, count);
         try
         {
-            for (int i = 0; i < count; i++) snapshot[i](value);
+            for (int i = 0; i < count; i++) EventListeners.Guard(snapshot[i], value);
         }
         finally
         {
@@ -66,18 +66,33 @@ internal static class EventListeners
     {
         int count = listeners.Count;
         if (count == 0) return;
-        if (count == 1) { call(listeners[0]); return; } // nothing can be skipped
+        if (count == 1) { Guard(listeners[0], call); return; } // nothing can be skipped
         // PERF: a pooled array holds the listeners present at the call, so removals meanwhile skip nobody.
         var snapshot = ArrayPool<Action>.Shared.Rent(count);
         listeners.CopyTo(0, snapshot, 0, count);
         try
         {
-            for (int i = 0; i < count; i++) call(snapshot[i]);
+            for (int i = 0; i < count; i++) Guard(snapshot[i], call);
         }
         finally
         {
             Array.Clear(snapshot, 0, count);
             ArrayPool<Action>.Shared.Return(snapshot);
         }
+    }
+
+    // Inside a frame one failing listener is skipped (and reported); the ones after it still hear the event.
+    private static void Guard(Action listener, Action<Action> call)
+    {
+        if (FaultBoundary.Current is not { } faults) { call(listener); return; }
+        try { call(listener); }
+        catch (Exception ex) { faults.Report(listener.Target, "an event listener", ex); }
+    }
+
+    internal static void Guard<T>(Action<T> listener, T value)
+    {
+        if (FaultBoundary.Current is not { } faults) { listener(value); return; }
+        try { listener(value); }
+        catch (Exception ex) { faults.Report(listener.Target, "an event listener", ex); }
     }
 }

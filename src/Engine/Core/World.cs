@@ -50,14 +50,17 @@ public sealed class World
         options ??= new WorldOptions();
         _notInThisWorld = o => o.World != this;
         Log = options.Log ?? new Log();
+        Faults = new FaultBoundary(Log);
         DataFolder = options.DataFolder;
+        RemoveInterruptedWrites();
         Prefs = DataFolder is null ? new PreferencesStore() : new PreferencesStore(DataFolder, Log);
         Random = new SeededRandom(options.Seed);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Time = new GameTime();
-        Scheduler = new Scheduler(Time);
-        Routines = new RoutineRunner(Time);
-        Container = new Container(this);
+        Scheduler = new Scheduler(Time, Faults);
+        Routines = new RoutineRunner(Time, Faults);
+        Services = new Container(this);
+        Container = new Container(this, Services);
         Scenes = new SceneLoader(this);
         Navigation = new NavigationWorld();
         Input = new InputSystem(this);
@@ -66,12 +69,51 @@ public sealed class World
         Cameras = new CameraSystem();
         Physics = new PhysicsWorld(Time, Cameras);
         Interface = new InterfaceSystem(Input);
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem(Time);
         Animators = new AnimatorSystem(Time);
         Effects = new EffectsSystem(Random);
+        BindSystems();
+    }
+
+    /// <summary>The engine's systems, for whatever asks the container for them instead of the world.</summary>
+    private void BindSystems()
+    {
+        Services.BindInstance(this);
+        Services.BindInstance(Log);
+        Services.BindInstance(Prefs);
+        Services.BindInstance(Random);
+        Services.BindInstance(Screen);
+        Services.BindInstance(Time);
+        Services.BindInstance(Scheduler);
+        Services.BindInstance(Routines);
+        Services.BindInstance(Scenes);
+        Services.BindInstance(Physics);
+        Services.BindInstance(Navigation);
+        Services.BindInstance(Input);
+        Services.BindInstance(Pacer);
+        Services.BindInstance(Tweens);
+        Services.BindInstance(Cameras);
+        Services.BindInstance(Interface);
+        Services.BindInstance(Audio);
+        Services.BindInstance(Animators);
+        Services.BindInstance(Effects);
+    }
+
+    /// <summary>Subfolders of the data folder whose writes a crash may have cut short (besides the folder itself).</summary>
+    public static readonly string[] DataSubfolders = { "backups", "worlds" };
+
+    // A run killed in the middle of a save leaves its temporary file; the next start clears them.
+    private void RemoveInterruptedWrites()
+    {
+        if (DataFolder is null) return;
+        int removed = DataFolder.RemoveInterruptedWrites(DataSubfolders);
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left by an interrupted save.");
     }
 
     public Log Log { get; }
+
+    /// <summary>Where faults of game code during a frame or an application event are caught and logged.</summary>
+    public FaultBoundary Faults { get; }
     public DataFolder? DataFolder { get; }
     public PreferencesStore Prefs { get; }
     public SeededRandom Random { get; }
@@ -93,21 +135,17 @@ public sealed class World
     public AnimatorSystem Animators { get; }
     public EffectsSystem Effects { get; }
 
-    private readonly Dictionary<Type, object> _attached = new();
-
     /// <summary>
     /// The one <typeparamref name="T"/> of this world, made by <paramref name="create"/> on first ask: how game
-    /// systems that are not components (an index, a pool) live and die with their world.
+    /// systems that are not components (an index, a pool) live and die with their world. It is kept in
+    /// <see cref="Services"/>; what must go with a scene asks <c>Container.Attached</c> instead.
     /// </summary>
-    public T Attached<T>(Func<World, T> create) where T : class
-    {
-        if (_attached.TryGetValue(typeof(T), out var found)) return (T)found;
-        var made = create(this);
-        _attached[typeof(T)] = made;
-        return made;
-    }
+    public T Attached<T>(Func<World, T> create) where T : class => Services.Attached(create);
 
-    /// <summary>The current scene's container; a new one is made for every scene load.</summary>
+    /// <summary>The world's own container: the engine's systems and what lives as long as the world.</summary>
+    public Container Services { get; }
+
+    /// <summary>The current scene's container, a child of <see cref="Services"/>; a new one for every scene load.</summary>
     public Container Container { get; private set; }
 
     /// <summary>True while <see cref="Step"/> runs; scene loads then wait for the frame's end.</summary>
@@ -146,6 +184,7 @@ public sealed class World
     {
         Recorder?.Step(this, realDeltaTime);
         IsStepping = true;
+        using var boundary = Faults.Enter();
         try
         {
             Time.Advance(realDeltaTime);
@@ -191,7 +230,11 @@ public sealed class World
             if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
             c.Started = true;
             var hooks = c.Hooks;
-            if (hooks.Start) c.Start();
+            if (hooks.Start)
+            {
+                try { c.Start(); }
+                catch (Exception ex) { Faults.Report(c, "Start", ex); }
+            }
             if (c.IsDestroyed) continue;
             if (hooks.Update) AddUpdater(c);
             if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
@@ -202,12 +245,22 @@ public sealed class World
     private void RunUpdates()
     {
         int count = _updaters.Count;
-        var awake = _updaterAwake;
+        // PERF: the guard wraps the whole walk, not each call; after a fault the walk resumes at the next one.
         for (int i = 0; i < count; i++)
         {
-            if (!awake[i]) continue;
-            var c = _updaters[i];
-            if (c.IsActiveAndEnabled) c.Update();
+            try
+            {
+                for (; i < count; i++)
+                {
+                    if (!_updaterAwake[i]) continue;
+                    var c = _updaters[i];
+                    if (c.IsActiveAndEnabled) c.Update();
+                }
+            }
+            catch (Exception ex)
+            {
+                Faults.Report(_updaters[i], "Update", ex);
+            }
         }
     }
 
@@ -221,8 +274,18 @@ public sealed class World
             int count = _fixedUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _fixedUpdaters[i];
-                if (c.IsActiveAndEnabled) c.FixedUpdate();
+                try
+                {
+                    for (; i < count; i++)
+                    {
+                        var c = _fixedUpdaters[i];
+                        if (c.IsActiveAndEnabled) c.FixedUpdate();
+                    }
+                }
+                catch (Exception ex)
+                {
+                    Faults.Report(_fixedUpdaters[i], "FixedUpdate", ex);
+                }
             }
             Physics.FixedStep();
         }
@@ -299,7 +362,15 @@ public sealed class World
         if (c.Awoken || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (_building) { _deferredAwake.Add(c); return; }
         c.Awoken = true;
-        if (c.Hooks.Awake) c.Awake();
+        if (c.Hooks.Awake)
+        {
+            if (FaultBoundary.Current is null) c.Awake();
+            else
+            {
+                try { c.Awake(); }
+                catch (Exception ex) { Faults.Report(c, "Awake", ex); }
+            }
+        }
         if (!c.IsDestroyed) _pendingStart.Add(c);
     }
 
@@ -426,7 +497,11 @@ public sealed class World
     private void TearDown(Component c, bool detach)
     {
         c.MarkDestroyed();
-        if (c.Awoken && c.Hooks.Destroy) c.OnDestroy();
+        if (c.Awoken && c.Hooks.Destroy)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception ex) { Faults.Report(c, "OnDestroy", ex); }
+        }
         c.OnLeaveWorld();
         Scheduler.CancelAll(c);
         Routines.StopAll(c);
@@ -456,8 +531,10 @@ public sealed class World
             }
         FlushDestroyed();
         CompactObjects(); // the new scene's objects are found by their place in the list
+        Services.SceneUnloaded(); // world-long systems that hold scene objects forget them
 
-        Container = new Container(this);
+        Container.Dispose(); // what the old scene made on first ask goes with it
+        Container = new Container(this, Services);
         int firstNew = _objects.Count;
         _building = true;
         try
@@ -526,11 +603,17 @@ public sealed class World
 
     private void Broadcast(Func<LifecycleTable.Entry, bool> has, Action<Component> call)
     {
+        // One component failing its quit must not keep the others (the save) from theirs.
+        using var boundary = Faults.Enter();
         foreach (var obj in _objects.ToArray())
         {
             if (!obj.ActiveInHierarchy) continue;
             foreach (var c in obj.ComponentList.ToArray())
-                if (c.Awoken && c.IsActiveAndEnabled && has(c.Hooks)) call(c);
+            {
+                if (!c.Awoken || !c.IsActiveAndEnabled || !has(c.Hooks)) continue;
+                try { call(c); }
+                catch (Exception ex) { Faults.Report(c, "an application event", ex); }
+            }
         }
     }
 }

@@ -4,18 +4,63 @@ using BattleSandbox.Engine.Core;
 namespace BattleSandbox.Engine.Injection;
 
 /// <summary>
-/// The scene's dependency container: type-to-instance bindings, field injection, and the
-/// instantiation paths that inject before any creation-time work runs. One per loaded scene.
+/// A dependency container: type-to-instance bindings, field injection, and the instantiation paths that
+/// inject before any creation-time work runs. The world's own container (<see cref="World.Services"/>) holds
+/// the engine's systems and what lives as long as the world; each loaded scene gets a child of it
+/// (<see cref="World.Container"/>), which answers first and is disposed when its scene unloads.
 /// </summary>
-public sealed class Container
+public sealed class Container : IDisposable
 {
     private readonly Dictionary<Type, object> _bindings = new();
+    private readonly List<(Type Type, IDisposable Made)> _owned = new();
+    private readonly List<ISceneScoped> _sceneScoped = new();
     private readonly World _world;
 
-    public Container(World world)
+    public Container(World world, Container? parent = null)
     {
         _world = world;
+        Parent = parent;
         Register(typeof(Container), this);
+    }
+
+    /// <summary>The container asked when this one has no binding (the world's, for a scene's).</summary>
+    public Container? Parent { get; }
+
+    /// <summary>True once its scene has unloaded: what it made on first ask has been disposed and forgotten.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this container, made by <paramref name="create"/> on first ask and
+    /// bound, so it can be injected too; it lives as long as the container (a disposable one is disposed with it).
+    /// </summary>
+    public T Attached<T>(Func<World, T> create) where T : class
+    {
+        if (_bindings.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(_world);
+        Register(typeof(T), made);
+        if (made is IDisposable disposable) _owned.Add((typeof(T), disposable));
+        if (made is ISceneScoped scoped) _sceneScoped.Add(scoped);
+        return made;
+    }
+
+    /// <summary>Tells what this container made on first ask and holds scene objects that the scene has gone.</summary>
+    internal void SceneUnloaded()
+    {
+        foreach (var scoped in _sceneScoped) scoped.OnSceneUnloaded();
+    }
+
+    /// <summary>Disposes what this container made on first ask, newest first, and forgets it.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        for (int i = _owned.Count - 1; i >= 0; i--)
+        {
+            _bindings.Remove(_owned[i].Type);
+            _owned[i].Made.Dispose();
+        }
+        _owned.Clear();
+        _sceneScoped.Clear();
     }
 
     public BindingBuilder<T> Bind<T>() where T : class => new(this);
@@ -30,12 +75,12 @@ public sealed class Container
         _bindings[type] = instance;
     }
 
-    public bool HasBinding<T>() => _bindings.ContainsKey(typeof(T));
+    public bool HasBinding<T>() => TryResolve(typeof(T)) is not null;
 
     public T Resolve<T>() where T : class =>
         (T)(TryResolve(typeof(T)) ?? throw new InvalidOperationException($"Nothing is bound to {typeof(T).Name}."));
 
-    public object? TryResolve(Type type) => _bindings.TryGetValue(type, out var o) ? o : null;
+    public object? TryResolve(Type type) => _bindings.TryGetValue(type, out var o) ? o : Parent?.TryResolve(type);
 
     /// <summary>Fills every [Inject] member of <paramref name="target"/>, private members of base classes included.</summary>
     public void Inject(object target)

@@ -772,7 +772,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Awoken && c.IsActiveAndEnabled && c.Hooks.TriggerEnter) c.OnTriggerEnter(other);
+            if (!c.Awoken || !c.IsActiveAndEnabled || !c.Hooks.TriggerEnter) continue;
+            if (FaultBoundary.Current is not { } faults) { c.OnTriggerEnter(other); continue; }
+            try { c.OnTriggerEnter(other); }
+            catch (Exception ex) { faults.Report(c, "OnTriggerEnter", ex); }
         }
     }
 }

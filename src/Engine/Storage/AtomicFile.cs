@@ -1,44 +1,110 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace BattleSandbox.Engine.Storage;
 
 /// <summary>
-/// The one way files are written: to a temporary file beside the target, flushed to disk,
-/// then renamed over the old file, so a crash or a failed write never leaves half a file.
+/// The one way files are written: to a temporary file beside the target, forced to disk, then
+/// renamed over the old file, and the folder synced, so a crash or a failed write never leaves
+/// half a file. Any failure before the rename leaves the old file exactly as it was.
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+    public const string TempSuffix = ".tmp";
 
-    public static void WriteAllBytes(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes));
+    public static void WriteAllText(string path, string text) => WriteAllText(LocalFileSystem.Instance, path, text);
 
-    /// <summary>Writes through a callback; if it throws, the old file is left exactly as it was.</summary>
-    public static void Write(string path, Action<Stream> write)
+    public static void WriteAllText(IFileSystem fs, string path, string text) => WriteAllBytes(fs, path, new UTF8Encoding(false).GetBytes(text));
+
+    public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(LocalFileSystem.Instance, path, bytes);
+
+    public static void WriteAllBytes(IFileSystem fs, string path, byte[] bytes) => Write(fs, path, stream => stream.Write(bytes));
+
+    public static void Write(string path, Action<Stream> write) => Write(LocalFileSystem.Instance, path, write);
+
+    /// <summary>Writes through a callback; if it or any step up to the rename throws, the old file is untouched.</summary>
+    /// <exception cref="FolderNotSyncedException">The file was replaced, but the folder could not be synced.</exception>
+    public static void Write(IFileSystem fs, string path, Action<Stream> write)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        fs.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = fs.CreateNew(temp))
             {
                 write(stream);
-                stream.Flush(flushToDisk: true);
+                // A failed fsync means the bytes may never reach the disk: the rename must not go ahead.
+                fs.FlushToDisk(stream);
             }
-            File.Move(temp, full, overwrite: true);
+            fs.Move(temp, full, overwrite: true);
         }
         catch
         {
-            TryDelete(temp);
+            TryDelete(fs, temp);
             throw;
+        }
+        try
+        {
+            fs.SyncDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new FolderNotSyncedException(full, ex);
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Removes the temporary files that writes interrupted by a crash left in <paramref name="directory"/>
+    /// (those of running processes are left alone). Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(IFileSystem fs, string directory)
     {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        int removed = 0;
+        IReadOnlyList<string> names;
+        try { names = fs.ListFiles(directory); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var name in names)
+        {
+            if (!IsTempName(name, out int pid) || (pid != Environment.ProcessId && IsRunning(pid))) continue;
+            if (TryDelete(fs, Path.Combine(directory, name))) removed++;
+        }
+        return removed;
+    }
+
+    /// <summary>".{target}.{pid}.{guid}.tmp", as <see cref="Write"/> names them.</summary>
+    internal static bool IsTempName(string name, out int pid)
+    {
+        pid = 0;
+        if (!name.StartsWith('.') || !name.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        var parts = name[..^TempSuffix.Length].Split('.');
+        return parts.Length >= 4 && parts[^1].Length == 32 && int.TryParse(parts[^2], out pid);
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryDelete(IFileSystem fs, string path)
+    {
+        try
+        {
+            fs.Delete(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

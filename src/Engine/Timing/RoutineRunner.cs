@@ -13,7 +13,13 @@ public sealed class RoutineRunner
     private List<Routine> _running = new();
     private List<Routine> _next = new();
 
-    internal RoutineRunner(GameTime time) => _time = time;
+    private readonly FaultBoundary? _faults;
+
+    internal RoutineRunner(GameTime time, FaultBoundary? faults = null)
+    {
+        _time = time;
+        _faults = faults;
+    }
 
     public int Count => _running.Count;
 
@@ -54,7 +60,19 @@ public sealed class RoutineRunner
         while (r.IsRunning && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
-            if (!top.MoveNext())
+            bool more;
+            if (_faults is null || FaultBoundary.Current is null) more = top.MoveNext();
+            else
+            {
+                try { more = top.MoveNext(); }
+                catch (Exception ex)
+                {
+                    // A routine that throws is over; the others go on.
+                    _faults.Report(r.Owner, "a routine", ex);
+                    break;
+                }
+            }
+            if (!more)
             {
                 r.Stack.Pop();
                 continue;

@@ -16,7 +16,13 @@ public sealed class Scheduler
 
     internal const double TimeTolerance = 1e-6;
 
-    internal Scheduler(GameTime time) => _time = time;
+    private readonly FaultBoundary? _faults;
+
+    internal Scheduler(GameTime time, FaultBoundary? faults = null)
+    {
+        _time = time;
+        _faults = faults;
+    }
 
     public int PendingCount => _queue.Count;
 
@@ -99,7 +105,10 @@ public sealed class Scheduler
             }
 
             // A call on an inactive object is skipped, as the object sleeps; its timing goes on.
-            if (owner is null || owner.SceneObject.ActiveInHierarchy) entry.Run();
+            if (owner is not null && !owner.SceneObject.ActiveInHierarchy) continue;
+            if (_faults is null) { entry.Run(); continue; }
+            try { entry.Run(); }
+            catch (Exception ex) { _faults.Report(owner, entry.Label ?? "a scheduled call", ex); }
         }
     }
 

@@ -216,7 +216,12 @@ public abstract class Tween
         _completing = true;
         try
         {
-            _onComplete?.Invoke();
+            if (FaultBoundary.Current is { } faults)
+            {
+                try { _onComplete?.Invoke(); }
+                catch (Exception ex) { faults.Report(_onComplete?.Target, "a tween's completion", ex); }
+            }
+            else _onComplete?.Invoke();
         }
         finally
         {

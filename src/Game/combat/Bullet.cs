@@ -95,7 +95,12 @@ public abstract class Bullet : Component
         if (_exploded) return;
         _exploded = true;
         World.Tweens.Kill(Transform);
-        if (_pool is not null && _template is not null) _pool.Park(this, _template);
+        if (_pool is not null && _template is not null)
+        {
+            // A put-away bullet must not keep its shooter (long dead, perhaps) alive until its next flight.
+            _dInfo = default;
+            _pool.Park(this, _template);
+        }
         else World.Destroy(SceneObject);
     }
 }

@@ -6,9 +6,10 @@ namespace BattleSandbox.Game.Combat;
 
 /// <summary>
 /// Bullets that have ended, kept put away for the next shot of the same template. A battle fires
-/// thousands of bullets a second; making each one anew would allocate in every frame.
+/// thousands of bullets a second; making each one anew would allocate in every frame. A scene
+/// load destroys its bullets, so the pool forgets them then.
 /// </summary>
-public sealed class BulletPool
+public sealed class BulletPool : ISceneScoped
 {
     private readonly Dictionary<SceneObject, Stack<Bullet>> _parked = new(ReferenceEqualityComparer.Instance);
 
@@ -30,6 +31,11 @@ public sealed class BulletPool
         made.PooledAs(this, template.SceneObject);
         return made;
     }
+
+    /// <summary>How many bullets are put away, of every template.</summary>
+    public int ParkedCount => _parked.Values.Sum(s => s.Count);
+
+    public void OnSceneUnloaded() => _parked.Clear();
 
     internal void Park(Bullet bullet, SceneObject template)
     {

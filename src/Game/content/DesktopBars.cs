@@ -10,16 +10,17 @@ namespace BattleSandbox.Game.Content;
 
 /// <summary>
 /// The in-game canvas's bars for the desktop player's tools: the time bar at the top centre,
-/// undo, redo and the team stats at the top left, and the stats panel they open.
+/// undo, redo and the team stats at the top left, and the stats panel they open. The panel stands on a
+/// canvas of its own, which stays shown while a mob is steered, so Tab shows the stats then too.
 /// </summary>
 public static class DesktopBars
 {
     public const float BarHeight = 56f;
 
-    public static void Build(Transform canvas, GameInterface.Wiring w, InterfaceIcons icons)
+    public static void Build(Transform canvas, Transform statsCanvas, GameInterface.Wiring w, InterfaceIcons icons)
     {
         BuildTimeBar(canvas, w, icons);
-        var stats = BuildStatsPanel(canvas, w, icons);
+        var stats = BuildStatsPanel(statsCanvas, w, icons);
         BuildHistoryBar(canvas, w, stats);
     }
 

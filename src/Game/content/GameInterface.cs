@@ -57,7 +57,9 @@ public static class GameInterface
         var helpCanvas = CreateCanvas(world, "HelpCanvas", sortOrder: 5);
         var help = BuildHelp(helpCanvas.Transform, w, icons);
         BuildToolBar(game.Transform, w, icons, help);
-        DesktopBars.Build(game.Transform, w, icons);
+        // The team stats show over the game and over mob control alike, below the help.
+        var statsCanvas = CreateCanvas(world, "StatsCanvas", sortOrder: 2);
+        DesktopBars.Build(game.Transform, statsCanvas.Transform, w, icons);
 
         // Settings and pause sit above everything, on their own canvases, so they cover what is below.
         var settingsCanvas = CreateCanvas(world, "SettingsCanvas", sortOrder: 10);
@@ -68,10 +70,10 @@ public static class GameInterface
         var control = CreateCanvas(world, "MobControlCanvas");
         w.MobControl._Canvas = control;
         BuildMobControl(control.Transform, w, icons);
-        InterfaceWidgets.Finish(w, spawnManager, help, game.Transform, settingsCanvas.Transform, pauseCanvas.Transform, control.Transform);
+        InterfaceWidgets.Finish(w, spawnManager, help, game.Transform, settingsCanvas.Transform, pauseCanvas.Transform, control.Transform, statsCanvas.Transform);
         var notices = CreateCanvas(world, "NoticeCanvas", sortOrder: 30);
         BuildNotice(notices.Transform);
-        FitToScreen(new[] { game, settingsCanvas, pauseCanvas, control, notices, helpCanvas }, spawnManager);
+        FitToScreen(new[] { game, settingsCanvas, pauseCanvas, control, notices, helpCanvas, statsCanvas }, spawnManager);
         return spawnManager;
     }
 

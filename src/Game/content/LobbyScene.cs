@@ -57,6 +57,10 @@ public static class LobbyScene
         var quit = InterfaceBuilder.CreateButton(root, "QuitButton", "Quit", InterfaceBuilder.BottomCenter,
             new Vector2(0f, 110f), new Vector2(240f, 76f), new Color(0.35f, 0.38f, 0.45f), fontSize: 34f);
         quit.OnClick.AddListener(menu.PressButtonQuit);
+        var worlds = WorldSlotsPanel.Build(world, saveManager: null);
+        var open = InterfaceBuilder.CreateButton(root, "WorldsButton", "Worlds", InterfaceBuilder.BottomLeft,
+            new Vector2(40f, 124f), new Vector2(220f, 72f), new Color(0.35f, 0.38f, 0.45f), fontSize: 32f);
+        open.OnClick.AddListener(worlds.PressButtonOpen);
         LobbyReplaysPanel.Build(root, content);
         InterfaceWidgets.AddPressFeedback(root);
         var version = InterfaceBuilder.CreateLabel(root, "Version", "Version " + LobbyMenu.Version, InterfaceBuilder.BottomRight,

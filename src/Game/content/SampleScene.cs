@@ -123,6 +123,8 @@ public static class SampleScene
         var vfx = world.CreateObject("VFX").AddComponent<VFXManager>();
         vfx._VFXPrefabs.AddRange(catalogue.Effects);
         var saveManager = world.CreateObject("SaveManager").AddComponent<SaveManager>();
+        SaveNotice.Build(world, saveManager);
+        WorldSlotsPanel.Build(world, saveManager).AddToPauseMenu(inGame._PauseMenu);
         // The advert facade: kept across loads; the one made when the game scene is loaded again removes itself.
         var adverts = world.CreateObject("ADManager");
         adverts.AddComponent<AdEngineNetwork>();

@@ -12,7 +12,8 @@ namespace BattleSandbox.Game.Core;
 
 /// <summary>
 /// Loads the saved world at start or generates a new one, clears the fog around the centre,
-/// and writes the world back on focus loss and quit, but only in a run that loaded its world.
+/// and writes the world back on focus loss, pause, quit and every few minutes of play, whether
+/// the run loaded its world or generated it (a first session is kept like any other).
 /// </summary>
 public sealed class GameManager : Component, IInitializable
 {
@@ -26,16 +27,26 @@ public sealed class GameManager : Component, IInitializable
     public const int FogStep = 14;
     public const float ClearRadius = 50f;
 
+    /// <summary>How far beyond the ground's edge an item may stand and still be saved and loaded.</summary>
+    public const float PlayAreaMargin = 50f;
+
+    /// <summary>Seconds of play (scaled time, so not while paused) between autosaves.</summary>
+    public const float AutosaveInterval = 300f;
+
     public MeshRenderer? _GroundRenderer;
     public SpawnItemSO? _FogSO;
 
     private bool _isWorldLoaded;
+    private bool _hasWorld;
 
     [Inject] private SaveManager _saveManager = null!;
     [Inject] private SpawnManager _spawnManager = null!;
 
     /// <summary>True once a world has been read from the file; never false again.</summary>
     public bool IsWorldLoaded => _isWorldLoaded;
+
+    /// <summary>True once a world stands, loaded or generated: from then on save points write it.</summary>
+    public bool SavesWorld => _hasWorld;
 
     /// <summary>The noise the scenery pass samples; tests put their own in.</summary>
     internal Func<float, float, float> Noise { get; set; } = PerlinNoise.Sample;
@@ -44,19 +55,41 @@ public sealed class GameManager : Component, IInitializable
 
     public void LoadSave()
     {
+        if (_GroundRenderer is not null)
+        {
+            var ground = _GroundRenderer.Bounds;
+            _saveManager.PlayArea = new Bounds(ground.Center, ground.Size + new Vector3(2f * PlayAreaMargin));
+        }
         var data = _saveManager.LoadWorld(WorldFileName);
         if (data is null)
         {
             GenerateNewWorld();
             ClearClouds();
+            StartSaving();
             return;
         }
         foreach (var record in data.SavedObjects)
             _spawnManager.SpawnItem(record.ItemName, record.Position.ToVector3(), (MobType)record.MobType);
+        World.Log.Info($"World loaded: {data.SavedObjects.Count} records.");
         ClearClouds();
         _isWorldLoaded = true;
+        StartSaving();
         AnalyticsEvents.LoadWorld(WorldFileName);
     }
+
+    private void StartSaving()
+    {
+        _hasWorld = true;
+        World.Scheduler.Cancel(this, nameof(Autosave));
+        World.Scheduler.InvokeRepeating(this, nameof(Autosave), AutosaveInterval, AutosaveInterval);
+    }
+
+    /// <summary>Writes the world now, if one stands; false when there is none or the write failed.</summary>
+    /// <remarks>Not while a scene load is pending: the world in play is on its way out (it was saved before
+    /// going home, and a kept world being loaded has just been written in its place).</remarks>
+    public bool SaveNow() => _hasWorld && !World.Scenes.IsLoadPending && _saveManager.SaveWorld(WorldFileName);
+
+    private void Autosave() => SaveNow();
 
     public void GenerateNewWorld()
     {
@@ -104,11 +137,14 @@ public sealed class GameManager : Component, IInitializable
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus && _isWorldLoaded) _saveManager.SaveWorld(WorldFileName);
+        if (!hasFocus) SaveNow();
     }
 
-    protected override void OnApplicationQuit()
+    // A phone pauses an app it may then end without a word: the pause is a save point too.
+    protected override void OnApplicationPause(bool paused)
     {
-        if (_isWorldLoaded) _saveManager.SaveWorld(WorldFileName);
+        if (paused) SaveNow();
     }
+
+    protected override void OnApplicationQuit() => SaveNow();
 }

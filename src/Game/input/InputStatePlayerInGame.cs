@@ -40,7 +40,6 @@ public sealed class InputStatePlayerInGame : InputState
     [Inject] private SettingsManager _settings = null!;
     [Inject] private SpawnManager _spawnManager = null!;
     [Inject] private GameManager _gameManager = null!;
-    [Inject] private SaveManager _saveManager = null!;
 
     public bool IsDragging => _canRotate;
 
@@ -201,13 +200,13 @@ public sealed class InputStatePlayerInGame : InputState
     }
 
     /// <summary>
-    /// Back to the lobby. A run that loaded its world writes it first, as focus loss and quit do,
-    /// so going home and coming back loses nothing placed since the start.
+    /// Back to the lobby. The world is written first, as focus loss and quit do, so going home and
+    /// coming back loses nothing placed since the start.
     /// </summary>
     public void PressButtonHome()
     {
         World.Time.TimeScale = 1f;
-        if (_gameManager.IsWorldLoaded) _saveManager.SaveWorld(GameManager.WorldFileName);
+        _gameManager.SaveNow();
         World.Scenes.Load(LobbyScene);
     }
 

@@ -42,16 +42,34 @@ public static class EncryptionManager
     }
 
     /// <summary>Replaces the file with the encrypted text, atomically.</summary>
-    public static void SaveEncryptedFile(string filePath, string data) => AtomicFile.WriteAllText(filePath, Encrypt(data));
+    public static void SaveEncryptedFile(string filePath, string data) => SaveEncryptedFile(LocalFileSystem.Instance, filePath, data);
+
+    public static void SaveEncryptedFile(IFileSystem fs, string filePath, string data) => AtomicFile.WriteAllText(fs, filePath, Encrypt(data));
 
     /// <summary>The decrypted text of the file, or null (with a warning) when there is no file.</summary>
-    public static string? LoadEncryptedFile(string filePath, Log? log = null)
+    public static string? LoadEncryptedFile(string filePath, Log? log = null) => LoadEncryptedFile(LocalFileSystem.Instance, filePath, log);
+
+    /// <summary>
+    /// The decrypted text of the file, or null (with a warning) when nothing stands at the path.
+    /// Throws IOException or UnauthorizedAccessException (cannot be read), FormatException or
+    /// CryptographicException (not this game's cipher text).
+    /// </summary>
+    public static string? LoadEncryptedFile(IFileSystem fs, string filePath, Log? log = null)
     {
-        if (!File.Exists(filePath))
+        if (fs.KindOf(filePath) == FileEntryKind.None)
         {
             log?.Warning(FileNotFoundWarning);
             return null;
         }
-        return Decrypt(File.ReadAllText(filePath, CipherText.Utf8NoBom));
+        if (fs.KindOf(filePath) == FileEntryKind.Directory)
+            throw new IOException($"'{filePath}' is a folder, not a file.");
+        return Decrypt(DecodeText(fs.ReadAllBytes(filePath)));
+    }
+
+    // The file is Base64 text; a byte-order mark, if an editor added one, is dropped.
+    private static string DecodeText(byte[] bytes)
+    {
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return CipherText.Utf8NoBom.GetString(bytes, start, bytes.Length - start);
     }
 }

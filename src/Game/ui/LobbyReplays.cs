@@ -53,9 +53,12 @@ public sealed class LobbyReplays : Component
         {
             try
             {
-                var dir = Path.Combine(data.Path, FolderName);
-                if (Directory.Exists(dir))
-                    _files.AddRange(Directory.GetFiles(dir, "*" + Extension).OrderByDescending(Path.GetFileName, StringComparer.Ordinal).Take(_Entries.Count));
+                var dir = data.Subfolder(FolderName);
+                _files.AddRange(data.FileSystem.ListFiles(dir)
+                    .Where(name => name.EndsWith(Extension, StringComparison.Ordinal))
+                    .OrderByDescending(name => name, StringComparer.Ordinal)
+                    .Take(_Entries.Count)
+                    .Select(name => Path.Combine(dir, name)));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -23,6 +23,10 @@ public sealed class SettingsManager : Component, IInitializable
     public const float OnDb = 0f;
     public const float OffDb = -80f;
     public const int DefaultSens = 10;
+
+    /// <summary>The sensitivities the slider offers; a stored value outside them is brought back in.</summary>
+    public const int MinSens = 1;
+    public const int MaxSens = 20;
     public const string TosPath = "/tos";
     public const string PrivacyPath = "/privacypolicy";
 
@@ -66,14 +70,17 @@ public sealed class SettingsManager : Component, IInitializable
     /// <summary>A switch is on exactly when its stored value is 1.</summary>
     public void Load()
     {
-        _sens = EncryptedPlayerPrefs.Store.GetInt(SensKey, DefaultSens);
+        int stored = EncryptedPlayerPrefs.Store.GetInt(SensKey, DefaultSens);
         // A stored value the slider cannot show (an edited file, an older range) would pan at any speed.
+        int lo = MinSens, hi = MaxSens;
         if (_SliderSens is { } slider)
         {
-            int lo = (int)MathF.Ceiling(MathF.Min(slider.MinValue, slider.MaxValue));
-            int hi = (int)MathF.Floor(MathF.Max(slider.MinValue, slider.MaxValue));
-            if (lo <= hi) _sens = Math.Clamp(_sens, lo, hi);
+            int sliderLo = (int)MathF.Ceiling(MathF.Min(slider.MinValue, slider.MaxValue));
+            int sliderHi = (int)MathF.Floor(MathF.Max(slider.MinValue, slider.MaxValue));
+            if (sliderLo <= sliderHi) (lo, hi) = (sliderLo, sliderHi);
         }
+        _sens = Math.Clamp(stored, lo, hi);
+        if (_sens != stored) World.Log.Warning($"Stored sensitivity {stored} is outside {lo}..{hi}; using {_sens}.");
         _music = EncryptedPlayerPrefs.GetEncryptedInt(MusicKey, 1) == 1;
         _sound = EncryptedPlayerPrefs.GetEncryptedInt(SoundKey, 1) == 1;
     }

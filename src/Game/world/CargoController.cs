@@ -32,6 +32,7 @@ public abstract class CargoController : Component
         item.Transform.SetParent(_Parrent ?? Transform, worldPositionStays: false);
         item.Transform.LocalPosition = Vector3.Zero;
         item.Transform.LocalRotation = Quaternion.Identity;
+        item.SetCarried(true);
         _cargoItem = item;
     }
 
@@ -44,6 +45,7 @@ public abstract class CargoController : Component
         var mob = (_Mob is { } owner ? owner.Transform : Transform).Position;
         var offset = World.Random.InsideUnitCircle() * DropRadius;
         item.Transform.SetPositionAndRotation(new Vector3(mob.X + offset.X, mob.Y, mob.Z + offset.Y), Quaternion.Identity);
+        item.SetCarried(false);
         _cargoItem = null;
         _Mob?.ChangeAttackAnimation(null);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Physics;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
 
@@ -37,6 +38,29 @@ public abstract class CargoItem : SpawnItem
             var carrier = holder._Mob is { } mob ? mob.Transform : holder.Transform;
             return new Vector3(pos.X, carrier.Position.Y, pos.Z);
         }
+    }
+
+    // The colliders switched off while carried, to be switched on again when the item is put down.
+    private List<Collider>? _offWhileCarried;
+
+    /// <summary>
+    /// A carried item rides inside its carrier's outline: its colliders go off, so taps select the carrier
+    /// and bullets meant for the carrier reach it; lying again, they come back as they were.
+    /// </summary>
+    internal void SetCarried(bool carried)
+    {
+        if (carried)
+        {
+            if (_offWhileCarried is not null) return;
+            _offWhileCarried = SceneObject.GetComponentsInChildren<Collider>();
+            _offWhileCarried.RemoveAll(c => !c.Enabled);
+            foreach (var collider in _offWhileCarried) collider.Enabled = false;
+            return;
+        }
+        if (_offWhileCarried is null) return;
+        foreach (var collider in _offWhileCarried)
+            if (collider.Exists()) collider.Enabled = true;
+        _offWhileCarried = null;
     }
 
     /// <summary>Whether the mob on <paramref name="sender"/> has a house, anywhere, to deliver this item to.</summary>

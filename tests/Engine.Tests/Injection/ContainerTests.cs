@@ -1,5 +1,6 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
+using BattleSandbox.Engine.Physics;
 
 namespace BattleSandbox.Engine.Tests.Injection;
 
@@ -101,5 +102,67 @@ public class ContainerTests
             Assert.Same(service, varied.Fixed);
             Assert.Null(varied.Maybe);
         }
+    }
+
+    private sealed class SceneThing : IDisposable
+    {
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
+    }
+
+    private sealed class WorldThing { }
+
+    private sealed class NeedsSystems : Component
+    {
+        [Inject] private PhysicsWorld _physics = null!;
+        [Inject] private Service _service = null!;
+        public PhysicsWorld Physics => _physics;
+        public Service Service => _service;
+    }
+
+    [Fact]
+    public void A_scene_container_answers_first_falls_back_to_the_world_and_drops_what_it_made_when_its_scene_unloads()
+    {
+        var world = TestWorld.Create();
+        var worldWide = new Service();
+        world.Services.BindInstance(worldWide);
+        world.Scenes.Register("A", _ => { });
+        world.Scenes.Load("A");
+        var sceneOwn = new Service();
+        world.Container.BindInstance(sceneOwn);
+        var needs = world.Container.InstantiateComponent<NeedsSystems>(world.CreateObject("n"));
+        Assert.Same(world.Physics, needs.Physics); // from the world's container
+        Assert.Same(sceneOwn, needs.Service);     // the scene's own binding first
+
+        var firstScene = world.Container;
+        var sceneThing = firstScene.Attached(static _ => new SceneThing());
+        var worldThing = world.Attached(static _ => new WorldThing());
+        Assert.Same(sceneThing, firstScene.Attached(static _ => new SceneThing()));
+
+        world.Scenes.Load("A");
+        Assert.True(firstScene.IsDisposed);
+        Assert.True(sceneThing.Disposed);
+        Assert.NotSame(firstScene, world.Container);
+        Assert.NotSame(sceneThing, world.Container.Attached(static _ => new SceneThing()));
+        Assert.Same(worldThing, world.Attached(static _ => new WorldThing()));
+        Assert.Same(worldWide, world.Container.Resolve<Service>()); // the old scene's binding is gone
+    }
+
+    private sealed class Pool : ISceneScoped
+    {
+        public int Unloads;
+        public void OnSceneUnloaded() => Unloads++;
+    }
+
+    [Fact]
+    public void A_world_long_system_that_holds_scene_objects_hears_each_scene_unload_and_stays()
+    {
+        var world = TestWorld.Create();
+        world.Scenes.Register("A", _ => { });
+        var pool = world.Attached(static _ => new Pool());
+        world.Scenes.Load("A");
+        world.Scenes.Load("A");
+        Assert.Equal(2, pool.Unloads);
+        Assert.Same(pool, world.Attached(static _ => new Pool()));
     }
 }

@@ -19,6 +19,9 @@ public sealed record HarnessOptions
 
     public ISocialSdk? SocialSdk { get; init; }
 
+    /// <summary>The file system the data folder is reached through (a test's faulty one); the real disk when null.</summary>
+    public Engine.Storage.IFileSystem? FileSystem { get; init; }
+
     public float SdkInitDelay { get; init; }
 
     public string StartScene { get; init; } = SampleScene.Name;

@@ -130,6 +130,38 @@ public sealed class MobControlKeysTests : IDisposable
         Assert.False(_h.IsVisible("PauseMenu"));
     }
 
+    [Fact]
+    public void Tab_shows_and_hides_the_team_stats_while_a_mob_is_steered_and_steering_goes_on()
+    {
+        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        TakeControl(mob);
+        var panel = _h.Find<Game.Ui.TeamStatsPanel>();
+        _h.TapKey(Key.Tab);
+        _h.RunFrames(1);
+        Assert.True(panel.IsShown);
+        Assert.True(_h.IsVisible("RowBlue"));
+        Assert.IsType<InputStateMobControl>(Input.CurrentState);
+
+        var start = mob.Transform.Position;
+        _h.HoldKey(Key.W);
+        _h.RunFrames(30);
+        _h.ReleaseKey(Key.W);
+        Assert.True(Vector3.Distance(start, mob.Transform.Position) > 0.5f);
+        _h.TapKey(Key.Tab);
+        _h.RunFrames(1);
+        Assert.False(panel.IsShown);
+        Assert.True(mob.IsPlayerControlled);
+
+        // Shown on leaving, it stays: the stats button closes it as before.
+        _h.TapKey(Key.Tab);
+        _h.TapKey(Key.E);
+        _h.RunFrames(1);
+        Assert.Same(Input.PlayerInputInGameState, Input.CurrentState);
+        Assert.True(panel.IsShown);
+        _h.Press("StatsButton");
+        Assert.False(panel.IsShown);
+    }
+
     [Theory]
     [InlineData("destroyed")]
     [InlineData("killed")]

@@ -31,6 +31,37 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_test_that_fails_while_the_program_runs_leaves_no_program_running()
+    {
+        int pid = 0;
+        var failure = Assert.Throws<InvalidOperationException>(() => DesktopProcess.Start(window: false, Timeout,
+            new[] { "--headless", "--frames", "100000000", "--data-dir", _dir },
+            process =>
+            {
+                pid = process.Id;
+                throw new InvalidOperationException("an assertion failed midway");
+            }));
+        Assert.Equal("an assertion failed midway", failure.Message);
+        Assert.NotEqual(0, pid);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (IsRunning(pid) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.False(IsRunning(pid), $"The program {pid} was left running.");
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void Headless_run_steps_its_frames_exits_0_and_logs_to_the_data_folder()
     {
         var (exit, output) = DesktopProcess.RunWithoutDisplay(Timeout, "--headless", "--frames", "30", "--data-dir", _dir);

@@ -1,5 +1,6 @@
 using BattleSandbox.Desktop.Replay;
 using BattleSandbox.Engine.Interface;
+using BattleSandbox.Engine.Storage;
 using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Tests.Harness;
 using BattleSandbox.Game.Ui;
@@ -17,7 +18,7 @@ public sealed class LobbyReplaysTests
             StartScene = LobbyScene.Name,
             PrepareDataFolder = dir =>
             {
-                for (int i = 0; i < 3; i++) File.WriteAllText(ReplayLibrary.NewRecording(dir, start.AddMinutes(i)), "x");
+                for (int i = 0; i < 3; i++) File.WriteAllText(ReplayLibrary.NewRecording(new DataFolder(dir), start.AddMinutes(i)), "x");
             },
         });
         game.RunFrames(2);
@@ -32,7 +33,7 @@ public sealed class LobbyReplaysTests
         Assert.Equal("24 Dec 2026 09:32:00 UTC", caption);
 
         game.Press("ReplayEntry2");
-        Assert.Equal(ReplayLibrary.List(game.DataFolderPath)[1], game.Content.Lifetime.ReplayRequested);
+        Assert.Equal(ReplayLibrary.List(new DataFolder(game.DataFolderPath))[1], game.Content.Lifetime.ReplayRequested);
         Assert.False(game.IsVisible("ReplaysPanel"));
         Assert.False(game.Content.Lifetime.QuitRequested);
     }

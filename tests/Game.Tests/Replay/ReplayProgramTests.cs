@@ -1,4 +1,5 @@
 using BattleSandbox.Desktop.Replay;
+using BattleSandbox.Engine.Storage;
 using BattleSandbox.Game.Tests.Window;
 
 namespace BattleSandbox.Game.Tests.Replay;
@@ -17,7 +18,7 @@ public sealed class ReplayProgramTests : IDisposable
         string data = Path.Combine(_dir, "data");
         var (exit, output) = DesktopProcess.RunWithoutDisplay(Timeout, "--headless", "--frames", "90", "--data-dir", data, "--seed", "8");
         Assert.True(exit == 0, output);
-        var recording = Assert.Single(ReplayLibrary.List(data));
+        var recording = Assert.Single(ReplayLibrary.List(new DataFolder(data)));
 
         (exit, output) = DesktopProcess.RunWithoutDisplay(Timeout, "--replay", recording, "--headless", "--data-dir", Path.Combine(_dir, "viewer"));
         Assert.True(exit == 0, output);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSandbox.Desktop.Replay;
 using BattleSandbox.Engine.Interface;
+using BattleSandbox.Engine.Storage;
 using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Mobs;
@@ -135,6 +136,52 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_session_that_loads_a_kept_world_replays_to_the_same_world()
+    {
+        // A first run keeps its world in a slot; the recorded run places a soldier, then loads the kept world.
+        using (var first = GameHarness.StartGame(new HarnessOptions { DataFolder = _data.Path, Seed = Seed }))
+        {
+            first.RunFrames(3);
+            first.Press("MenuButton");
+            first.Press("WorldsButton");
+            first.Press("SaveAsButton");
+            first.RunFrames(2);
+        }
+        ReplayRecorder? recorder = null;
+        using var h = GameHarness.StartGame(new HarnessOptions
+        {
+            DataFolder = _data.Path,
+            Seed = Seed + 2,
+            BeforeStart = w => recorder = ReplayRecorder.Start(w, _recording, Seed + 2, SampleScene.Name, "test"),
+        });
+        h.RunFrames(5);
+        var middle = new Vector2(h.World.Screen.Width / 2f, h.World.Screen.Height / 2f);
+        h.Press("SpawnButton");
+        h.Press("ButtonSoldier");
+        h.Tap(middle + new Vector2(-120f, 30f));
+        h.RunFrames(20);
+        h.Press("CloseTabsButton");
+        h.Press("MenuButton");
+        h.Press("WorldsButton");
+        h.Press("LoadWorldButton");
+        h.RunSeconds(1f);
+        h.Press("SpawnButton");
+        h.Tap(middle + new Vector2(100f, -30f));
+        h.RunSeconds(1f);
+        string live = SaveDataJson.Serialize(h.SaveManager.Collect());
+        h.World.SendApplicationQuit();
+        recorder!.Finish();
+
+        var replay = ReplayFile.Read(File.ReadAllBytes(_recording));
+        Assert.Contains(replay.Header.DataFiles, f => f.Folder == WorldSlots.FolderName);
+        using var player = new ReplayPlayer(replay);
+        player.PlayTo(player.FrameCount);
+        Assert.Equal(live, ReplayWorldState.Live(player.World));
+        var verdict = player.Finish();
+        Assert.True(verdict.WorldMatches == true && verdict.WorldFileMatches == true, verdict.Message);
+    }
+
+    [Fact]
     public void Seeking_back_restarts_and_plays_to_the_same_world_as_playing_straight_through()
     {
         var (live, _, frames) = RecordSession();
@@ -219,13 +266,43 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("size limit", verdict.Message);
     }
 
+    [Theory]
+    [InlineData("disk full")]
+    [InlineData("EIO")]
+    [InlineData("permission denied")]
+    public void A_recording_the_disk_refuses_stops_with_one_line_and_the_session_goes_on(string error)
+    {
+        var disk = new FaultyFileSystem();
+        ReplayRecorder? recorder = null;
+        using var h = GameHarness.StartGame(new HarnessOptions
+        {
+            DataFolder = _data.Path,
+            FileSystem = disk,
+            Seed = Seed,
+            BeforeStart = w => recorder = ReplayRecorder.Start(w, _recording, Seed, SampleScene.Name, "test"),
+        });
+        h.RunFrames(2 * ReplayRecorder.FramesPerBlock + 10);
+        disk.Fail(FileOp.Write, ReplayFile.Extension, FaultyFileSystem.Error(error));
+        h.RunFrames(ReplayRecorder.FramesPerBlock);
+        Assert.False(recorder!.IsRecording);
+        h.Spawn("Soldier", Vector3.Zero, MobType.Friend);
+        h.RunFrames(30); // the game goes on
+        recorder.Finish();
+        disk.Heal();
+
+        Assert.Single(h.Log.Warnings, w => w.Contains("stops recording"));
+        var replay = ReplayFile.Read(File.ReadAllBytes(_recording));
+        Assert.Equal(2 * ReplayRecorder.FramesPerBlock, replay.Frames.Count);
+        Assert.Contains("without its end", replay.Problem);
+    }
+
     [Fact]
     public void The_replays_folder_keeps_the_last_ten_sessions()
     {
         var start = new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc);
         for (int i = 0; i < 14; i++)
-            File.WriteAllText(ReplayLibrary.NewRecording(_data.Path, start.AddMinutes(i)), "x");
-        var kept = ReplayLibrary.List(_data.Path);
+            File.WriteAllText(ReplayLibrary.NewRecording(new DataFolder(_data.Path), start.AddMinutes(i)), "x");
+        var kept = ReplayLibrary.List(new DataFolder(_data.Path));
         Assert.Equal(ReplayLibrary.Keep, kept.Count);
         Assert.EndsWith($"session-20261224-101300-000{ReplayFile.Extension}", kept[0]);
         Assert.EndsWith($"session-20261224-100400-000{ReplayFile.Extension}", kept[^1]);

@@ -157,15 +157,18 @@ public class SaveLoadTests
     }
 
     [Fact]
-    public void After_a_generated_world_focus_loss_and_quit_save_nothing()
+    public void A_first_session_that_generated_its_world_saves_on_focus_loss_and_quit_too()
     {
         using var h = GameHarness.StartGame();
-        var generated = File.ReadAllBytes(h.WorldFilePath);
+        Assert.False(h.GameManager.IsWorldLoaded);
         h.Spawn("Hut", Far);
         h.LoseFocus();
-        h.RunFrames(2);
-        h.Quit();
-        Assert.Equal(generated, File.ReadAllBytes(h.WorldFilePath));
+        Assert.Single(h.ReadWorldFile().SavedObjects, o => o.ItemName == "Hut");
+
+        h.Spawn("Mine", Far);
+        using var next = h.Restart();
+        Assert.Single(next.ItemsNamed("Hut"));
+        Assert.Single(next.ItemsNamed("Mine"));
     }
 
     [Fact]
@@ -195,7 +198,8 @@ public class SaveLoadTests
         using var first = GameHarness.StartGame();
         first.SaveManager.DeleteSaveFile(GameManager.WorldFileName);
         Assert.False(File.Exists(first.WorldFilePath));
-        using var second = first.Restart();
+        // A second run on the folder, before the first one's quit would write the world again.
+        using var second = GameHarness.StartGame(new HarnessOptions { DataFolder = first.DataFolderPath });
         Assert.False(second.GameManager.IsWorldLoaded);
         Assert.Contains("Файл не найден.", second.Log.Warnings);
     }

@@ -17,7 +17,11 @@ internal static class DesktopProcess
     /// <summary>Runs the program without any display (headless runs and bad flags need none).</summary>
     public static (int ExitCode, string Output) RunWithoutDisplay(TimeSpan timeout, params string[] args) => Start(window: false, timeout, args);
 
-    private static (int ExitCode, string Output) Start(bool window, TimeSpan timeout, string[] args)
+    /// <summary>
+    /// Runs the program; <paramref name="whileRunning"/> gets the running child first. However the run ends
+    /// (a timeout, a failure in the hook, the test host going away), no child is left running behind it.
+    /// </summary>
+    internal static (int ExitCode, string Output) Start(bool window, TimeSpan timeout, string[] args, Action<Process>? whileRunning = null)
     {
         var program = typeof(WindowRunner).Assembly.Location;
         bool wrap = window && !HasDisplay;
@@ -38,14 +42,50 @@ internal static class DesktopProcess
         info.UseShellExecute = false;
 
         using var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start the desktop program.");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        lock (Running) Running.Add(process);
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The desktop program did not finish within {timeout.TotalSeconds} s.");
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            whileRunning?.Invoke(process);
+            if (!process.WaitForExit(timeout))
+                throw new TimeoutException($"The desktop program did not finish within {timeout.TotalSeconds} s.");
+            return (process.ExitCode, stdout.Result + stderr.Result);
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        finally
+        {
+            lock (Running) Running.Remove(process);
+            KillTree(process);
+        }
+    }
+
+    // Children still running when the test host leaves (a run cancelled midway) go with it.
+    private static readonly HashSet<Process> Running = CreateRunningSet();
+
+    private static HashSet<Process> CreateRunningSet()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            lock (Running)
+                foreach (var process in Running) KillTree(process);
+        };
+        return new HashSet<Process>();
+    }
+
+    private static void KillTree(Process process)
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended by itself in the meantime.
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // Not ours to end any more; nothing else to do.
+        }
     }
 
     private static string? FindOnPath(string name)

@@ -117,14 +117,15 @@ public sealed class FightWindowTests : IDisposable
             + string.Join("; ", h.Items.OfType<Mob>().Select(m => $"{m.MobType} {h.ScreenPointOf(m.Transform.Position)} {m.HealthController!.Health}")));
     }
 
-    // Clear of the interface (tools at the left, buttons and bars along the top) and the window's edges.
+    // Clear of the interface (tools at the left and the panel's height along the bottom, buttons and bars
+    // along the top) and the window's edges.
     private static bool InOpenView(Vector2 p, float margin) =>
-        p.X > 170f + margin && p.X < 1280f - margin && p.Y > margin && p.Y < 600f - margin;
+        p.X > 170f + margin && p.X < 1280f - margin && p.Y > 260f && p.Y < 600f - margin;
 
     private void Check(int wheelNotches, int apart, Func<float, bool> zoomIsRight)
     {
         var script = Script(wheelNotches, apart);
-        var moment = FindMoment(script, from: 150, until: 60 * 20);
+        var moment = FindMoment(script, from: 190, until: 60 * 20); // the panel has closed by then
         Assert.True(zoomIsRight(moment.Zoom), $"the camera's zoom is {moment.Zoom}");
 
         var file = Path.Combine(_dir, "fight.txt");
@@ -152,9 +153,9 @@ public sealed class FightWindowTests : IDisposable
 
     [WindowFact]
     public void Zoomed_in_a_hurt_mobs_bar_and_a_muzzle_flash_show_where_the_world_puts_them() =>
-        Check(wheelNotches: 3, apart: 300, zoom => zoom < 12f);
+        Check(wheelNotches: 3, apart: 200, zoom => zoom < 12f);
 
     [WindowFact]
     public void Zoomed_out_a_hurt_mobs_bar_and_a_muzzle_flash_show_where_the_world_puts_them() =>
-        Check(wheelNotches: -3, apart: 120, zoom => zoom > 24f);
+        Check(wheelNotches: -3, apart: 80, zoom => zoom > 24f);
 }

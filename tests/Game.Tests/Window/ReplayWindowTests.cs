@@ -1,5 +1,6 @@
 using System.Globalization;
 using BattleSandbox.Desktop.Replay;
+using BattleSandbox.Engine.Storage;
 using StbImageSharp;
 
 namespace BattleSandbox.Game.Tests.Window;
@@ -21,7 +22,7 @@ public sealed class ReplayWindowTests : IDisposable
         string frames = PlayableScript.Frames.ToString(CultureInfo.InvariantCulture);
         var (exit, output) = DesktopProcess.Run(Timeout, "--frames", frames, "--screenshot", session, "--data-dir", data, "--seed", "3", "--input", script);
         Assert.True(exit == 0, output);
-        var recording = Assert.Single(ReplayLibrary.List(data));
+        var recording = Assert.Single(ReplayLibrary.List(new DataFolder(data)));
 
         (exit, output) = DesktopProcess.Run(Timeout, "--replay", recording, "--frames", frames, "--screenshot", played, "--data-dir", Path.Combine(_dir, "viewer"));
         Assert.True(exit == 0, output);

@@ -235,6 +235,37 @@ public class CargoTests
     }
 
     [Fact]
+    public void A_carried_load_lets_taps_and_bullets_through_to_its_carrier_and_catches_them_again_once_put_down()
+    {
+        using var a = new Arena();
+        var worker = StandingWorker(a, 0f, 0f);
+        House(a, "WoodHouse", 0f, 40f);
+        var wood = Wood(a, 30f, 30f);
+        wood.TakeItem(worker.SceneObject);
+        a.H.RunFrames(1);
+        // The load rides on the side: turn the carrier so the load is between the camera and its body.
+        var toCamera = a.H.Camera.Transform.Position - worker.Transform.Position;
+        worker.Transform.Rotation = Engine.Maths.Mathf.LookRotation(Vector3.Normalize(new Vector3(toCamera.Z, 0f, -toCamera.X)));
+        a.H.RunFrames(1);
+        var load = wood.Transform.Position;
+
+        // What a bullet at the load touches is the carrier, never the load.
+        var touched = a.H.World.Physics.OverlapSphere(load, 0.3f);
+        Assert.DoesNotContain(touched, c => c.SceneObject == wood.SceneObject);
+        Assert.Contains(touched, c => c.SceneObject.GetComponentInParent<Mob>() == worker);
+        a.H.TapWorld(load);
+        Assert.True(a.H.Find<ObjectMenuMob>().IsOpen);
+        Assert.False(a.H.Find<ObjectMenuCargo>().IsOpen);
+
+        worker.CargoController!.DropItem();
+        a.H.RunFrames(1);
+        Assert.True(wood.IsLying);
+        Assert.Contains(a.H.World.Physics.OverlapSphere(wood.Transform.Position + new Vector3(0f, 0.35f, 0f), 0.3f), c => c.SceneObject == wood.SceneObject);
+        a.H.TapWorld(wood.Transform.Position + new Vector3(0f, 0.6f, 0f));
+        Assert.True(a.H.Find<ObjectMenuCargo>().IsOpen);
+    }
+
+    [Fact]
     public void A_carried_load_is_saved_on_the_ground_under_it()
     {
         using var a = new Arena();
