@@ -33,6 +33,12 @@ public static class BattleBenchmark
 
         /// <summary>Median cost per mob above the same world with no armies.</summary>
         public double MarginalUsPerMob { get; init; }
+
+        /// <summary>The mobs' states at the end, by name: how much of the battle was fighting.</summary>
+        public IReadOnlyDictionary<string, int> States { get; init; } = new Dictionary<string, int>();
+
+        /// <summary>Mobs that died during the timed frames, per second of game time.</summary>
+        public double DeathsPerSecond { get; init; }
     }
 
     public static int Run(string[] args)
@@ -51,7 +57,7 @@ public static class BattleBenchmark
             {
                 case "--json" when i + 1 < args.Length: json = args[++i]; break;
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); framesGiven = true; break;
-                case "--scenario" when i + 1 < args.Length && args[i + 1] is "armies" or "outbreak": scenario = args[++i]; break;
+                case "--scenario" when i + 1 < args.Length && args[i + 1] is "armies" or "engaged" or "outbreak": scenario = args[++i]; break;
                 case "--mobs" when i + 1 < args.Length: outbreakSoldiers = int.Parse(args[++i]); break;
                 case "--zombies" when i + 1 < args.Length: outbreakZombies = int.Parse(args[++i]); break;
                 case "--sizes" when i + 1 < args.Length: sizes = args[++i].Split(',').Select(int.Parse).ToArray(); break;
@@ -62,7 +68,7 @@ public static class BattleBenchmark
                 case "--phases": phases = true; break;
                 default:
                     Console.Error.WriteLine($"battle: unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick] [--allocs] [--census] [--phases]");
+                    Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick] [--allocs] [--census] [--phases] [--scenario armies|engaged]");
                     Console.Error.WriteLine("       bench battle --scenario outbreak [--json FILE] [--frames N] [--mobs 9900] [--zombies 100] [--seed S]");
                     return 2;
             }
@@ -71,8 +77,9 @@ public static class BattleBenchmark
         if (scenario == "outbreak") return OutbreakBenchmark.Run(json, framesGiven ? frames : 3_600, seed, outbreakSoldiers, outbreakZombies);
 
         var results = new List<SizeResult>();
-        var run = new Options(allocations, census, phases);
-        Console.WriteLine($"battle: {frames} frames of {FrameTime * 1000f:0.###} ms, ground {GroundSize} x {GroundSize}, seed {seed}");
+        bool engaged = scenario == "engaged";
+        var run = new Options(allocations, census || engaged, phases, engaged);
+        Console.WriteLine($"battle{(engaged ? " (engaged: the armies interleaved)" : "")}: {frames} frames of {FrameTime * 1000f:0.###} ms, ground {GroundSize} x {GroundSize}, seed {seed}");
         // The same generated world with no armies: what every size pays before its first mob.
         var empty = RunOne(0, frames, seed, run);
         Console.WriteLine($"no armies: median {empty.MedianMs:0.000} ms, p99 {empty.P99Ms:0.000} ms");
@@ -95,6 +102,7 @@ public static class BattleBenchmark
             var report = new
             {
                 suite = "battle",
+                scenario,
                 frames,
                 frameTime = FrameTime,
                 groundSize = GroundSize,
@@ -109,7 +117,7 @@ public static class BattleBenchmark
         return 0;
     }
 
-    private sealed record Options(bool Allocations, bool Census, bool Phases);
+    private sealed record Options(bool Allocations, bool Census, bool Phases, bool Engaged);
 
     private static SizeResult RunOne(int n, int frames, int seed, Options options)
     {
@@ -119,12 +127,14 @@ public static class BattleBenchmark
         world.Scenes.Load(SampleScene.Name);
         world.Step(FrameTime); // the scene's first frame: start-up work of everything it holds
         var spawner = world.FindObjectOfType<SpawnManager>()!;
-        var (friends, enemies) = PlaceArmies(spawner, n);
+        var (friends, enemies) = options.Engaged ? PlaceInterleaved(spawner, n) : PlaceArmies(spawner, n);
         world.Step(FrameTime);
         setup.Stop();
+        int deadBefore = friends.Count(m => m.IsDead) + enemies.Count(m => m.IsDead);
 
         var ms = new double[frames];
         var bytes = new long[frames];
+        var collections = new int[frames]; // the highest generation the collector swept in the frame, -1 for none
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -140,12 +150,17 @@ public static class BattleBenchmark
             }
             if (sampler is not null) sampler.On = f >= frames / 2;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             clock.Restart();
             world.Step(FrameTime);
             clock.Stop();
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             ms[f] = clock.Elapsed.TotalMilliseconds;
+            collections[f] = GC.CollectionCount(2) != gen2 ? 2 : GC.CollectionCount(1) != gen1 ? 1 : GC.CollectionCount(0) != gen0 ? 0 : -1;
         }
+        if (options.Phases && n > 0)
+            Console.WriteLine($"  slowest frames at {n} (frame: ms, bytes, collection): " + string.Join(", ", Enumerable.Range(0, frames).OrderByDescending(f => ms[f]).Take(8)
+                .Select(f => $"{f}: {ms[f]:0.0}, {bytes[f] / 1024} KB, {(collections[f] < 0 ? "none" : $"gen{collections[f]}")}")));
 
         sampler?.Print();
         if (world.Phases is { } p)
@@ -153,8 +168,13 @@ public static class BattleBenchmark
             Console.WriteLine($"  phases at {n}, steady half (mean ms/frame): " + string.Join(", ", FramePhases.Names.Select((name, i) => $"{name} {p.MeanMs(i):0.00}")));
             Console.WriteLine($"  phases at {n}, steady half (mean bytes/frame): " + string.Join(", ", FramePhases.Names.Select((name, i) => $"{name} {p.MeanBytes(i):0}")));
         }
-        if (options.Census)
-            Console.WriteLine("  states: " + string.Join(", ", friends.Concat(enemies).GroupBy(m => m.StateMachine?.CurrentState?.GetType().Name ?? "none").Select(g => $"{g.Key} {g.Count()}")));
+        var states = friends.Concat(enemies).GroupBy(m => m.StateMachine?.CurrentState?.GetType().Name ?? "none")
+            .OrderByDescending(g => g.Count()).ToDictionary(g => g.Key, g => g.Count());
+        int bullets = world.FindObjectsOfType<Bullet>().Count;
+        double deathsPerSecond = (friends.Count(m => m.IsDead) + enemies.Count(m => m.IsDead) - deadBefore) / (frames * FrameTime);
+        if (options.Census && n > 0)
+            Console.WriteLine($"  census at frame {frames} of {n}: " + string.Join(", ", states.Select(kv => $"{kv.Key} {kv.Value}"))
+                + $"; bullets in flight {bullets}; deaths {deathsPerSecond:0.0} per second");
         var sortedMs = ms.Order().ToArray();
         var sortedBytes = bytes.Order().ToArray();
         double median = sortedMs[frames / 2];
@@ -165,7 +185,7 @@ public static class BattleBenchmark
             n > 0 ? median * 1000.0 / n : 0.0, sortedBytes[frames / 2], bytes.Average(), steadyBytes,
             friends.Count(m => !m.IsDead), enemies.Count(m => !m.IsDead),
             friends.Concat(enemies).Count(m => m.StateMachine?.CurrentState is FleeState),
-            world.FindObjectsOfType<Bullet>().Count, setup.Elapsed.TotalMilliseconds) { OutcomeHash = OutcomeHash(world) };
+            bullets, setup.Elapsed.TotalMilliseconds) { OutcomeHash = OutcomeHash(world), States = states, DeathsPerSecond = deathsPerSecond };
     }
 
     /// <summary>FNV-1a over the bits of every mob's position, in creation order.</summary>
@@ -204,6 +224,29 @@ public static class BattleBenchmark
             float x = Spacing * 0.5f + column * Spacing;
             friends.Add((Mob)spawner.SpawnItem("Soldier", new Vector3(-x, 0f, z), MobType.Friend)!);
             enemies.Add((Mob)spawner.SpawnItem("Soldier", new Vector3(x, 0f, z), MobType.Enemy)!);
+        }
+        return (friends, enemies);
+    }
+
+    /// <summary>
+    /// One square block of soldiers at the armies' spacing with the teams in a checkerboard, so every soldier
+    /// has enemies one <see cref="Spacing"/> away, well inside its detection radius, from the first frame.
+    /// </summary>
+    public static (List<Mob> Friends, List<Mob> Enemies) PlaceInterleaved(SpawnManager spawner, int n)
+    {
+        int side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n)));
+        // Past 10,000 the block would leave the ground: pack it closer instead.
+        float spacing = MathF.Min(Spacing, GroundSize * 0.98f / side);
+        var friends = new List<Mob>(n / 2 + 1);
+        var enemies = new List<Mob>(n / 2 + 1);
+        float origin = -(side - 1) * spacing * 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            int row = i / side, column = i % side;
+            var at = new Vector3(origin + column * spacing, 0f, origin + row * spacing);
+            bool friend = (row + column) % 2 == 0;
+            var mob = (Mob)spawner.SpawnItem("Soldier", at, friend ? MobType.Friend : MobType.Enemy)!;
+            (friend ? friends : enemies).Add(mob);
         }
         return (friends, enemies);
     }

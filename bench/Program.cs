@@ -10,6 +10,7 @@ public static class Program
     {
         if (args.Length == 0) return Usage(null);
         if (args[0] == "battle") return BattleBenchmark.Run(args[1..]); // its own options: --frames, --sizes
+        if (args[0] == "draw") return DrawBenchmark.Run(args[1..]); // opens the real window
         if (args[0] == "soak") return SoakBenchmark.Run(args[1..]);     // its own options: --minutes, --mobs
         if (!BenchArgs.TryParse(args.AsSpan(1), out var options, out string? error)) return Usage(error);
         return args[0] switch
@@ -22,7 +23,7 @@ public static class Program
     private static int Usage(string? problem)
     {
         if (problem is not null) Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("usage: bench engine [--json FILE] [--quick] | bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] | bench soak [--minutes N] [--mobs N]");
+        Console.Error.WriteLine("usage: bench engine [--json FILE] [--quick] | bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] | bench draw [--json FILE] [--frames N] [--sizes 0,1000,10000] | bench soak [--minutes N] [--mobs N]");
         return 2;
     }
 }

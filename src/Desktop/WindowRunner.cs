@@ -76,6 +76,7 @@ public static class WindowRunner
         using (var audio = RaylibAudioBackend.Create(world, silent: options.Screenshot is not null))
         {
             var feedback = new CombatFeedbackDrawer(world);
+            var overlay = new FrameTimeOverlay(world, renderer.Stats);
             var input = new RaylibInput(world);
             world.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (catalogue is not null) SpawnPreviews.Apply(catalogue, world.Log);
@@ -93,14 +94,18 @@ public static class WindowRunner
                 // a scripted run plays its file instead of the real mouse.
                 if (script is not null) script.Feed(world, frame + 1);
                 else if (!screenshotRun) input.Poll();
+                overlay.BeginSimulation();
                 world.Pacer.RunFrame(screenshotRun || script is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
+                overlay.EndSimulation();
                 frame++;
 
                 bool last = frameLimit is { } limit && frame >= limit;
                 Raylib.BeginDrawing();
+                overlay.BeginDrawing();
                 renderer.Draw();
                 feedback.Draw();
                 ui.Draw();
+                overlay.EndDrawing(Raylib.GetFrameTime());
                 // Read the picture back before the buffers swap, so it is exactly this frame.
                 if (last && options.Screenshot is { } shot) exit = SaveScreenshot(world, shot);
                 Raylib.EndDrawing();

@@ -8,6 +8,8 @@ namespace BattleSandbox.Desktop.Rendering;
 internal sealed class PrimitiveMeshes : IDisposable
 {
     private readonly Dictionary<PrimitiveType, (Mesh Mesh, Matrix4x4 Offset)> _meshes = new();
+    // Few-triangle versions for shapes that cover only a few pixels; the same size and centre.
+    private readonly Dictionary<PrimitiveType, Mesh> _lowDetail = new();
 
     public PrimitiveMeshes()
     {
@@ -19,7 +21,14 @@ internal sealed class PrimitiveMeshes : IDisposable
         _meshes[PrimitiveType.Cone] = (Raylib.GenMeshCone(0.5f, 1f, 20), lift);
         _meshes[PrimitiveType.Capsule] = (Raylib.GenMeshSphere(0.5f, 18, 24), Matrix4x4.Identity);
         _meshes[PrimitiveType.Plane] = (Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
+        _lowDetail[PrimitiveType.Sphere] = Raylib.GenMeshSphere(0.5f, 5, 8);
+        _lowDetail[PrimitiveType.Capsule] = _lowDetail[PrimitiveType.Sphere];
+        _lowDetail[PrimitiveType.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 8);
+        _lowDetail[PrimitiveType.Cone] = Raylib.GenMeshCone(0.5f, 1f, 8);
     }
+
+    /// <summary>The mesh of a shape, or its few-triangle version (the same where there is none).</summary>
+    public Mesh Detail(PrimitiveType type, bool low) => low && _lowDetail.TryGetValue(type, out var mesh) ? mesh : _meshes[type].Mesh;
 
     public (Mesh Mesh, Matrix4x4 Offset) this[PrimitiveType type] => _meshes[type];
 
@@ -27,5 +36,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     {
         foreach (var (mesh, _) in _meshes.Values) Raylib.UnloadMesh(mesh);
         _meshes.Clear();
+        foreach (var (type, mesh) in _lowDetail)
+            if (type != PrimitiveType.Capsule) Raylib.UnloadMesh(mesh); // the capsule shares the sphere's
+        _lowDetail.Clear();
     }
 }

@@ -26,14 +26,42 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Material _material;
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewDirLoc, _unlitLoc, _surfaceLoc;
     private readonly List<TransparentItem> _transparent = new();
+    // Opaque shapes drawn instanced, by mesh and colour; ground and flashing shapes keep the one-by-one path.
+    private readonly Shader _instancedShader;
+    private Material _instancedMaterial;
+    private readonly int[] _instancedLocs;
+    private readonly InstancedMeshBatcher _batcher = new();
+    private ViewCuller _culler;
+    private uint _quadTexture;
+    /// <summary>A shape covering fewer pixels than this is drawn with its few-triangle mesh.</summary>
+    private const float LowDetailPixels = 24f;
+    /// <summary>A shape covering fewer pixels than this is drawn as a box: at that size no one sees the difference.</summary>
+    private const float BoxPixels = 6f;
+    /// <summary>An opaque shape narrower than this many pixels is left out: it would colour less than a pixel.</summary>
+    private const float HiddenPixels = 1f;
     private Vector3 _sunDirection = -Vector3.UnitY;
     private DirectionalLight? _sun;
+    // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
+    // follow each other and draw as one instanced run; then by index, so every frame sorts alike. Which
+    // look goes last flips from row to row, so no team's markers always cover the other's in a crowd.
     private static readonly Comparison<TransparentItem> FarToNear = (a, b) =>
-        a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
+        a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth)
+        : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind)
+        : a.Look != b.Look ? ((BitConverter.SingleToInt32Bits(a.Depth) & 1) == 0 ? a.Look.CompareTo(b.Look) : b.Look.CompareTo(a.Look))
+        : a.Index.CompareTo(b.Index);
 
     private enum ItemKind { Mesh, Sprite, Billboard }
 
-    private readonly record struct TransparentItem(int Order, float Depth, ItemKind Kind, int Index);
+    private readonly record struct TransparentItem(int Order, float Depth, ItemKind Kind, int Index, ulong Look = 0);
+
+    /// <summary>Shape, colour as drawn and lighting of a see-through mesh: equal looks may draw in one run.</summary>
+    private static ulong LookOf(MeshRenderer r)
+    {
+        var c = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
+        bool unlit = r.Unlit || r.Flash > 0.5f;
+        return (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24) | (ulong)r.Mesh << 32 | (unlit ? 1UL << 40 : 0UL);
+    }
 
     public SceneRenderer(World world)
     {
@@ -49,13 +77,30 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _surfaceLoc = Raylib.GetShaderLocation(_shader, "surface");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _instancedShader = Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
+        unsafe
+        {
+            // raylib reads the instance matrices from the attribute in the model matrix slot.
+            _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        }
+        _instancedLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewDir", "unlit", "surface" }
+            .Select(name => Raylib.GetShaderLocation(_instancedShader, name)).ToArray();
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader;
         world.Cameras.Backend = this;
     }
 
     internal TextureCache Textures { get; }
 
+    /// <summary>Objects drawn and draw calls issued, per drawn frame of the main camera.</summary>
+    public DrawStats Stats { get; } = new();
+
     /// <summary>Draws the world through the main camera into the window.</summary>
-    public void Draw() => DrawWorld(_world.Cameras.Main, _world.Screen.Width, _world.Screen.Height);
+    public void Draw()
+    {
+        DrawWorld(_world.Cameras.Main, _world.Screen.Width, _world.Screen.Height);
+        Stats.EndFrame();
+    }
 
     /// <summary>Ends a frame's drawing (texture housekeeping).</summary>
     public void EndFrame() => Textures.EndFrame();
@@ -101,6 +146,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         var view = camera.Transform.Forward;
         SetLight(view);
+        _culler.Set(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.OrthographicSize, width, height);
         Raylib.BeginMode3D(ToRaylib(camera));
         // The game's world is left-handed (+x right, +z up the screen); raylib's is right-handed,
         // so mirror x in the projection and draw both faces.
@@ -120,20 +166,30 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = meshes[i];
             if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
+            var bounds = r.Bounds;
+            if (!_culler.Sees(bounds, out float radius)) continue;
             if (r.Color.A < 0.999f)
             {
-                _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i));
+                _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r)));
                 continue;
             }
-            DrawMesh(r);
+            if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
+            else
+            {
+                float pixels = 2f * radius * _culler.PixelsPerUnit;
+                if (pixels >= HiddenPixels) Batch(r, pixels);
+            }
         }
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.BlobShadow && r.IsActiveAndEnabled) DrawBlobShadow(r.Bounds, groundTop, _sunDirection);
+            if (!r.BlobShadow || !r.IsActiveAndEnabled) continue;
+            var bounds = r.Bounds;
+            if (_culler.Sees(bounds, out _)) DrawBlobShadow(bounds, groundTop, _sunDirection);
         }
 
         var sprites = registry.Sprites;
@@ -151,22 +207,41 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             _transparent.Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
         }
         _transparent.Sort(FarToNear);
+        // See-through meshes of one look that follow each other draw as one instanced run: blending a
+        // colour over itself gives the same in either order, so the run keeps the far-to-near picture.
+        bool inRun = false;
+        ulong runLook = 0;
         foreach (var item in _transparent)
         {
-            switch (item.Kind)
+            if (item.Kind == ItemKind.Mesh)
             {
-                case ItemKind.Mesh:
-                    Rlgl.DrawRenderBatchActive();
-                    DrawMesh(meshes[item.Index]);
-                    break;
-                case ItemKind.Sprite: DrawSprite(sprites[item.Index]); break;
-                case ItemKind.Billboard: DrawBillboard(billboards[item.Index], camera.Transform); break;
+                var r = meshes[item.Index];
+                if (inRun && item.Look == runLook)
+                {
+                    Batch(r, PixelsOf(r));
+                    continue;
+                }
+                EndRun(ref inRun);
+                if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground))
+                {
+                    Flush();
+                    DrawMesh(r);
+                    continue;
+                }
+                inRun = true;
+                runLook = item.Look;
+                Batch(r, PixelsOf(r));
+                continue;
             }
+            EndRun(ref inRun);
+            if (item.Kind == ItemKind.Sprite) DrawSprite(sprites[item.Index]);
+            else DrawBillboard(billboards[item.Index], camera.Transform);
         }
+        EndRun(ref inRun);
 
         DrawParticles(registry.Particles, camera.Transform);
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -179,8 +254,45 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return 0f;
     }
 
+    private float PixelsOf(MeshRenderer r) => 2f * r.Bounds.Extents.Length() * _culler.PixelsPerUnit;
+
+    /// <summary>Draws a run of see-through shapes gathered so far, after the quads before them.</summary>
+    private void EndRun(ref bool inRun)
+    {
+        if (!inRun) return;
+        Flush();
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        inRun = false;
+    }
+
+    /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers.</summary>
+    private void Batch(MeshRenderer r, float pixels)
+    {
+        Stats.CountObject();
+        var world = r.Transform.LocalToWorldMatrix;
+        bool lowDetail = pixels < LowDetailPixels;
+        // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
+        var color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
+        bool unlit = r.Unlit || r.Flash > 0.5f;
+        if (pixels < BoxPixels && r.Mesh != PrimitiveType.Plane)
+        {
+            // The engine's shapes are unit sized and centred, like the box: its world matrix fits as it is.
+            _batcher.Add(PrimitiveType.Box, false, world, color, unlit);
+            return;
+        }
+        if (r.Mesh == PrimitiveType.Capsule)
+        {
+            Span<(PrimitiveType Shape, Matrix4x4 Model)> parts = stackalloc (PrimitiveType, Matrix4x4)[3];
+            int n = CapsuleShape.Parts(world, _meshes[PrimitiveType.Cylinder].Offset, parts);
+            for (int k = 0; k < n; k++) _batcher.Add(parts[k].Shape, lowDetail, parts[k].Model, color, unlit);
+            return;
+        }
+        _batcher.Add(r.Mesh, lowDetail, _meshes[r.Mesh].Offset * world, color, unlit);
+    }
+
     private void DrawMesh(MeshRenderer r)
     {
+        Stats.CountObject();
         var world = r.Transform.LocalToWorldMatrix;
         unsafe
         {
@@ -206,30 +318,25 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (ground) Raylib.SetShaderValue(_shader, _surfaceLoc, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
-    // A capsule keeps round ends however it is stretched: a cylinder between two squashed spheres
-    // whose height equals the capsule's width.
     private void DrawCapsule(Matrix4x4 world)
     {
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        var (sphere, _) = _meshes[PrimitiveType.Sphere];
-        if (sy <= 1e-6f) return;
-        float d = MathF.Max(sx, sz) / sy; // cap height in local units
-        if (d >= 1f)
-        {
-            Submit(sphere, world);
-            return;
-        }
-        var (cylinder, lift) = _meshes[PrimitiveType.Cylinder];
-        Submit(cylinder, lift * Matrix4x4.CreateScale(1f, 1f - d, 1f) * world);
-        float c = 0.5f - d * 0.5f;
-        Submit(sphere, Matrix4x4.CreateScale(1f, d, 1f) * Matrix4x4.CreateTranslation(0f, c, 0f) * world);
-        Submit(sphere, Matrix4x4.CreateScale(1f, d, 1f) * Matrix4x4.CreateTranslation(0f, -c, 0f) * world);
+        Span<(PrimitiveType Shape, Matrix4x4 Model)> parts = stackalloc (PrimitiveType, Matrix4x4)[3];
+        int n = CapsuleShape.Parts(world, _meshes[PrimitiveType.Cylinder].Offset, parts);
+        for (int k = 0; k < n; k++) Submit(_meshes[parts[k].Shape].Mesh, parts[k].Model);
     }
 
     // raylib takes column-major matrices; System.Numerics builds row-major ones.
-    private void Submit(Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+    private void Submit(Mesh mesh, Matrix4x4 model)
+    {
+        Stats.CountDrawCall();
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+    }
+
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _quadTexture = 0;
+    }
 
     private void DrawBlobShadow(Bounds bounds, float groundTop, Vector3 sun)
     {
@@ -339,8 +446,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>A textured quad: corners bottom-left, bottom-right, top-right, top-left; (u0, v0) is the top-left texel.</summary>
-    private static void Quad(RTexture tex, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RColor color)
+    private void Quad(RTexture tex, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RColor color)
     {
+        // raylib's batch starts a new draw whenever the texture changes: count those.
+        if (tex.Id != _quadTexture)
+        {
+            Stats.CountDrawCall();
+            _quadTexture = tex.Id;
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -368,6 +481,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _viewDirLoc, view, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _surfaceLoc, Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[0], dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[1], color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[2], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[3], view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instancedShader, _instancedLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     private static Camera3D ToRaylib(BattleSandbox.Engine.Rendering.Camera camera)
@@ -395,5 +513,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _meshes.Dispose();
         Textures.Dispose();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_instancedShader);
     }
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using BattleSandbox.Engine.Rendering;
+using Raylib_cs;
+
+namespace BattleSandbox.Desktop.Rendering;
+
+/// <summary>
+/// Gathers a frame's opaque shapes by mesh, colour and lighting, and draws each group with one instanced
+/// call: the draw calls of a frame follow the kinds of shape and colour on screen, not the number of objects.
+/// </summary>
+internal sealed class InstancedMeshBatcher
+{
+    private readonly record struct GroupKey(PrimitiveType Mesh, bool LowDetail, uint Color, bool Unlit);
+
+    private sealed class Group
+    {
+        public PrimitiveType Mesh;
+        public bool LowDetail;
+        public Color Color;
+        public bool Unlit;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+    }
+
+    // PERF: groups and their transform buffers live across frames and only grow; a frame allocates nothing.
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly List<Group> _used = new();
+
+    /// <summary>Adds one shape; <paramref name="model"/> is the row-major world matrix.</summary>
+    public void Add(PrimitiveType mesh, bool lowDetail, Matrix4x4 model, Color color, bool unlit)
+    {
+        var key = new GroupKey(mesh, lowDetail, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), unlit);
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            // Colours that come and go (a fading fire, a tinted tree) would pile up keys: start afresh now and then.
+            if (_groups.Count >= 4096) _groups.Clear();
+            group = new Group { Mesh = mesh, LowDetail = lowDetail, Color = color, Unlit = unlit };
+            _groups[key] = group;
+        }
+        if (group.Count == 0) _used.Add(group);
+        if (group.Count == group.Transforms.Length) Array.Resize(ref group.Transforms, group.Count * 2);
+        group.Transforms[group.Count++] = Matrix4x4.Transpose(model); // raylib takes column-major matrices
+    }
+
+    /// <summary>Draws every group gathered since the last flush and empties them.</summary>
+    public void Flush(PrimitiveMeshes meshes, Material material, Shader shader, int unlitLoc, DrawStats stats)
+    {
+        foreach (var group in _used)
+        {
+            unsafe
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = group.Color;
+            }
+            Raylib.SetShaderValue(shader, unlitLoc, group.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.DrawMeshInstanced(meshes.Detail(group.Mesh, group.LowDetail), material, group.Transforms, group.Count);
+            stats.CountDrawCall();
+            group.Count = 0;
+        }
+        _used.Clear();
+    }
+}
