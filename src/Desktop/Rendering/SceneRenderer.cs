@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Material _instancedMaterial;
     private readonly int[] _instancedLocs;
     private readonly InstancedMeshBatcher _batcher = new();
+    private readonly ModelDetail _modelDetail = new();
     private ViewCuller _culler;
     private uint _quadTexture;
     /// <summary>A shape covering fewer pixels than this is drawn with its few-triangle mesh.</summary>
@@ -162,6 +163,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var camPos = camera.Transform.Position;
 
         var meshes = registry.Meshes;
+        _modelDetail.Begin();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -174,12 +176,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 continue;
             }
             if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
-            else
-            {
-                float pixels = 2f * radius * _culler.PixelsPerUnit;
-                if (pixels >= HiddenPixels) Batch(r, pixels);
-            }
+            else if (2f * radius * _culler.PixelsPerUnit >= HiddenPixels) _modelDetail.Add(i, r.Transform, bounds, radius);
         }
+        // Once every part in view is gathered under its model, the tiny models leave out their small parts.
+        for (int p = 0; p < _modelDetail.Count; p++)
+            if (_modelDetail.Draws(p, _culler.PixelsPerUnit))
+                Batch(meshes[_modelDetail.IndexAt(p)], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit);
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
 
         Flush();
