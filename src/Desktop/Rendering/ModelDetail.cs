@@ -32,6 +32,7 @@ internal sealed class ModelDetail
     private int[] _partIndex = new int[256];
     private int[] _partSlot = new int[256];
     private float[] _partRadius = new float[256];
+    private Matrix4x4[] _partWorld = new Matrix4x4[256];
     private int _partCount;
 
     /// <summary>Parts gathered this frame.</summary>
@@ -41,6 +42,8 @@ internal sealed class ModelDetail
 
     public float RadiusAt(int part) => _partRadius[part];
 
+    public ref readonly Matrix4x4 WorldAt(int part) => ref _partWorld[part];
+
     public void Begin()
     {
         _slots.Clear();
@@ -48,8 +51,8 @@ internal sealed class ModelDetail
         _partCount = 0;
     }
 
-    /// <summary>Gathers an opaque part in view: its index in the renderer list, transform, bounds and bounding radius.</summary>
-    public void Add(int index, Transform transform, in Bounds bounds, float radius)
+    /// <summary>Gathers an opaque part in view: its index in the renderer list, transform, bounds, bounding radius and world matrix.</summary>
+    public void Add(int index, Transform transform, in Bounds bounds, float radius, in Matrix4x4 world = default)
     {
         var root = transform;
         while (root.Parent is { } parent) root = parent;
@@ -76,10 +79,12 @@ internal sealed class ModelDetail
             Array.Resize(ref _partIndex, _partCount * 2);
             Array.Resize(ref _partSlot, _partCount * 2);
             Array.Resize(ref _partRadius, _partCount * 2);
+            Array.Resize(ref _partWorld, _partCount * 2);
         }
         _partIndex[_partCount] = index;
         _partSlot[_partCount] = slot;
         _partRadius[_partCount] = radius;
+        _partWorld[_partCount] = world;
         _partCount++;
     }
 

@@ -40,6 +40,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private const float BoxPixels = 6f;
     /// <summary>An opaque shape narrower than this many pixels is left out: it would colour less than a pixel.</summary>
     private const float HiddenPixels = 1f;
+    /// <summary>
+    /// How far toward the camera an opaque shape may be moved so that level shapes that overlap (the team
+    /// rings of a crowd) do not tie in depth: on a tie the group drawn first would win every overlap and
+    /// one team's colour would cover the other's. Each shape gets its own share, fixed by its place in the
+    /// renderer list, so overlaps split evenly and nothing flickers; far below a pixel at any zoom.
+    /// </summary>
+    private const float TieNudge = 0.01f;
+    private Vector3 _tieNudge;
     private Vector3 _sunDirection = -Vector3.UnitY;
     private DirectionalLight? _sun;
     // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
@@ -146,6 +154,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
 
         var view = camera.Transform.Forward;
+        _tieNudge = -view * TieNudge;
         SetLight(view);
         _culler.Set(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.OrthographicSize, width, height);
         Raylib.BeginMode3D(ToRaylib(camera));
@@ -168,7 +177,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = meshes[i];
             if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
-            var bounds = r.Bounds;
+            var world = r.Transform.LocalToWorldMatrix;
+            var bounds = MeshBounds.Of(world, r.Mesh);
             if (!_culler.Sees(bounds, out float radius)) continue;
             if (r.Color.A < 0.999f)
             {
@@ -176,12 +186,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 continue;
             }
             if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
-            else if (2f * radius * _culler.PixelsPerUnit >= HiddenPixels) _modelDetail.Add(i, r.Transform, bounds, radius);
+            else if (2f * radius * _culler.PixelsPerUnit >= HiddenPixels) _modelDetail.Add(i, r.Transform, bounds, radius, world);
         }
         // Once every part in view is gathered under its model, the tiny models leave out their small parts.
         for (int p = 0; p < _modelDetail.Count; p++)
             if (_modelDetail.Draws(p, _culler.PixelsPerUnit))
-                Batch(meshes[_modelDetail.IndexAt(p)], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit);
+            {
+                int index = _modelDetail.IndexAt(p);
+                Batch(meshes[index], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit, index, _modelDetail.WorldAt(p));
+            }
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
 
         Flush();
@@ -256,6 +269,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         return 0f;
     }
 
+    private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
+
     private float PixelsOf(MeshRenderer r) => 2f * r.Bounds.Extents.Length() * _culler.PixelsPerUnit;
 
     /// <summary>Draws a run of see-through shapes gathered so far, after the quads before them.</summary>
@@ -268,10 +283,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers.</summary>
-    private void Batch(MeshRenderer r, float pixels)
+    private void Batch(MeshRenderer r, float pixels) => Batch(r, pixels, -1, r.Transform.LocalToWorldMatrix);
+
+    /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers; <paramref name="world"/> is its world matrix.</summary>
+    private void Batch(MeshRenderer r, float pixels, int tieIndex, Matrix4x4 world)
     {
         Stats.CountObject();
-        var world = r.Transform.LocalToWorldMatrix;
+        if (tieIndex >= 0) world.Translation += _tieNudge * TieShare(tieIndex);
         bool lowDetail = pixels < LowDetailPixels;
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
         var color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
