@@ -5,18 +5,18 @@ using Raylib_cs;
 namespace BattleSandbox.Desktop.Rendering;
 
 /// <summary>
-/// Gathers a frame's opaque shapes by mesh, colour and lighting, and draws each group with one instanced
-/// call: the draw calls of a frame follow the kinds of shape and colour on screen, not the number of objects.
+/// Gathers a frame's shapes by mesh and lighting, and draws each group with one instanced call, every
+/// instance in its own colour: the draw calls of a frame follow the kinds of shape on screen, not the
+/// number of objects nor their colours.
 /// </summary>
 internal sealed class InstancedMeshBatcher
 {
-    private readonly record struct GroupKey(PrimitiveType Mesh, bool LowDetail, uint Color, bool Unlit);
+    private readonly record struct GroupKey(PrimitiveType Mesh, bool LowDetail, bool Unlit);
 
     private sealed class Group
     {
         public PrimitiveType Mesh;
         public bool LowDetail;
-        public Color Color;
         public bool Unlit;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
@@ -29,16 +29,19 @@ internal sealed class InstancedMeshBatcher
     /// <summary>Adds one shape; <paramref name="model"/> is the row-major world matrix.</summary>
     public void Add(PrimitiveType mesh, bool lowDetail, Matrix4x4 model, Color color, bool unlit)
     {
-        var key = new GroupKey(mesh, lowDetail, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), unlit);
+        var key = new GroupKey(mesh, lowDetail, unlit);
         if (!_groups.TryGetValue(key, out var group))
         {
-            // Colours that come and go (a fading fire, a tinted tree) would pile up keys: start afresh now and then.
-            if (_groups.Count >= 4096) _groups.Clear();
-            group = new Group { Mesh = mesh, LowDetail = lowDetail, Color = color, Unlit = unlit };
+            group = new Group { Mesh = mesh, LowDetail = lowDetail, Unlit = unlit };
             _groups[key] = group;
         }
         if (group.Count == 0) _used.Add(group);
         if (group.Count == group.Transforms.Length) Array.Resize(ref group.Transforms, group.Count * 2);
+        // The bottom row of a placement is always 0, 0, 0, 1: it carries the colour to the shader instead.
+        model.M14 = color.R / 255f;
+        model.M24 = color.G / 255f;
+        model.M34 = color.B / 255f;
+        model.M44 = color.A / 255f;
         group.Transforms[group.Count++] = Matrix4x4.Transpose(model); // raylib takes column-major matrices
     }
 
@@ -49,7 +52,7 @@ internal sealed class InstancedMeshBatcher
         {
             unsafe
             {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = group.Color;
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White; // each instance brings its own
             }
             Raylib.SetShaderValue(shader, unlitLoc, group.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
             Raylib.DrawMeshInstanced(meshes.Detail(group.Mesh, group.LowDetail), material, group.Transforms, group.Count);

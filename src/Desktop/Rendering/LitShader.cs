@@ -18,8 +18,10 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec3 fragWorld;
         out vec2 fragUV;
+        out vec4 fragTint;
         void main()
         {
+            fragTint = vec4(1.0);
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             fragUV = vertexTexCoord;
@@ -27,7 +29,10 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>The same surface drawn instanced: each instance brings its model matrix.</summary>
+    /// <summary>
+    /// The same surface drawn instanced: each instance brings its model matrix, and its colour in the
+    /// matrix's bottom row (always 0, 0, 0, 1 for a shape's placement), so shapes of every colour share a draw.
+    /// </summary>
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -38,13 +43,17 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec3 fragWorld;
         out vec2 fragUV;
+        out vec4 fragTint;
         void main()
         {
+            fragTint = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
+            mat4 place = instanceTransform;
+            place[0][3] = 0.0; place[1][3] = 0.0; place[2][3] = 0.0; place[3][3] = 1.0;
             // The cofactor matrix turns normals like the inverse transpose, up to a scale normalize removes.
-            mat3 m = mat3(instanceTransform);
+            mat3 m = mat3(place);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = normalize(cofactor * vertexNormal);
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 world = place * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
             fragUV = vertexTexCoord;
             gl_Position = mvp * world;
@@ -56,6 +65,7 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec3 fragWorld;
         in vec2 fragUV;
+        in vec4 fragTint;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -78,8 +88,9 @@ internal static class LitShader
 
         void main()
         {
-            if (unlit > 0.5) { finalColor = colDiffuse; return; }
-            vec3 base = colDiffuse.rgb;
+            vec4 tint = colDiffuse * fragTint;
+            if (unlit > 0.5) { finalColor = tint; return; }
+            vec3 base = tint.rgb;
             vec3 n = normalize(fragNormal);
             // Both faces are drawn; light the one we see.
             if (dot(n, viewDir) > 0.0) n = -n;
@@ -98,7 +109,7 @@ internal static class LitShader
             float sky = 0.5 + 0.5 * n.y;
             float rimLight = pow(1.0 - clamp(dot(n, -viewDir), 0.0, 1.0), 3.0) * 0.18 * (1.0 - surface.x);
             vec3 light = ambientColor * mix(0.72, 1.1, sky) + lightColor * wrap * 0.72;
-            finalColor = vec4(base * light + rimLight, colDiffuse.a);
+            finalColor = vec4(base * light + rimLight, tint.a);
         }
         """;
 }
