@@ -121,6 +121,8 @@ public sealed class World
     public SeededRandom Random { get; }
 
     private const int EffectsSeedSalt = 0x2545F491;
+
+    private Action<SceneObject>? _destroyNow;
     public Screen Screen { get; }
     public GameTime Time { get; }
     public Scheduler Scheduler { get; }
@@ -391,7 +393,7 @@ public sealed class World
         if (obj.IsDestroyed) return;
         if (delay > 0f)
         {
-            Scheduler.Schedule(() => Destroy(obj), delay);
+            Scheduler.Schedule(_destroyNow ??= o => Destroy(o), obj, delay);
             return;
         }
         obj.MarkDestroyed();
