@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Text;
 
 namespace BattleSandbox.Desktop.Replay;
@@ -33,13 +34,22 @@ public static class ReplayFile
         return start;
     }
 
+    // A block's check covers its kind byte and its payload, so a damaged block is found rather than played.
+    private static uint BlockCheck(ReadOnlySpan<byte> kind, ReadOnlySpan<byte> payload)
+    {
+        var check = new Crc32();
+        check.Append(kind);
+        check.Append(payload);
+        return check.GetCurrentHashAsUInt32();
+    }
+
     public static byte[] Block(byte kind, ReadOnlySpan<byte> payload)
     {
         var block = new byte[1 + 4 + payload.Length + 4];
         block[0] = kind;
         BinaryPrimitives.WriteInt32LittleEndian(block.AsSpan(1), payload.Length);
         payload.CopyTo(block.AsSpan(5));
-        uint crc = Crc32.Of(payload, Crc32.Of(block.AsSpan(0, 1)));
+        uint crc = BlockCheck(block.AsSpan(0, 1), payload);
         BinaryPrimitives.WriteUInt32LittleEndian(block.AsSpan(5 + payload.Length), crc);
         return block;
     }
@@ -140,7 +150,7 @@ public static class ReplayFile
             if (length < 0 || length > data.Length - at - 9) { problem = Damage(blockStart, frames.Count, "the last block is cut short"); break; }
             var payload = data.AsSpan(at + 5, length);
             uint crc = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at + 5 + length));
-            if (crc != Crc32.Of(payload, Crc32.Of(data.AsSpan(at, 1)))) { problem = Damage(blockStart, frames.Count, "a block fails its check"); break; }
+            if (crc != BlockCheck(data.AsSpan(at, 1), payload)) { problem = Damage(blockStart, frames.Count, "a block fails its check"); break; }
             at += 9 + length;
             try
             {

@@ -72,7 +72,8 @@ public sealed class World
         Interface = new InterfaceSystem(Input);
         Audio = new AudioSystem(Time);
         Animators = new AnimatorSystem(Time);
-        Effects = new EffectsSystem(Random);
+        // Particles draw from their own numbers, so how many effects play never moves a seeded battle.
+        Effects = new EffectsSystem(new SeededRandom(options.Seed ^ EffectsSeedSalt));
         BindSystems();
     }
 
@@ -118,6 +119,10 @@ public sealed class World
     public DataFolder? DataFolder { get; }
     public PreferencesStore Prefs { get; }
     public SeededRandom Random { get; }
+
+    private const int EffectsSeedSalt = 0x2545F491;
+
+    private Action<SceneObject>? _destroyNow;
     public Screen Screen { get; }
     public GameTime Time { get; }
     public Scheduler Scheduler { get; }
@@ -388,7 +393,7 @@ public sealed class World
         if (obj.IsDestroyed) return;
         if (delay > 0f)
         {
-            Scheduler.Schedule(() => Destroy(obj), delay);
+            Scheduler.Schedule(_destroyNow ??= o => Destroy(o), obj, delay);
             return;
         }
         obj.MarkDestroyed();

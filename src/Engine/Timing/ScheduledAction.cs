@@ -11,6 +11,9 @@ public sealed class ScheduledAction
     private readonly Scheduler _scheduler;
     private readonly Action? _callback;
     private readonly Action<Component>? _method;
+    // A world's own call on one object (a delayed destroy): the scheduler reuses these, as no handle escapes.
+    private Action<SceneObject>? _onObject;
+    private SceneObject? _object;
 
     internal ScheduledAction(Scheduler scheduler, Component? owner, string? label, Action? callback, Action<Component>? method, double due, float rate)
     {
@@ -22,6 +25,21 @@ public sealed class ScheduledAction
         Due = due;
         Rate = rate;
     }
+
+    internal ScheduledAction(Scheduler scheduler) : this(scheduler, null, null, null, null, 0.0, 0f) { }
+
+    internal bool Reusable => _onObject is not null;
+
+    internal void Reuse(Action<SceneObject> onObject, SceneObject obj, double due)
+    {
+        _onObject = onObject;
+        _object = obj;
+        Due = due;
+        IsPending = true;
+    }
+
+    /// <summary>Lets go of the object once run, so a spare entry keeps nothing alive.</summary>
+    internal void Release() => _object = null;
 
     /// <summary>The component the call belongs to, or null for a call that belongs to the world.</summary>
     public Component? Owner { get; }
@@ -42,7 +60,8 @@ public sealed class ScheduledAction
 
     internal void Run()
     {
-        if (_method is not null) _method(Owner!);
+        if (_onObject is not null) _onObject(_object!);
+        else if (_method is not null) _method(Owner!);
         else _callback!();
     }
 }

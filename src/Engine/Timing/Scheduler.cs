@@ -12,6 +12,7 @@ public sealed class Scheduler
     private readonly GameTime _time;
     private readonly PriorityQueue<ScheduledAction, (double Due, long Seq)> _queue = new();
     private readonly Dictionary<Component, List<ScheduledAction>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<ScheduledAction> _spare = new();
     private long _seq;
 
     internal const double TimeTolerance = 1e-6;
@@ -35,6 +36,18 @@ public sealed class Scheduler
     /// <summary>Runs <paramref name="action"/> after <paramref name="firstDelay"/>, then every <paramref name="rate"/> scaled seconds.</summary>
     public ScheduledAction ScheduleRepeating(Action action, float firstDelay, float rate, Component? owner = null) =>
         Add(new ScheduledAction(this, owner, null, action, null, Due(firstDelay), CheckRate(rate)));
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on <paramref name="obj"/> once after <paramref name="delay"/>, in the same
+    /// order as <see cref="Schedule"/>; the caller gets no handle, so the entry is reused afterwards.
+    /// </summary>
+    // PERF: a battle destroys its dead by the hundred a second, each after a delay; no allocation per death.
+    internal void Schedule(Action<SceneObject> action, SceneObject obj, float delay)
+    {
+        var entry = _spare.Count > 0 ? _spare.Pop() : new ScheduledAction(this);
+        entry.Reuse(action, obj, Due(delay));
+        _queue.Enqueue(entry, (entry.Due, _seq++));
+    }
 
     public void Cancel(ScheduledAction action)
     {
@@ -106,9 +119,17 @@ public sealed class Scheduler
 
             // A call on an inactive object is skipped, as the object sleeps; its timing goes on.
             if (owner is not null && !owner.SceneObject.ActiveInHierarchy) continue;
-            if (_faults is null) { entry.Run(); continue; }
-            try { entry.Run(); }
-            catch (Exception ex) { _faults.Report(owner, entry.Label ?? "a scheduled call", ex); }
+            if (_faults is null) entry.Run();
+            else
+            {
+                try { entry.Run(); }
+                catch (Exception ex) { _faults.Report(owner, entry.Label ?? "a scheduled call", ex); }
+            }
+            if (entry.Reusable)
+            {
+                entry.Release();
+                _spare.Push(entry);
+            }
         }
     }
 

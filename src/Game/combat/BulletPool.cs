@@ -32,6 +32,21 @@ public sealed class BulletPool : ISceneScoped
         return made;
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> bullets of <paramref name="template"/> now and puts them away, so the
+    /// shots they are kept for do not make them. An army opening fire together would otherwise make
+    /// thousands in its first frame.
+    /// </summary>
+    public void Reserve(Bullet template, Container container, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var made = container.InstantiatePrefabForComponent<Bullet>(template.SceneObject, Vector3.Zero, Quaternion.Identity);
+            made.PooledAs(this, template.SceneObject);
+            Park(made, template.SceneObject);
+        }
+    }
+
     /// <summary>How many bullets are put away, of every template.</summary>
     public int ParkedCount => _parked.Values.Sum(s => s.Count);
 

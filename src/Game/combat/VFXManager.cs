@@ -16,7 +16,17 @@ public sealed class VFXManager : Component
 
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, (SceneObject Template, ParticleEffect[] Emitters)> _made = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(SceneObject Effect, double Until)> _live = new();
+    // Live played effects, one lane per template in the order they started.
+    private readonly Dictionary<SceneObject, LiveLane> _lanes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<LiveLane> _laneList = new();
+
+    /// <summary>
+    /// The most copies of one played effect alive at a time. A big battle asks for thousands of hit effects a
+    /// second; past this many the oldest is started again at the new spot, so a battle of any size makes at
+    /// most this many copies (each one a clone of the template, a hitch when made by the thousand) and the
+    /// particles drawn stay bounded.
+    /// </summary>
+    public const int MaxLivePerEffect = 256;
 
     /// <summary>
     /// A new copy of the effect named <paramref name="vfxName"/> (the first template of that name) at
@@ -40,8 +50,26 @@ public sealed class VFXManager : Component
     public void PlayVfx(string vfxName, Vector3 pos, float lifeTime)
     {
         if (!(lifeTime > 0f) || Template(vfxName) is not { } template) return;
+        if (!_lanes.TryGetValue(template, out var lane))
+        {
+            _lanes[template] = lane = new LiveLane();
+            _laneList.Add(lane);
+        }
+        double until = World.Time.Time + lifeTime;
+        if (lane.Count == MaxLivePerEffect)
+        {
+            var oldest = lane.Oldest.Effect;
+            if (oldest.Exists())
+            {
+                Restart(oldest, pos);
+                lane.ReplaceOldest(oldest, until);
+                return;
+            }
+            _made.Remove(oldest);
+            lane.DropOldest();
+        }
         var effect = Reuse(template, pos) ?? Make(template, pos);
-        _live.Add((effect, World.Time.Time + lifeTime));
+        lane.Add(effect, until);
     }
 
     private SceneObject? Template(string vfxName)
@@ -59,16 +87,21 @@ public sealed class VFXManager : Component
         {
             var effect = stack.Pop();
             if (!effect.Exists()) { _made.Remove(effect); continue; }
-            effect.Transform.SetPositionAndRotation(pos, Quaternion.Identity);
-            effect.SetActive(true);
-            foreach (var emitter in _made[effect].Emitters)
-            {
-                emitter.Stop(clear: true);
-                emitter.Play();
-            }
+            Restart(effect, pos);
             return effect;
         }
         return null;
+    }
+
+    private void Restart(SceneObject effect, Vector3 pos)
+    {
+        effect.Transform.SetPositionAndRotation(pos, Quaternion.Identity);
+        effect.SetActive(true);
+        foreach (var emitter in _made[effect].Emitters)
+        {
+            emitter.Stop(clear: true);
+            emitter.Play();
+        }
     }
 
     private SceneObject Make(SceneObject template, Vector3 pos)
@@ -81,17 +114,56 @@ public sealed class VFXManager : Component
     protected override void Update()
     {
         double now = World.Time.Time;
-        for (int i = _live.Count - 1; i >= 0; i--)
+        foreach (var lane in _laneList)
+            lane.RemoveEnded(now, this);
+    }
+
+    private void PutAway(SceneObject effect)
+    {
+        if (!effect.Exists()) { _made.Remove(effect); return; }
+        effect.SetActive(false);
+        var template = _made[effect].Template;
+        if (!_parked.TryGetValue(template, out var stack)) _parked[template] = stack = new Stack<SceneObject>();
+        stack.Push(effect);
+    }
+
+    /// <summary>The live copies of one template in a ring, oldest first; sized once so playing never grows it.</summary>
+    private sealed class LiveLane
+    {
+        private readonly (SceneObject Effect, double Until)[] _ring = new (SceneObject, double)[MaxLivePerEffect];
+        private int _head;
+        public int Count { get; private set; }
+
+        public (SceneObject Effect, double Until) Oldest => _ring[_head];
+
+        public void Add(SceneObject effect, double until) => _ring[(_head + Count++) % _ring.Length] = (effect, until);
+
+        /// <summary>The oldest entry, full ring: started again, it becomes the newest.</summary>
+        public void ReplaceOldest(SceneObject effect, double until)
         {
-            var (effect, until) = _live[i];
-            if (until > now + 1e-6) continue;
-            _live[i] = _live[^1];
-            _live.RemoveAt(_live.Count - 1);
-            if (!effect.Exists()) { _made.Remove(effect); continue; }
-            effect.SetActive(false);
-            var template = _made[effect].Template;
-            if (!_parked.TryGetValue(template, out var stack)) _parked[template] = stack = new Stack<SceneObject>();
-            stack.Push(effect);
+            _ring[_head] = (effect, until);
+            _head = (_head + 1) % _ring.Length;
+        }
+
+        public void DropOldest()
+        {
+            _ring[_head] = default;
+            _head = (_head + 1) % _ring.Length;
+            Count--;
+        }
+
+        /// <summary>Puts away every entry whose time is up, keeping the others in their order.</summary>
+        public void RemoveEnded(double now, VFXManager owner)
+        {
+            int kept = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                var entry = _ring[(_head + i) % _ring.Length];
+                if (entry.Until > now + 1e-6) _ring[(_head + kept++) % _ring.Length] = entry;
+                else owner.PutAway(entry.Effect);
+            }
+            for (int i = kept; i < Count; i++) _ring[(_head + i) % _ring.Length] = default;
+            Count = kept;
         }
     }
 }

@@ -17,6 +17,17 @@ public abstract class WeaponGun : Gun
     /// <summary>Bullets this gun has sent (a steered mob's view kicks with each).</summary>
     public int Shots { get; private set; }
 
+    private bool _bulletReserved;
+
+    /// <summary>A gun put in a hand puts a bullet by in the pool for its first shot.</summary>
+    public override void Init(SpawnItemSO spawnItemSO)
+    {
+        base.Init(spawnItemSO);
+        if (_gunManager is null || _BulletPrefab is null || _bulletReserved) return;
+        _bulletReserved = true;
+        BulletPool.Of(World).Reserve(_BulletPrefab, _diContainer, 1);
+    }
+
     public override bool TryShot(MobType mobType)
     {
         if (!RestartTimer()) return false;

@@ -40,6 +40,9 @@ public sealed class WeaponRecoil : Component
 
     protected override void Start() => CaptureRest();
 
+    // PERF: made with the gun, not at its first kick, when a whole army fires its first volley together.
+    protected override void Awake() => _random ??= new SeededRandom(unchecked((int)SceneObject.Id));
+
     private void CaptureRest()
     {
         if (_restCaptured) return;

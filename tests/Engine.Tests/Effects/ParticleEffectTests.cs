@@ -193,4 +193,14 @@ public class ParticleEffectTests
         }
         Assert.Equal(Sample(), Sample());
     }
+
+    [Fact]
+    public void Particles_leave_the_worlds_seeded_numbers_alone()
+    {
+        var e = NewEffect(e => { e.EmissionRate = 200f; e.BurstCount = 50; e.Spread = 90f; e.ShapeRadius = 0.5f; e.SpeedVariation = 0.5f; e.MaxParticles = 1000; });
+        Run(0.5f);
+        Assert.True(e.ParticleCount > 50);
+        var untouched = new SeededRandom(7);
+        for (int i = 0; i < 4; i++) Assert.Equal(untouched.NextUInt(), _world.Random.NextUInt());
+    }
 }

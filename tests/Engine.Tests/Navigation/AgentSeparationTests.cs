@@ -12,7 +12,7 @@ public class AgentSeparationTests
     [InlineData(5000, 60f, 0f, false)]
     [InlineData(3000, 20f, 5000f, false)]
     [InlineData(400, 8f, 0f, true)]
-    public void PushesMatchEveryOverlappingPair(int count, float spread, float clusterGap, bool stacked)
+    public void Pushes_match_every_overlapping_pair(int count, float spread, float clusterGap, bool stacked)
     {
         var pos = new Vector2[count];
         var radius = new float[count];
@@ -60,7 +60,7 @@ public class AgentSeparationTests
     }
 
     [Fact]
-    public void TwoOnOneSpotAreSplitApartEvenly()
+    public void Two_on_one_spot_are_split_apart_evenly()
     {
         var sep = new AgentSeparation();
         sep.Begin(2);

@@ -7,7 +7,7 @@ namespace BattleSandbox.Engine.Tests.Navigation;
 public class NavAgentTests
 {
     [Fact]
-    public void AgentWalksAroundAWallToItsDestination()
+    public void Agent_walks_around_a_wall_to_its_destination()
     {
         var scene = new NavScene();
         var wall = scene.Wall(Vector3.Zero, 2f, 30f); // a wall across the straight line, x = -1..1, z = -15..15
@@ -38,7 +38,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void DestinationInPlainSightCostsNoSearch()
+    public void Destination_in_plain_sight_costs_no_search()
     {
         var scene = new NavScene();
         var agent = scene.Agent("mob", new Vector3(-10f, 0f, 0f));
@@ -54,7 +54,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void ChaseThatRetargetsEveryFrameSearchesRarely()
+    public void Chase_that_retargets_every_frame_searches_rarely()
     {
         var scene = new NavScene();
         scene.Wall(Vector3.Zero, 2f, 30f);
@@ -76,7 +76,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void WithoutShortcutsEveryDestinationIsASearch()
+    public void Without_shortcuts_every_destination_is_a_search()
     {
         var scene = new NavScene();
         scene.Nav.PathShortcuts = false;
@@ -90,7 +90,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void AgentsSentToOneSpotKeepALittleApart()
+    public void Agents_sent_to_one_spot_keep_a_little_apart()
     {
         var scene = new NavScene();
         var agents = Enumerable.Range(0, 6).Select(i => scene.Agent($"m{i}", new Vector3(-10f + i * 0.1f, 0f, i * 0.1f))).ToList();
@@ -107,7 +107,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void StoppedAgentHoldsAndResumes()
+    public void Stopped_agent_holds_and_resumes()
     {
         var scene = new NavScene();
         var agent = scene.Agent("mob", Vector3.Zero);
@@ -127,7 +127,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void DisabledAgentIsOffTheMeshAndTakesNoOrders()
+    public void Disabled_agent_is_off_the_mesh_and_takes_no_orders()
     {
         var scene = new NavScene();
         var agent = scene.Agent("mob", Vector3.Zero);
@@ -143,7 +143,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void StoppingDistanceEndsThePathShortOfTheGoal()
+    public void Stopping_distance_ends_the_path_short_of_the_goal()
     {
         var scene = new NavScene();
         var agent = scene.Agent("mob", Vector3.Zero);
@@ -158,7 +158,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void NewObstacleOnThePathMakesTheAgentGoRound()
+    public void New_obstacle_on_the_path_makes_the_agent_go_round()
     {
         var scene = new NavScene();
         var agent = scene.Agent("mob", new Vector3(-20f, 0f, 0f));
@@ -175,7 +175,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void AgentPlacedInsideAnObstacleIsMovedOut()
+    public void Agent_placed_inside_an_obstacle_is_moved_out()
     {
         var scene = new NavScene();
         scene.Stone(new Vector3(5f, 0f, 5f), 1f);
@@ -194,7 +194,7 @@ public class NavAgentTests
     [InlineData("stone dropped on it")]
     [InlineData("parent carries it into a stone")]
     [InlineData("grid laid elsewhere")]
-    public void IdleAgentIsPutBackOnTheGridWhenItsSpotChanges(string change)
+    public void Idle_agent_is_put_back_on_the_grid_when_its_spot_changes(string change)
     {
         var scene = new NavScene();
         var holder = scene.World.CreateObject("cart");
@@ -228,7 +228,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void AgentsLeftAfterOneIsDestroyedKeepWalkingThemselves()
+    public void Agents_left_after_one_is_destroyed_keep_walking_themselves()
     {
         var scene = new NavScene();
         var agents = Enumerable.Range(0, 3).Select(i => scene.Agent($"m{i}", new Vector3(-20f, 0f, i * 10f))).ToList();
@@ -245,7 +245,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void WarpMovesWithoutWalkingAndDropsThePath()
+    public void Warp_moves_without_walking_and_drops_the_path()
     {
         var scene = new NavScene();
         var agent = scene.Agent("mob", Vector3.Zero);
@@ -261,7 +261,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void AgentTurnsToFaceItsWalkUnlessToldNot()
+    public void Agent_turns_to_face_its_walk_unless_told_not()
     {
         var scene = new NavScene();
         var turning = scene.Agent("turning", Vector3.Zero);
@@ -276,7 +276,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void SearchesBeyondTheFrameBudgetWaitForLaterFrames()
+    public void Searches_beyond_the_frame_budget_wait_for_later_frames()
     {
         var scene = new NavScene();
         scene.Nav.MaxSearchesPerFrame = 3;
@@ -293,7 +293,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void DestinationInsideAnObstacleMovesToItsEdgeOrIsRefused()
+    public void Destination_inside_an_obstacle_moves_to_its_edge_or_is_refused()
     {
         var scene = new NavScene();
         scene.Stone(new Vector3(10f, 0f, 0f), 1.5f);

@@ -14,7 +14,7 @@ public class SamplePositionTests
     [InlineData(4.4f, false)]
     [InlineData(4.6f, true)]
     [InlineData(20f, true)]
-    public void NearestWalkablePointIsNoneWhenNothingWalkableIsInTheRadius(float radius, bool found)
+    public void Nearest_walkable_point_is_none_when_nothing_walkable_is_in_the_radius(float radius, bool found)
     {
         var scene = new NavScene();
         scene.Stone(Vector3.Zero, 4f);
@@ -31,7 +31,7 @@ public class SamplePositionTests
     }
 
     [Fact]
-    public void PointOnTheWalkableSurfaceIsItsOwnNearestPoint()
+    public void Point_on_the_walkable_surface_is_its_own_nearest_point()
     {
         var scene = new NavScene();
         Assert.True(scene.Nav.SamplePosition(new Vector3(10f, 3f, -7f), out var hit, 5f, NavigationWorld.WalkableAreaMask));
@@ -46,11 +46,11 @@ public class SamplePositionTests
     [InlineData(NavigationWorld.AllAreas, true)]
     [InlineData(0, false)]
     [InlineData(2, false)]
-    public void OnlyTheWalkableAreaIsSearched(int mask, bool found) =>
+    public void Only_the_walkable_area_is_searched(int mask, bool found) =>
         Assert.Equal(found, new NavScene().Nav.SamplePosition(Vector3.Zero, out _, 1f, mask));
 
     [Fact]
-    public void PointOffTheGridFindsTheEdgeWhenItIsNearEnough()
+    public void Point_off_the_grid_finds_the_edge_when_it_is_near_enough()
     {
         var scene = new NavScene(); // the grid spans x = -50..50
         Assert.True(scene.Nav.SamplePosition(new Vector3(53f, 0f, 0f), out var hit, 4f, NavigationWorld.WalkableAreaMask));
@@ -59,7 +59,7 @@ public class SamplePositionTests
     }
 
     [Fact]
-    public void UnconfiguredNavigationHasNoSurface()
+    public void Unconfigured_navigation_has_no_surface()
     {
         var world = new World();
         Assert.False(world.Navigation.SamplePosition(Vector3.Zero, out _, 100f, NavigationWorld.AllAreas));
@@ -67,7 +67,7 @@ public class SamplePositionTests
     }
 
     [Fact]
-    public void ObstacleCutFollowsItsObject()
+    public void Obstacle_cut_follows_its_object()
     {
         var scene = new NavScene();
         var wall = scene.Wall(new Vector3(10f, 0f, 10f), 6f, 2f);
@@ -95,7 +95,7 @@ public class SamplePositionTests
     [InlineData("size changes")]
     [InlineData("shape changes")]
     [InlineData("centre changes")]
-    public void ObstacleCutFollowsItsParentAndItsShape(string change)
+    public void Obstacle_cut_follows_its_parent_and_its_shape(string change)
     {
         var scene = new NavScene();
         var parent = scene.World.CreateObject("yard");
@@ -121,7 +121,7 @@ public class SamplePositionTests
     }
 
     [Fact]
-    public void CalculatePathGoesRoundAndSaysWhenTheGoalIsWalledOff()
+    public void CalculatePath_goes_round_and_says_when_the_goal_is_walled_off()
     {
         var scene = new NavScene();
         scene.Wall(Vector3.Zero, 2f, 40f);

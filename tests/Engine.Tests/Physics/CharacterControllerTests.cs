@@ -15,7 +15,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void WalkingOnTheGroundIsGroundedWithTheFrameVelocity()
+    public void Walking_on_the_ground_is_grounded_with_the_frame_velocity()
     {
         var (scene, body) = Fixture(0f);
         scene.Step();
@@ -29,7 +29,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void FallingBodyIsAirborneUntilItLands()
+    public void Falling_body_is_airborne_until_it_lands()
     {
         var (scene, body) = Fixture(3f);
         float vy = 0f;
@@ -49,7 +49,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void StepsOntoALowCrateButNotIntoTheAir()
+    public void Steps_onto_a_low_crate_but_not_into_the_air()
     {
         var (scene, body) = Fixture(0f);
         scene.Box("crate", new Vector3(2f, 0.1f, 0f), new Vector3(2f, 0.2f, 2f));

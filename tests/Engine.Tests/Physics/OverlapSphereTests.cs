@@ -22,7 +22,7 @@ public class OverlapSphereTests
     }
 
     [Fact]
-    public void OrderIsTheOrderCollidersEnteredTheWorldOnEveryRun()
+    public void Order_is_the_order_colliders_entered_the_world_on_every_run()
     {
         var first = Crowd(11, out var names);
         var second = Crowd(11, out _);
@@ -40,7 +40,7 @@ public class OverlapSphereTests
     }
 
     [Fact]
-    public void OrderSurvivesMovesAcrossCells()
+    public void Order_survives_moves_across_cells()
     {
         var scene = Crowd(5, out _);
         var rnd = new SeededRandom(8);
@@ -60,7 +60,7 @@ public class OverlapSphereTests
     [InlineData("box", 3.999f, false)]
     [InlineData("capsule", 4f, true)]
     [InlineData("capsule", 3.999f, false)]
-    public void ColliderExactlyOnTheRadiusIsIncluded(string kind, float radius, bool found)
+    public void Collider_exactly_on_the_radius_is_included(string kind, float radius, bool found)
     {
         var scene = new PhysicsScene();
         scene.Shape(kind, "edge", new Vector3(5f, 0f, 0f));
@@ -73,7 +73,7 @@ public class OverlapSphereTests
     [InlineData(Layers.AllLayers, QueryTriggerInteraction.UseGlobal, "solid,fog,trigger")]
     [InlineData(Layers.AllLayers, QueryTriggerInteraction.Ignore, "solid")]
     [InlineData(1 << Layers.IgnoreRaycast, QueryTriggerInteraction.UseGlobal, "fog")]
-    public void MasksAndTriggers(int mask, QueryTriggerInteraction q, string expected)
+    public void Masks_and_triggers(int mask, QueryTriggerInteraction q, string expected)
     {
         var scene = new PhysicsScene();
         scene.Sphere("solid", new Vector3(1f, 0f, 0f));
@@ -86,7 +86,7 @@ public class OverlapSphereTests
     }
 
     [Fact]
-    public void BufferAndListOverloadsAgreeAndAShortBufferKeepsTheOldest()
+    public void Buffer_and_list_overloads_agree_and_a_short_buffer_keeps_the_oldest()
     {
         var scene = Crowd(3, out _);
         var all = scene.Physics.OverlapSphere(new Vector3(5f, 0f, 5f), 15f);
@@ -104,7 +104,7 @@ public class OverlapSphereTests
     }
 
     [Fact]
-    public void GroundSizedColliderIsFoundOnceEverywhere()
+    public void Ground_sized_collider_is_found_once_everywhere()
     {
         var scene = new PhysicsScene();
         var ground = scene.Ground(400f);
@@ -113,7 +113,7 @@ public class OverlapSphereTests
     }
 
     [Fact]
-    public void NewColliderIsPlacedWhereItWasPutBeforeTheFirstQuery()
+    public void New_collider_is_placed_where_it_was_put_before_the_first_query()
     {
         var scene = new PhysicsScene();
         scene.Step();
@@ -125,7 +125,7 @@ public class OverlapSphereTests
     }
 
     [Fact]
-    public void ScaledAndRotatedShapesFollowTheirTransforms()
+    public void Scaled_and_rotated_shapes_follow_their_transforms()
     {
         var scene = new PhysicsScene();
         var box = scene.Box("plank", Vector3.Zero, new Vector3(10f, 1f, 1f)); // long along local x
@@ -139,7 +139,7 @@ public class OverlapSphereTests
     }
 
     [Fact]
-    public void GridOverlapAgreesWithAScanOfEveryCollider()
+    public void Grid_overlap_agrees_with_a_scan_of_every_collider()
     {
         var scene = new PhysicsScene();
         var rnd = new SeededRandom(21);
@@ -165,7 +165,7 @@ public class OverlapSphereTests
     /// grows, yet results keep creation order and match a scan, and resting trigger pairs do not re-enter.
     /// </summary>
     [Fact]
-    public void ChurnKeepsOrderAndAnswers()
+    public void Churn_keeps_order_and_answers()
     {
         var scene = new PhysicsScene();
         var rnd = new SeededRandom(4);
@@ -207,7 +207,7 @@ public class OverlapSphereTests
     /// empty again, yet queries still match a scan and every trigger in the crowd meets every body once per gathering.
     /// </summary>
     [Fact]
-    public void CrowdsGatheringAndScatteringKeepAnswersAndTriggerContacts()
+    public void Crowds_gathering_and_scattering_keep_answers_and_trigger_contacts()
     {
         var scene = new PhysicsScene();
         var rnd = new SeededRandom(8);

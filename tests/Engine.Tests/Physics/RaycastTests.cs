@@ -14,7 +14,7 @@ public class RaycastTests
     [InlineData("sphere")]
     [InlineData("box")]
     [InlineData("capsule")]
-    public void NearestHitWinsWhateverTheCreationOrder(string kind)
+    public void Nearest_hit_wins_whatever_the_creation_order(string kind)
     {
         var scene = new PhysicsScene();
         scene.Shape(kind, "far", new Vector3(20f, 1f, 0f));
@@ -32,7 +32,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void ObjectStandingOnTheGroundBlocksTheRayMeantForTheGround()
+    public void Object_standing_on_the_ground_blocks_the_ray_meant_for_the_ground()
     {
         var scene = new PhysicsScene();
         scene.Ground();
@@ -55,7 +55,7 @@ public class RaycastTests
     [InlineData(100f, true)]
     [InlineData(float.PositiveInfinity, true)]
     [InlineData(0f, false)]
-    public void RayFindsNothingBeyondItsLength(float length, bool hits)
+    public void Ray_finds_nothing_beyond_its_length(float length, bool hits)
     {
         var scene = new PhysicsScene();
         scene.Sphere("target", new Vector3(5f, 1f, 0f), 1f);
@@ -69,7 +69,7 @@ public class RaycastTests
     [InlineData(Layers.AllLayers, "fog")]
     [InlineData(1 << Layers.IgnoreRaycast, "fog")]
     [InlineData(1 << Layers.Water, null)]
-    public void LayerMasksAndTheIgnoreRaycastLayer(int mask, string? expected)
+    public void Layer_masks_and_the_IgnoreRaycast_layer(int mask, string? expected)
     {
         var scene = new PhysicsScene();
         scene.Sphere("fog", new Vector3(0f, 1f, 0f), 1f, Layers.IgnoreRaycast);
@@ -82,7 +82,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void DefaultMaskWithoutArgumentSkipsIgnoreRaycast()
+    public void Default_mask_without_argument_skips_IgnoreRaycast()
     {
         var scene = new PhysicsScene();
         scene.Sphere("fog", new Vector3(0f, 1f, 0f), 1f, Layers.IgnoreRaycast);
@@ -95,7 +95,7 @@ public class RaycastTests
     [InlineData(QueryTriggerInteraction.UseGlobal, false, "solid")]
     [InlineData(QueryTriggerInteraction.Collide, false, "trigger")]
     [InlineData(QueryTriggerInteraction.Ignore, true, "solid")]
-    public void TriggersAreHitUnlessToldNot(QueryTriggerInteraction q, bool globalHitsTriggers, string expected)
+    public void Triggers_are_hit_unless_told_not(QueryTriggerInteraction q, bool globalHitsTriggers, string expected)
     {
         var scene = new PhysicsScene();
         scene.Physics.QueriesHitTriggers = globalHitsTriggers;
@@ -107,7 +107,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void RayStartingInsideAColliderSeesPastIt()
+    public void Ray_starting_inside_a_collider_sees_past_it()
     {
         var scene = new PhysicsScene();
         scene.Box("room", new Vector3(-10f, 1f, 0f), new Vector3(4f, 4f, 4f));
@@ -121,7 +121,7 @@ public class RaycastTests
     [InlineData("deactivated")]
     [InlineData("disabled")]
     [InlineData("destroyed")]
-    public void SwitchedOffCollidersAreNotFoundFromTheNextSync(string how)
+    public void Switched_off_colliders_are_not_found_from_the_next_sync(string how)
     {
         var scene = new PhysicsScene();
         var target = scene.Sphere("target", new Vector3(0f, 1f, 0f), 1f);
@@ -145,7 +145,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void ExplicitSyncSeesASwitchOffAtOnce()
+    public void Explicit_sync_sees_a_switch_off_at_once()
     {
         var scene = new PhysicsScene();
         var target = scene.Sphere("target", new Vector3(0f, 1f, 0f), 1f);
@@ -158,7 +158,7 @@ public class RaycastTests
     private static Collider? Hit(PhysicsScene scene) => scene.Physics.Raycast(AlongX, out var hit) ? hit.Collider : null;
 
     [Fact]
-    public void MainCameraRayThroughAScreenPointMeetsTheGroundBelowIt()
+    public void Main_camera_ray_through_a_screen_point_meets_the_ground_below_it()
     {
         var scene = new PhysicsScene();
         scene.Ground();
@@ -178,7 +178,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void NoCameraNoRay()
+    public void No_camera_no_ray()
     {
         var scene = new PhysicsScene();
         scene.Ground();
@@ -188,7 +188,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void ColliderThatMovedAcrossCellsIsFoundWhereItIsNow()
+    public void Collider_that_moved_across_cells_is_found_where_it_is_now()
     {
         var scene = new PhysicsScene();
         var mover = scene.Sphere("mover", new Vector3(0f, 1f, 0f), 1f);
@@ -204,7 +204,7 @@ public class RaycastTests
 
     /// <summary>Grid answers must equal a scan of every collider, over many random rays across many cells.</summary>
     [Fact]
-    public void GridRaysAgreeWithAScanOfEveryCollider()
+    public void Grid_rays_agree_with_a_scan_of_every_collider()
     {
         var scene = new PhysicsScene();
         var rnd = new SeededRandom(3);

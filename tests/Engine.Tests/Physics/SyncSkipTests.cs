@@ -17,7 +17,7 @@ public class SyncSkipTests
     [InlineData("parent scales")]
     [InlineData("grandparent turns")]
     [InlineData("re-parented")]
-    public void AChangeMadeAfterAStillFrameIsSeenAtTheNextSync(string change)
+    public void A_change_made_after_a_still_frame_is_seen_at_the_next_sync(string change)
     {
         var scene = new PhysicsScene();
         var grand = scene.World.CreateObject("grand");
@@ -59,7 +59,7 @@ public class SyncSkipTests
     [InlineData("enabled")]
     [InlineData("activated")]
     [InlineData("parent activated")]
-    public void AFlagChangedAfterStillFramesIsSeenAtTheNextSync(string change)
+    public void A_flag_changed_after_still_frames_is_seen_at_the_next_sync(string change)
     {
         var scene = new PhysicsScene();
         var parent = scene.World.CreateObject("parent");
@@ -95,7 +95,7 @@ public class SyncSkipTests
     [InlineData("collider added under the parent")]
     [InlineData("holder re-parented under the parent")]
     [InlineData("holder re-parented, old parent moves")]
-    public void ACollidersAncestorMovingAfterTheTreeChangedMovesTheCollider(string how)
+    public void A_colliders_ancestor_moving_after_the_tree_changed_moves_the_collider(string how)
     {
         var scene = new PhysicsScene();
         var parent = scene.World.CreateObject("parent");
@@ -117,7 +117,7 @@ public class SyncSkipTests
     }
 
     [Fact]
-    public void EveryMoveBetweenExplicitSyncsIsSeen()
+    public void Every_move_between_explicit_syncs_is_seen()
     {
         var scene = new PhysicsScene();
         var c = scene.Sphere("c", Vector3.Zero, 0.5f);

@@ -22,7 +22,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void EnterFiresOnceOnBothObjectsWhileTheColliderStaysInside()
+    public void Enter_fires_once_on_both_objects_while_the_collider_stays_inside()
     {
         var (scene, zone, walker) = Fixture();
         scene.Step(5);
@@ -38,7 +38,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void LeavingAndComingBackIsASecondEntry()
+    public void Leaving_and_coming_back_is_a_second_entry()
     {
         var (scene, zone, walker) = Fixture();
         foreach (var x in new[] { 1f, 10f, 1f })
@@ -50,7 +50,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ColliderCreatedInsideATriggerEntersIt()
+    public void Collider_created_inside_a_trigger_enters_it()
     {
         var (scene, zone, _) = Fixture();
         scene.Step();
@@ -60,7 +60,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void SolidsTouchingEachOtherSendNothing()
+    public void Solids_touching_each_other_send_nothing()
     {
         var scene = new PhysicsScene();
         var a = scene.Sphere("a", Vector3.Zero, 1f).SceneObject.AddComponent<EnterLog>();
@@ -71,7 +71,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void InactiveColliderDoesNotEnterUntilItIsActiveAgain()
+    public void Inactive_collider_does_not_enter_until_it_is_active_again()
     {
         var (scene, zone, walker) = Fixture();
         walker.SceneObject.SetActive(false);
@@ -91,7 +91,7 @@ public class TriggerTests
     [InlineData("box", 3.1f, false)]
     [InlineData("capsule", 2.9f, true)]
     [InlineData("capsule", 3.1f, false)]
-    public void TriggerBoxMeetsEachShapeAtItsSurface(string kind, float x, bool enters)
+    public void Trigger_box_meets_each_shape_at_its_surface(string kind, float x, bool enters)
     {
         // A trigger box reaching to x = 2; each test shape reaches one unit from its centre along x.
         var scene = new PhysicsScene();
@@ -107,7 +107,7 @@ public class TriggerTests
     [InlineData("zone switched off and on", 2)]
     [InlineData("resting collider disabled and enabled", 2)]
     [InlineData("resting collider destroyed, another made in its place", 2)]
-    public void ARestingContactEntersAgainOnlyWhenItWasBroken(string what, int entries)
+    public void A_resting_contact_enters_again_only_when_it_was_broken(string what, int entries)
     {
         var (scene, zone, walker) = Fixture();
         walker.Transform.Position = new Vector3(1f, 0f, 0f);

@@ -159,6 +159,39 @@ public class SchedulerTests
         Assert.Equal(0, world.Scheduler.PendingCount);
     }
 
+    [Fact]
+    public void Delayed_destroys_keep_their_order_with_other_calls_and_each_hits_only_its_own_object()
+    {
+        var (world, t) = Setup();
+        var log = new List<string>();
+        var first = world.CreateObject("first");
+        var second = world.CreateObject("second");
+        world.Destroy(first, 0.2f);
+        world.Scheduler.Schedule(() => log.Add(first.Exists() ? "first still there" : "first gone"), 0.2f);
+        world.Destroy(second, 0.6f);
+        world.RunSeconds(0.3);
+        Assert.Equal(new[] { "first gone" }, log);
+        Assert.False(first.Exists());
+        Assert.True(second.Exists());
+
+        // The finished entries serve these later destroys; none may reach an object already gone or another one.
+        var third = world.CreateObject("third");
+        var fourth = world.CreateObject("fourth");
+        world.Destroy(third, 0.1f);
+        world.Destroy(fourth, 0.5f);
+        world.RunSeconds(0.15);
+        Assert.False(third.Exists());
+        Assert.True(second.Exists());
+        Assert.True(fourth.Exists());
+        world.RunSeconds(0.2);
+        Assert.False(second.Exists());
+        Assert.True(fourth.Exists());
+        world.RunSeconds(0.2);
+        Assert.False(fourth.Exists());
+        Assert.True(t.SceneObject.Exists());
+        Assert.Equal(0, world.Scheduler.PendingCount);
+    }
+
     private class Counter : Component
     {
         public int Base, Virtual;

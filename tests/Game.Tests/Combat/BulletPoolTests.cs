@@ -13,7 +13,7 @@ public class BulletPoolTests
         a.Mob("Soldier", 0f, 0f, MobType.Friend);
         a.Mob("Soldier", 0f, 8f, MobType.Enemy);
         var pool = BulletPool.Of(a.H.World);
-        a.H.RunUntil(() => pool.ParkedCount > 0, 60 * 20, "a bullet put away");
+        a.H.RunUntil(() => a.H.World.FindObjectsOfType<Bullet>(includeInactive: true).Any(b => !b.SceneObject.ActiveSelf && b.LaunchedAt > 0), 60 * 20, "a bullet flown and put away");
 
         var parked = a.H.World.FindObjectsOfType<Bullet>(includeInactive: true).Where(b => !b.SceneObject.ActiveSelf).ToList();
         Assert.NotEmpty(parked);
@@ -21,5 +21,21 @@ public class BulletPoolTests
 
         a.H.World.Scenes.Load(LobbyScene.Name);
         Assert.Equal(0, pool.ParkedCount);
+    }
+
+    [Fact]
+    public void A_gun_put_in_a_hand_puts_a_bullet_by_so_its_first_shot_makes_none()
+    {
+        using var a = new Arena();
+        var pool = BulletPool.Of(a.H.World);
+        a.Mob("Soldier", 0f, 0f, MobType.Friend);
+        a.Mob("Soldier", 0f, 8f, MobType.Enemy);
+        Assert.Equal(2, pool.ParkedCount);
+        int Bullets() => a.H.World.FindObjectsOfType<Bullet>(includeInactive: true).Count;
+        Assert.Equal(2, Bullets());
+
+        a.H.RunUntil(() => a.H.World.FindObjectsOfType<Bullet>().Count > 0, 60 * 20, "a shot");
+        Assert.Equal(2, Bullets()); // the shot took a reserved bullet
+        Assert.True(pool.ParkedCount < 2);
     }
 }

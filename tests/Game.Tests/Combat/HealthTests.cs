@@ -179,5 +179,29 @@ public class HealthTests
         Assert.Equal(before + 2, Copies());
     }
 
+    [Fact]
+    public void Played_effects_past_the_limit_start_the_oldest_again_at_the_new_spot()
+    {
+        using var a = new Arena();
+        var vfx = a.Vfx;
+        int Copies() => a.H.World.Objects.Count(o => o.Name == HealthMob.HitEffect && o.Transform.Parent is null);
+        int before = Copies();
+        for (int i = 0; i < VFXManager.MaxLivePerEffect; i++)
+            vfx.PlayVfx(HealthMob.HitEffect, new Vector3(i, 0f, 0f), 5f);
+        var first = a.H.World.Objects.First(o => o.ActiveInHierarchy && o.Name == HealthMob.HitEffect && o.Transform.Position == Vector3.Zero);
+        a.H.RunSeconds(0.2f);
+        var spot = new Vector3(-7f, 0f, 3f);
+        vfx.PlayVfx(HealthMob.HitEffect, spot, 0.5f);
+        Assert.Equal(before + VFXManager.MaxLivePerEffect, Copies());
+        Assert.Equal(VFXManager.MaxLivePerEffect, a.EffectCount(HealthMob.HitEffect));
+        Assert.Equal(spot, first.Transform.Position); // the oldest copy now plays the newest hit
+        a.H.RunSeconds(0.6f);
+        Assert.False(first.ActiveInHierarchy); // with the newest request's lifetime, not the one it had
+        Assert.Equal(VFXManager.MaxLivePerEffect - 1, a.EffectCount(HealthMob.HitEffect));
+        a.H.RunSeconds(5f);
+        Assert.Equal(0, a.EffectCount(HealthMob.HitEffect));
+        Assert.Equal(before + VFXManager.MaxLivePerEffect, Copies());
+    }
+
     private sealed class MarkerA : Component;
 }
