@@ -107,6 +107,21 @@ public sealed class GameHarness : IDisposable
     public SpawnItem Spawn(string itemName, Vector3 position, MobType team = MobType.Neutral) =>
         SpawnManager.SpawnItem(itemName, position, team) ?? throw new InvalidOperationException($"No entry '{itemName}'.");
 
+    /// <summary>Places a mob and runs one frame, so it has woken and started its first state.</summary>
+    public Game.Mobs.Mob PlaceMob(string itemName, Vector3 position, MobType team)
+    {
+        var mob = (Game.Mobs.Mob)Spawn(itemName, position, team);
+        RunFrames(1);
+        return mob;
+    }
+
+    /// <summary>Taps a mob to open its menu and presses Take control, as a player does.</summary>
+    public void TakeControlOf(Game.Mobs.Mob mob)
+    {
+        TapWorld(mob.Transform.Position + new Vector3(0f, 1f, 0f));
+        Press("TakeControlButton");
+    }
+
     // ---- a player's fingers and buttons ----
 
     public Engine.Rendering.Camera Camera => World.Cameras.Main ?? throw new InvalidOperationException("The scene has no main camera.");

@@ -21,23 +21,16 @@ public sealed class MobControlKeysTests : IDisposable
     private InputManager Input => _h.Find<InputManager>();
     private MobController Controller => _h.Find<MobController>();
 
-    private Mob Place(string name, Vector3 at, MobType team)
-    {
-        var mob = (Mob)_h.Spawn(name, at, team);
-        _h.RunFrames(1);
-        return mob;
-    }
 
     private void TakeControl(Mob mob)
     {
-        _h.TapWorld(mob.Transform.Position + new Vector3(0f, 1f, 0f));
-        _h.Press("TakeControlButton");
+        _h.TakeControlOf(mob);
         Assert.IsType<InputStateMobControl>(Input.CurrentState);
     }
 
     private Mob StandingTarget(Vector3 at)
     {
-        var target = Place("Worker", at, MobType.Enemy);
+        var target = _h.PlaceMob("Worker", at, MobType.Enemy);
         target.Agent!.Enabled = false;
         return target;
     }
@@ -45,7 +38,7 @@ public sealed class MobControlKeysTests : IDisposable
     [Fact]
     public void A_steered_mob_walks_and_shoots_in_the_same_frames_from_keys_alone()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         TakeControl(mob);
         var target = StandingTarget(new Vector3(7f, 0f, 0f));
         _h.RunFrames(10);
@@ -75,7 +68,7 @@ public sealed class MobControlKeysTests : IDisposable
     [Fact]
     public void Holding_Space_starts_fire_when_a_target_comes_into_reach_during_the_hold()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         TakeControl(mob);
         _h.HoldKey(Key.Space);
         _h.RunFrames(5);
@@ -93,7 +86,7 @@ public sealed class MobControlKeysTests : IDisposable
     [Fact]
     public void A_left_click_on_the_ground_fires_while_held_and_one_on_the_joystick_does_not()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         TakeControl(mob);
         StandingTarget(new Vector3(6f, 0f, 0f));
         _h.RunFrames(10);
@@ -119,7 +112,7 @@ public sealed class MobControlKeysTests : IDisposable
     [InlineData(Key.Escape)]
     public void E_or_Escape_hands_the_mob_back(Key key)
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         TakeControl(mob);
         _h.TapKey(key);
         _h.RunFrames(1);
@@ -133,7 +126,7 @@ public sealed class MobControlKeysTests : IDisposable
     [Fact]
     public void Tab_shows_and_hides_the_team_stats_while_a_mob_is_steered_and_steering_goes_on()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         TakeControl(mob);
         var panel = _h.Find<Game.Ui.TeamStatsPanel>();
         _h.TapKey(Key.Tab);
@@ -167,7 +160,7 @@ public sealed class MobControlKeysTests : IDisposable
     [InlineData("killed")]
     public void Control_ends_and_the_player_view_returns_when_the_steered_mob_is_gone(string how)
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         TakeControl(mob);
         _h.RunFrames(5);
         if (how == "destroyed") _h.World.Destroy(mob.SceneObject);
@@ -182,7 +175,7 @@ public sealed class MobControlKeysTests : IDisposable
     [Fact]
     public void Taking_control_of_a_mob_that_died_with_its_menu_open_does_nothing()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         _h.TapWorld(mob.Transform.Position + new Vector3(0f, 1f, 0f));
         mob.HealthController!.TakeDamage(new DamageInfo(1000f, null, mob.Transform.Position, MobType.Enemy));
         _h.RunFrames(1);
@@ -194,7 +187,7 @@ public sealed class MobControlKeysTests : IDisposable
     [Fact]
     public void Control_begins_with_the_attack_released_even_when_the_AI_was_firing()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         StandingTarget(new Vector3(6f, 0f, 0f));
         _h.RunUntil(() => mob.GunManager!.ShotDown, 60 * 10, "the AI firing");
         Controller.AddMob(mob);

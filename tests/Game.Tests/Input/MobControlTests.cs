@@ -21,18 +21,7 @@ public sealed class MobControlTests : IDisposable
     private InputManager Input => _h.Find<InputManager>();
     private MobController Controller => _h.Find<MobController>();
 
-    private Mob Place(string name, Vector3 at, MobType team)
-    {
-        var mob = (Mob)_h.Spawn(name, at, team);
-        _h.RunFrames(1);
-        return mob;
-    }
 
-    private void TakeControl(Mob mob)
-    {
-        _h.TapWorld(mob.Transform.Position + new Vector3(0f, 1f, 0f));
-        _h.Press("TakeControlButton");
-    }
 
     private Vector2 StickCentre => _h.Find<InputStateMobControl>()._Joystick!.GetComponent<RectTransform>()!.ScreenCenter;
 
@@ -41,8 +30,8 @@ public sealed class MobControlTests : IDisposable
     [Fact]
     public void Take_control_walk_with_the_joystick_and_leave_hands_the_mob_back_to_its_AI()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
-        TakeControl(mob);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        _h.TakeControlOf(mob);
         Assert.IsType<InputStateMobControl>(Input.CurrentState);
         Assert.True(mob.IsPlayerControlled);
         Assert.False(_h.IsVisible("GameCanvas"));
@@ -87,10 +76,10 @@ public sealed class MobControlTests : IDisposable
     [Fact]
     public void The_shoot_button_fires_at_a_target_in_reach_while_held_and_stops_on_release()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
-        TakeControl(mob);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        _h.TakeControlOf(mob);
         // Placed once the AI is idle, so only the player's trigger can hit it; it stands still to be shot at.
-        var target = Place("Worker", new Vector3(6f, 0f, 0f), MobType.Enemy);
+        var target = _h.PlaceMob("Worker", new Vector3(6f, 0f, 0f), MobType.Enemy);
         target.Agent!.Enabled = false;
         var targetHealth = target.HealthController!;
         _h.RunSeconds(1.5f);
@@ -115,9 +104,9 @@ public sealed class MobControlTests : IDisposable
     [Fact]
     public void Each_shot_of_the_steered_mob_kicks_its_gun_model_and_the_view_while_the_muzzle_stays_put()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
-        TakeControl(mob);
-        var target = Place("Worker", new Vector3(6f, 0f, 0f), MobType.Enemy);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        _h.TakeControlOf(mob);
+        var target = _h.PlaceMob("Worker", new Vector3(6f, 0f, 0f), MobType.Enemy);
         target.Agent!.Enabled = false;
         _h.RunSeconds(1.5f);
         var gun = Assert.IsAssignableFrom<WeaponGun>(mob.GunManager!.CurrentGun);
@@ -149,13 +138,13 @@ public sealed class MobControlTests : IDisposable
     [Fact]
     public void A_press_without_a_target_in_reach_does_not_start_fire_when_one_comes_later()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
-        TakeControl(mob);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        _h.TakeControlOf(mob);
         var shoot = _h.Button("ShootButton").GetComponent<RectTransform>()!.ScreenCenter;
         _h.BeginTouch(1, shoot);
         _h.RunFrames(2);
         Assert.False(mob.GunManager!.ShotDown);
-        var target = Place("Worker", new Vector3(5f, 0f, 0f), MobType.Enemy);
+        var target = _h.PlaceMob("Worker", new Vector3(5f, 0f, 0f), MobType.Enemy);
         target.Agent!.Enabled = false;
         _h.RunSeconds(1f);
         Assert.False(mob.GunManager.ShotDown);
@@ -167,8 +156,8 @@ public sealed class MobControlTests : IDisposable
     [Fact]
     public void The_controlled_mobs_death_returns_the_input_to_the_in_game_mode()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
-        TakeControl(mob);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        _h.TakeControlOf(mob);
         Assert.IsType<InputStateMobControl>(Input.CurrentState);
         var health = mob.HealthController!;
         health.TakeDamage(new DamageInfo(1000f, null, mob.Transform.Position, MobType.Enemy));
@@ -184,7 +173,7 @@ public sealed class MobControlTests : IDisposable
     [Fact]
     public void Taking_control_when_the_selected_mob_has_been_destroyed_does_nothing()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         _h.TapWorld(mob.Transform.Position + new Vector3(0f, 1f, 0f));
         _h.World.Destroy(mob.SceneObject);
         _h.RunFrames(1);
@@ -196,9 +185,9 @@ public sealed class MobControlTests : IDisposable
     [Fact]
     public void Deleting_another_mob_from_a_reopened_menu_cannot_reach_the_controlled_mob()
     {
-        var steered = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
-        var other = Place("Brute", new Vector3(8f, 0f, 0f), MobType.Friend);
-        TakeControl(steered);
+        var steered = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var other = _h.PlaceMob("Brute", new Vector3(8f, 0f, 0f), MobType.Friend);
+        _h.TakeControlOf(steered);
         _h.Press("LeaveButton");
         _h.TapWorld(other.Transform.Position + new Vector3(0f, 1f, 0f));
         _h.Press("DeleteButton");

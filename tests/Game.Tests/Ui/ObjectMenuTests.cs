@@ -19,19 +19,13 @@ public sealed class ObjectMenuTests : IDisposable
 
     private ObjectMenuMob MobMenu => _h.Find<ObjectMenuMob>();
 
-    private Mob Place(string name, Vector3 at, MobType team)
-    {
-        var mob = (Mob)_h.Spawn(name, at, team);
-        _h.RunFrames(1);
-        return mob;
-    }
 
     private void TapMob(Mob mob) => _h.TapWorld(mob.Transform.Position + new Vector3(0f, 1f, 0f));
 
     [Fact]
     public void Tapping_a_mob_opens_its_menu_with_its_name_and_team_colour()
     {
-        var mob = Place("Knight", new Vector3(4f, 0f, 2f), MobType.Enemy);
+        var mob = _h.PlaceMob("Knight", new Vector3(4f, 0f, 2f), MobType.Enemy);
         Assert.False(MobMenu.IsOpen);
         TapMob(mob);
         Assert.True(MobMenu.IsOpen);
@@ -44,7 +38,7 @@ public sealed class ObjectMenuTests : IDisposable
     [Fact]
     public void Change_team_twice_returns_the_mob_and_its_swatch_to_where_they_were()
     {
-        var mob = Place("Soldier", new Vector3(-3f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(-3f, 0f, 0f), MobType.Friend);
         TapMob(mob);
         _h.Press("ChangeTeamButton");
         Assert.Equal(MobType.Enemy, mob.MobType);
@@ -63,7 +57,7 @@ public sealed class ObjectMenuTests : IDisposable
     [InlineData(MobType.Zombie)]
     public void Other_sides_show_a_transparent_swatch_and_do_not_change_team(MobType team)
     {
-        var mob = Place("Brute", new Vector3(0f, 0f, 3f), team);
+        var mob = _h.PlaceMob("Brute", new Vector3(0f, 0f, 3f), team);
         TapMob(mob);
         Assert.Equal(new Color(0f, 0f, 0f, 0f), MobMenu.TeamColor);
         _h.Press("ChangeTeamButton");
@@ -73,7 +67,7 @@ public sealed class ObjectMenuTests : IDisposable
     [Fact]
     public void Delete_removes_the_mob_and_closes_the_menu()
     {
-        var mob = Place("Soldier", new Vector3(2f, 0f, -2f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(2f, 0f, -2f), MobType.Friend);
         TapMob(mob);
         _h.Press("DeleteButton");
         _h.RunFrames(1);
@@ -85,8 +79,8 @@ public sealed class ObjectMenuTests : IDisposable
     [Fact]
     public void Delete_after_opening_the_menu_for_a_second_mob_removes_only_the_second()
     {
-        var first = Place("Soldier", new Vector3(-6f, 0f, 0f), MobType.Friend);
-        var second = Place("Sniper", new Vector3(6f, 0f, 0f), MobType.Enemy);
+        var first = _h.PlaceMob("Soldier", new Vector3(-6f, 0f, 0f), MobType.Friend);
+        var second = _h.PlaceMob("Sniper", new Vector3(6f, 0f, 0f), MobType.Enemy);
         TapMob(first);
         TapMob(second);
         Assert.Equal("Sniper", MobMenu.Caption);
@@ -100,7 +94,7 @@ public sealed class ObjectMenuTests : IDisposable
     [Fact]
     public void Tapping_empty_ground_or_a_thing_without_a_menu_closes_every_menu()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         var stone = _h.Spawn("Stone", new Vector3(8f, 0f, 0f));
         TapMob(mob);
         Assert.True(MobMenu.IsOpen);
@@ -120,7 +114,7 @@ public sealed class ObjectMenuTests : IDisposable
     [Fact]
     public void The_close_button_closes_the_menu_and_drops_its_delete_handler()
     {
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         TapMob(mob);
         _h.Press("CloseButton");
         Assert.False(MobMenu.IsOpen);
@@ -134,7 +128,7 @@ public sealed class ObjectMenuTests : IDisposable
     {
         // Without the ground in the way, a mob stands on the camera's centre line at the given distance.
         _h.GameManager._GroundRenderer!.GetComponent<Engine.Physics.Collider>()!.Enabled = false;
-        var mob = Place("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
+        var mob = _h.PlaceMob("Soldier", new Vector3(0f, 0f, 0f), MobType.Friend);
         mob.Agent!.Enabled = false;
         var camera = _h.Camera.Transform;
         var centre = camera.Position + camera.Forward * distance;
