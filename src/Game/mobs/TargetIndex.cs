@@ -113,7 +113,7 @@ public sealed class TargetIndex
     /// <summary>
     /// Brings the index up to what the physics sees now: the frame's first call (and every call between frames)
     /// lays it out afresh, later ones take what was reported moved; pending entries are read where they stand.
-    /// After this, <see cref="Find"/> only reads.
+    /// After this, <see cref="Find"/> reads.
     /// </summary>
     public void Prepare()
     {
@@ -167,7 +167,10 @@ public sealed class TargetIndex
         return Find(center, radius, own, hint, hintSlot, out slot);
     }
 
-    /// <summary>The search over the index as <see cref="Prepare"/> left it; only reads, so searches may run side by side.</summary>
+    /// <summary>
+    /// The search over the index as <see cref="Prepare"/> left it. It writes nothing while nothing in the world
+    /// changes (the physics has nothing left to sync), so such searches may run side by side.
+    /// </summary>
     public HealthController? Find(Vector3 center, float radius, HealthController own, HealthController? hint, int hintSlot, out int slot)
     {
         // The last answer, when it still qualifies, bounds the walk from the start.
