@@ -29,7 +29,7 @@ public class ColliderWatcherTests
         var c = scene.Sphere("c", Vector3.Zero, 0.5f);
         c.Transform.SetParent(parent.Transform);
         var ears = new Ears();
-        c.Transform.ColliderWatcher = ears;
+        scene.Physics.SetWatcher(c.Transform, ears);
         scene.Physics.SyncTransforms();
         Assert.True(c.IsFoundByOverlap(Probe, 0.05f, hitTriggers: false));
 
@@ -63,7 +63,7 @@ public class ColliderWatcherTests
         var scene = new PhysicsScene();
         var obj = scene.World.CreateObject("obj");
         var ears = new Ears();
-        obj.Transform.ColliderWatcher = ears;
+        scene.Physics.SetWatcher(obj.Transform, ears);
         var c = obj.AddComponent<SphereCollider>();
         Assert.Equal(1, ears.Changed);
         Assert.True(c.IsFoundByOverlap(Vector3.Zero, 0.1f, hitTriggers: true)); // a new collider is read at once
