@@ -43,7 +43,6 @@ public sealed class World
     private bool _anyDestroyed;
     private bool _building;
     private float _fixedAccumulator;
-    private long _poseClock;
     private int _tornDown; // objects torn down but still in _objects
 
     public World(WorldOptions? options = null)
@@ -68,7 +67,7 @@ public sealed class World
         Pacer = new FramePacer(this);
         Tweens = new TweenEngine(Time);
         Cameras = new CameraSystem();
-        Physics = new PhysicsWorld(Time, Cameras);
+        Physics = new PhysicsWorld(Time, Cameras, Poses);
         Interface = new InterfaceSystem(Input);
         Audio = new AudioSystem(Time);
         Animators = new AnimatorSystem(Time);
@@ -183,8 +182,8 @@ public sealed class World
     // The frame. Everything a frame does, in order.
     // =====================================================================================
 
-    /// <summary>A fresh, ever-growing stamp for a transform that changed (see <see cref="Transform.ChainStamp"/>).</summary>
-    internal long NextPoseStamp() => ++_poseClock;
+    /// <summary>Hands out the transforms' pose stamps (see <see cref="Transform.ChainStamp"/>).</summary>
+    internal PoseClock Poses { get; } = new();
 
     public void Step(float realDeltaTime)
     {
@@ -498,7 +497,11 @@ public sealed class World
             components.Clear();
         }
         obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
-        foreach (var node in nodes) node.World = null;
+        foreach (var node in nodes)
+        {
+            node.World = null;
+            node.Transform.ReleasePoseSlot(Poses);
+        }
         _tornDown += nodes.Count;
         nodes.Clear();
     }
