@@ -256,18 +256,26 @@ public sealed class PhysicsWorld
         var now = _poses.Stamps; // no slot is taken during the pass
         for (int w = 0; w << 6 < count; w++)
         {
-            ulong changed = _changedBits[w];
+            ulong stateChanged = _changedBits[w];
             _changedBits[w] = 0;
-            int end = Math.Min(count, (w + 1) << 6);
-            for (int seq = w << 6; seq < end; seq++)
+            // PERF: first a tight scan of the word's 64 stamps into bits, then the syncs: the scan runs
+            // without calls or unpredictable branches, and most colliders of a frame stand still.
+            int first = w << 6, n = Math.Min(64, count - first);
+            ulong sync = stateChanged;
+            for (int i = 0; i < n; i++)
             {
+                int seq = first + i;
                 int slot = slots[seq];
-                long stamp;
-                if (slot >= 0) stamp = now[slot];
-                else if (slot == Removed) continue;
-                else stamp = _transforms[seq]!.ChainStamp();
-                bool stateChanged = (changed & (1UL << (seq & 63))) != 0;
-                if (stateChanged || stamp != read[seq]) SyncOne(seq, stamp, stateChanged);
+                long stamp = slot >= 0 ? now[slot] : slot == ChainStamp ? _transforms[seq]!.ChainStamp() : read[seq];
+                sync |= (stamp != read[seq] ? 1UL : 0UL) << i;
+            }
+            while (sync != 0)
+            {
+                int i = BitOperations.TrailingZeroCount(sync);
+                sync &= sync - 1;
+                int seq = first + i;
+                if (slots[seq] == Removed) continue; // marked, then removed
+                SyncOne(seq, _transforms[seq]!.ChainStamp(), (stateChanged & (1UL << i)) != 0);
             }
         }
     }
@@ -288,8 +296,9 @@ public sealed class PhysicsWorld
     {
         var c = _bySeq[seq]!;
         ref var state = ref _states[seq];
+        var t = _transforms[seq]!;
         // A re-parenting changes the transform's own stamp, so it is always met here: where to read the stamp follows.
-        _stampSlots[seq] = StampSlot(_transforms[seq]!);
+        _stampSlots[seq] = StampSlot(t);
         bool active = state.WasActive, trigger = state.Trigger;
         int layer = state.Layer;
         if (stateChanged)
@@ -299,18 +308,10 @@ public sealed class PhysicsWorld
             trigger = c.IsTrigger;
         }
         bool sameFlags = state.Synced && active == state.WasActive && layer == state.Layer && trigger == state.Trigger;
-        bool samePose = stamp == _poseStamps[seq];
         // PERF: one whose pose, fields and flags are as they were keeps its shape.
-        if (sameFlags && !stateChanged && samePose) return;
-        if (!samePose)
-        {
-            var t = _transforms[seq]!;
-            state.PosePosition = t.Position;
-            state.PoseRotation = t.Rotation;
-            state.PoseScale = Vector3.Abs(t.LossyScale);
-            _poseStamps[seq] = stamp;
-        }
-        var shape = c.BuildShape(state.PosePosition, state.PoseRotation, state.PoseScale);
+        if (sameFlags && !stateChanged && stamp == _poseStamps[seq]) return;
+        _poseStamps[seq] = stamp;
+        var shape = c.BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
         ref var held = ref _shapes[seq];
         if (sameFlags && shape.SameAs(held)) return;
         held = shape;
