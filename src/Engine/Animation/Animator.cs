@@ -20,10 +20,10 @@ public sealed class Animator : Component
     }
 
     /// <summary>The controller (shared asset); set in the template.</summary>
-    private RuntimeAnimatorController? _Controller;
+    [Authored] private RuntimeAnimatorController? _Controller;
 
     /// <summary>How fast the animator's clock runs; 0 freezes the poses.</summary>
-    private float _Speed = 1f;
+    [Authored] private float _Speed = 1f;
 
     private readonly List<Slot> _slots = new();
     private readonly Dictionary<string, Slot> _byName = new();

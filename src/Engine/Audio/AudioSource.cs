@@ -14,13 +14,13 @@ public sealed class AudioSource : Component
     // A voice is kept a moment past its end so a backend polling once a frame still sees short ones.
     private const double VoiceGrace = 0.25;
 
-    private AudioClip? _Clip;
-    private float _Volume = 1f;
-    private float _Pitch = 1f;
-    private bool _Loop;
-    private bool _Mute;
-    private bool _PlayOnAwake;
-    private AudioMixerGroup? _Output;
+    [Authored] private AudioClip? _Clip;
+    [Authored] private float _Volume = 1f;
+    [Authored] private float _Pitch = 1f;
+    [Authored] private bool _Loop;
+    [Authored] private bool _Mute;
+    [Authored] private bool _PlayOnAwake;
+    [Authored] private AudioMixerGroup? _Output;
 
     private readonly List<AudioVoice> _voices = new();
     private AudioSystem? _system;   // kept after destruction, so a stale reference stays harmless

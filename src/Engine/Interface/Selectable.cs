@@ -9,13 +9,13 @@ namespace BattleSandbox.Engine.Interface;
 /// </summary>
 public abstract class Selectable : Component
 {
-    public bool Interactable = true;
+    [Authored] public bool Interactable = true;
 
-    public Color NormalTint = Color.White;
-    public Color PressedTint = new(0.78f, 0.78f, 0.8f);
-    public Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.6f);
+    [Authored] public Color NormalTint = Color.White;
+    [Authored] public Color PressedTint = new(0.78f, 0.78f, 0.8f);
+    [Authored] public Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.6f);
 
-    private Graphic? _TargetGraphic;
+    [Authored] private Graphic? _TargetGraphic;
     private int _pressCount;
 
     /// <summary>The graphic that shows the widget's state; null means the graphic on the same object.</summary>

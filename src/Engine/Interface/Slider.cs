@@ -11,17 +11,17 @@ namespace BattleSandbox.Engine.Interface;
 /// </summary>
 public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public float MinValue;
-    public float MaxValue = 1f;
-    public bool WholeNumbers;
+    [Authored] public float MinValue;
+    [Authored] public float MaxValue = 1f;
+    [Authored] public bool WholeNumbers;
 
     /// <summary>Stretched from the left edge to the value.</summary>
-    public RectTransform? FillRect;
+    [Authored] public RectTransform? FillRect;
 
     /// <summary>Moved along to the value.</summary>
-    public RectTransform? HandleRect;
+    [Authored] public RectTransform? HandleRect;
 
-    private float _Value;
+    [Authored] private float _Value;
 
     /// <summary>Runs with the new value whenever it changes (not when it is set to what it already is).</summary>
     public GameEvent<float> OnValueChanged { get; } = new();

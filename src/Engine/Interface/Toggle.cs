@@ -5,9 +5,9 @@ namespace BattleSandbox.Engine.Interface;
 /// <summary>An on/off switch: a click flips it; the check mark's object is shown while it is on.</summary>
 public sealed class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public Graphic? Checkmark;
+    [Authored] public Graphic? Checkmark;
 
-    private bool _IsOn;
+    [Authored] private bool _IsOn;
 
     public GameEvent<bool> OnValueChanged { get; } = new();
 

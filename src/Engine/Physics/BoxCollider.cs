@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Physics;
 
@@ -6,8 +7,8 @@ namespace BattleSandbox.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     // Authored (copied on instantiation); setting one has the physics world re-read this collider.
-    private Vector3 _Center;
-    private Vector3 _Size = Vector3.One;
+    [Authored] private Vector3 _Center;
+    [Authored] private Vector3 _Size = Vector3.One;
 
     public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
     public Vector3 Size { get => _Size; set { _Size = value; MarkChanged(); } }

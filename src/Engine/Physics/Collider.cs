@@ -12,7 +12,7 @@ namespace BattleSandbox.Engine.Physics;
 public abstract class Collider : Component
 {
     // Authored (copied on instantiation); setting one has the physics world re-read this collider.
-    private bool _IsTrigger;
+    [Authored] private bool _IsTrigger;
 
     public bool IsTrigger { get => _IsTrigger; set { _IsTrigger = value; MarkChanged(); } }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Physics;
 
@@ -6,8 +7,8 @@ namespace BattleSandbox.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     // Authored (copied on instantiation); setting one has the physics world re-read this collider.
-    private Vector3 _Center;
-    private float _Radius = 0.5f;
+    [Authored] private Vector3 _Center;
+    [Authored] private float _Radius = 0.5f;
 
     public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
     public float Radius { get => _Radius; set { _Radius = value; MarkChanged(); } }
