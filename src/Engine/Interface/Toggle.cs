@@ -7,17 +7,17 @@ public sealed class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler,
 {
     [Authored] public Graphic? Checkmark;
 
-    [Authored] private bool _IsOn;
+    [Authored] private bool _isOn;
 
     public GameEvent<bool> OnValueChanged { get; } = new();
 
     public bool IsOn
     {
-        get => _IsOn;
+        get => _isOn;
         set
         {
-            if (_IsOn == value) { ShowState(); return; }
-            _IsOn = value;
+            if (_isOn == value) { ShowState(); return; }
+            _isOn = value;
             ShowState();
             OnValueChanged.Invoke(value);
         }
@@ -25,7 +25,7 @@ public sealed class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     public void SetIsOnWithoutNotify(bool on)
     {
-        _IsOn = on;
+        _isOn = on;
         ShowState();
     }
 
@@ -44,5 +44,5 @@ public sealed class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler,
         if (Interactable && IsActiveAndEnabled) IsOn = !IsOn;
     }
 
-    private void ShowState() => Checkmark?.SceneObject.SetActive(_IsOn);
+    private void ShowState() => Checkmark?.SceneObject.SetActive(_isOn);
 }

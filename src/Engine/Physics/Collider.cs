@@ -12,9 +12,9 @@ namespace BattleSandbox.Engine.Physics;
 public abstract class Collider : Component
 {
     // Authored (copied on instantiation); setting one has the physics world re-read this collider.
-    [Authored] private bool _IsTrigger;
+    [Authored] private bool _isTrigger;
 
-    public bool IsTrigger { get => _IsTrigger; set { _IsTrigger = value; MarkChanged(); } }
+    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; MarkChanged(); } }
 
     // ---- runtime state owned by PhysicsWorld and its grid ----
     internal WorldShape _shape;

@@ -78,7 +78,7 @@ public abstract class Mob : SpawnItem
     private bool _attack, _attackSet;
 
     /// <summary>The body's hand is out of its rest pose (a kick or swing not yet over); set by the poser.</summary>
-    internal bool HandOut;
+    internal bool HandOut { get; set; }
     private MobPuppetPose? _pose; // the body's poser, looked up once
     private bool _poseFound;
 
