@@ -59,7 +59,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>The clock's reading now, in seconds.</summary>
-    private double Now => _running && World is { } world ? _settledTime + (world.Animators.Clock - _settledAt) * _speed : _settledTime;
+    private double Now => _running && SceneObject.World is { } world ? _settledTime + (world.Animators.Clock - _settledAt) * _speed : _settledTime;
 
     /// <summary>Seconds this animator's clock has run (scaled time × <see cref="Speed"/>).</summary>
     public float Time => (float)Now;
@@ -215,8 +215,10 @@ public sealed class Animator : Component
     private void Settle()
     {
         _settledTime = Now;
-        _settledAt = World?.Animators.Clock ?? 0.0;
-        _running = _registered && World is not null && IsActiveAndEnabled;
+        // A template has no world (and no clock) until it is copied into one.
+        var world = SceneObject.World;
+        _settledAt = world?.Animators.Clock ?? 0.0;
+        _running = _registered && world is not null && IsActiveAndEnabled;
     }
 
     internal override void OnActivityChanged() => Settle();

@@ -194,6 +194,15 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>A new empty child: live under a live object, part of the template under a template.</summary>
+    public SceneObject CreateChild(string name)
+    {
+        if (World is { } world) return world.CreateObject(name, Transform);
+        var child = new SceneObject(name);
+        child.Transform.SetParent(Transform, worldPositionStays: false);
+        return child;
+    }
+
     /// <summary>This object and all descendants, parents first.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
