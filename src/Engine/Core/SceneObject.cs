@@ -7,7 +7,7 @@ namespace BattleSandbox.Engine.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<Component> ComponentList = new();
+    internal List<Component> ComponentList { get; } = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private int _layer;
