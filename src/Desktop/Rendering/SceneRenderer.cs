@@ -161,7 +161,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private void DrawWorld(BattleSandbox.Engine.Rendering.Camera? camera, int width, int height)
     {
-        _world.Cameras.Renderers.Present(); // walk cycles and falls: only for drawn frames
+        _world.Cameras.Renderers.Present(camera, width, height); // walk cycles and falls: only for drawn frames, only what shows
         var background = camera?.BackgroundColor ?? EColor.Black;
         Raylib.ClearBackground(ToRaylib(background));
         if (camera is null) return;

@@ -38,6 +38,8 @@ public sealed class MobPuppetPose : Component, IPresenter
     private const float MarkerReferenceZoom = 18f;
     private const float MarkerMinScale = 0.8f;
     private const float MarkerMaxScale = 2.2f;
+    // How far a mob's drawn parts (and its fall) can reach from where it stands, in world units.
+    private const float PoseMargin = 4f;
 
     /// <summary>Finds the body's parts; the mob calls it once, before the first pose.</summary>
     internal void FindParts()
@@ -68,6 +70,8 @@ public sealed class MobPuppetPose : Component, IPresenter
         if (!_partsFound) FindParts();
         ScaleMarker();
         (_canopies ??= WorldItems.CanopyFade.Of(World)).NoteMob(_Mob.Transform.Position);
+        // PERF: a mob out of the picture is not posed; it takes its pose from the clock when it comes into view.
+        if (!World.Cameras.Renderers.InView(_Mob.Transform.Position, PoseMargin)) return;
         float t = anim.Time;
         int state = _Mob.AnimState;
 
