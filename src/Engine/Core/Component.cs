@@ -91,7 +91,7 @@ public abstract class Component
 
     internal virtual void OnLeaveWorld() { }
 
-    /// <summary>Enabled or destroyed changed (colliders then re-read their state at the next sync).</summary>
+    /// <summary>Enabled, destroyed, or its object's layer or activity changed (colliders then re-read their state at the next sync).</summary>
     internal virtual void OnStateChanged() { }
 
     // ---- conveniences that forward to the world ----

@@ -13,16 +13,6 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get => _center; set { _center = value; MarkChanged(); } }
     public Vector3 Size { get => _size; set { _size = value; MarkChanged(); } }
 
-    private Vector3 _keptCenter, _keptSize = new(float.NaN);
-
-    internal override bool ShapeFieldsChanged()
-    {
-        bool changed = !Center.Equals(_keptCenter) || !Size.Equals(_keptSize);
-        _keptCenter = Center;
-        _keptSize = Size;
-        return changed;
-    }
-
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
         WorldShape.Box(position + Vector3.Transform(Center * scale, rotation), rotation, Vector3.Abs(Size * scale) * 0.5f);
 }

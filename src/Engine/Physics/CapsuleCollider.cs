@@ -17,20 +17,6 @@ public sealed class CapsuleCollider : Collider
     public float Height { get => _height; set { _height = value; MarkChanged(); } }
     public CapsuleAxis Direction { get => _direction; set { _direction = value; MarkChanged(); } }
 
-    private Vector3 _keptCenter;
-    private float _keptRadius = float.NaN, _keptHeight;
-    private CapsuleAxis _keptDirection;
-
-    internal override bool ShapeFieldsChanged()
-    {
-        bool changed = !Center.Equals(_keptCenter) || !Radius.Equals(_keptRadius) || !Height.Equals(_keptHeight) || Direction != _keptDirection;
-        _keptCenter = Center;
-        _keptRadius = Radius;
-        _keptHeight = Height;
-        _keptDirection = Direction;
-        return changed;
-    }
-
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
         Capsule(position, rotation, scale, Center, Radius, Height, Direction);
 

@@ -31,18 +31,6 @@ public sealed class CharacterController : Collider
     /// <summary>Whether the feet touched solid ground at the end of the last <see cref="Move"/>.</summary>
     public bool IsGrounded { get; private set; }
 
-    private Vector3 _keptCenter;
-    private float _keptRadius = float.NaN, _keptHeight;
-
-    internal override bool ShapeFieldsChanged()
-    {
-        bool changed = !Center.Equals(_keptCenter) || !Radius.Equals(_keptRadius) || !Height.Equals(_keptHeight);
-        _keptCenter = Center;
-        _keptRadius = Radius;
-        _keptHeight = Height;
-        return changed;
-    }
-
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
         CapsuleCollider.Capsule(position, rotation, scale, Center, Radius, Height, CapsuleAxis.Y);
 

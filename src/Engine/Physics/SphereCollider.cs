@@ -13,17 +13,6 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => _center; set { _center = value; MarkChanged(); } }
     public float Radius { get => _radius; set { _radius = value; MarkChanged(); } }
 
-    private Vector3 _keptCenter;
-    private float _keptRadius = float.NaN;
-
-    internal override bool ShapeFieldsChanged()
-    {
-        bool changed = !Center.Equals(_keptCenter) || !Radius.Equals(_keptRadius);
-        _keptCenter = Center;
-        _keptRadius = Radius;
-        return changed;
-    }
-
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var c = position + Vector3.Transform(Center * scale, rotation);
