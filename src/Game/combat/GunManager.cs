@@ -26,7 +26,7 @@ public abstract class GunManager : Component
     private bool _timerMayRun = true;
 
     /// <summary>The trigger flag: while set, the held gun is asked to shoot every frame.</summary>
-    public bool ShotDown;
+    public bool ShotDown { get; set; }
 
     public Mob? Mob => _mob;
     public Gun? CurrentGun => _currentGun;

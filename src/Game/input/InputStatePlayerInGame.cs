@@ -36,7 +36,7 @@ public sealed class InputStatePlayerInGame : InputState
     private int _fingerID;
 
     /// <summary>Where the tracked finger is, in screen pixels; the spawn tool places here.</summary>
-    public Vector2 TouchPos;
+    public Vector2 TouchPos { get; set; }
 
     [Inject] private InputManager _inputManager = null!;
     [Inject] private PlayerController _player = null!;

@@ -62,7 +62,7 @@ public abstract class Mob : SpawnItem
     protected Transform _transform = null!;
 
     /// <summary>True while the player steers this mob: the state is frozen, mirroring and gun scans go on.</summary>
-    public bool IsPlayerControlled;
+    public bool IsPlayerControlled { get; set; }
 
     [Inject] protected MobController _mobController = null!;
 

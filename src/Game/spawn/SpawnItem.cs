@@ -23,7 +23,7 @@ public abstract class SpawnItem : Component
     protected ObjectMenu? _menu;
 
     /// <summary>The item's team; set by the spawner before Init.</summary>
-    public MobType MobType;
+    public MobType MobType { get; set; }
 
     public SpawnItemSO? ItemSO => _spawnItemSO;
     public ObjectMenuType MenuType => _MenuType;

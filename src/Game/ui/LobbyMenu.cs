@@ -11,7 +11,7 @@ public sealed class LobbyMenu : Component
 
     [Authored] internal string _Title = "Battle Sandbox";
 
-    public AppLifetime? Lifetime;
+    public AppLifetime? Lifetime { get; set; }
 
     public string Title => _Title;
 

@@ -23,7 +23,7 @@ public sealed class LobbyReplays : Component
     /// <summary>Shown when there is nothing to play.</summary>
     [Authored] internal SceneObject? _EmptyNote;
 
-    public AppLifetime? Lifetime;
+    public AppLifetime? Lifetime { get; set; }
 
     private readonly List<string> _files = new();
 

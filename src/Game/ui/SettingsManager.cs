@@ -40,7 +40,7 @@ public sealed class SettingsManager : Component, IInitializable
     /// <summary>The publisher's web host, a build setting.</summary>
     [Authored] internal string _PublisherHost = "";
 
-    public IUrlOpener? UrlOpener;
+    public IUrlOpener? UrlOpener { get; set; }
 
     private int _sens = DefaultSens;
     private bool _sound = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Tests.Core;
@@ -159,5 +160,19 @@ public class InstantiationTests
         var fault = Assert.Throws<InvalidOperationException>(() => world.Instantiate(root));
 
         Assert.Contains("ReadonlyAuthored.Fixed", fault.Message);
+    }
+
+    [Fact]
+    public void Every_settable_public_field_of_an_engine_component_is_declared_authored()
+    {
+        // A component's public fields are its editor settings; one a copy did not take would silently reset.
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
+        var undeclared = typeof(Component).Assembly.GetTypes()
+            .Where(t => typeof(Component).IsAssignableFrom(t))
+            .SelectMany(t => t.GetFields(declared).Where(f => !f.IsInitOnly && !f.IsDefined(typeof(AuthoredAttribute)))
+                .Select(f => $"{t.Name}.{f.Name}"))
+            .ToList();
+
+        Assert.Empty(undeclared);
     }
 }

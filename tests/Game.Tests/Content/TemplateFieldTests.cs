@@ -18,13 +18,14 @@ public class TemplateFieldTests
     }
 
     [Fact]
-    public void Every_internal_field_of_a_game_component_is_declared_authored()
+    public void Every_public_or_internal_field_of_a_game_component_is_declared_authored()
     {
-        // Content fills internal fields in; one a copy does not take would be lost on every spawn.
+        // Fields outside code reaches are template data that content fills in; one a copy does not take would
+        // be lost on every spawn. Runtime state others read is a property.
         var undeclared = typeof(GameApp).Assembly.GetTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t))
             .SelectMany(t => t.GetFields(Declared).Select(f => (Type: t, Field: f)))
-            .Where(x => (x.Field.IsAssembly || x.Field.IsFamilyOrAssembly) && !x.Field.IsDefined(typeof(AuthoredAttribute)))
+            .Where(x => (x.Field.IsPublic || x.Field.IsAssembly || x.Field.IsFamilyOrAssembly) && !x.Field.IsDefined(typeof(AuthoredAttribute)))
             .Select(x => $"{x.Type.Name}.{x.Field.Name}")
             .ToList();
 
