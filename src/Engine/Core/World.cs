@@ -31,8 +31,9 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     private bool[] _updaterAwake = new bool[64];
     private int _deadUpdaters; // torn down but still in _updaters, asleep until the list is tidied
     private readonly List<Component> _fixedUpdaters = new();
-    private List<Component> _pendingStart = new();
-    private List<Component> _startingNow = new();
+    // PERF: what waits for its Start (a battle's reserve of put-away bullets) is not walked every frame.
+    private readonly StartQueue _pendingStart = new();
+    private readonly Action<Component> _start;
     private readonly List<Component> _deferredAwake = new();
     private List<object> _destroyQueue = new();
     private List<object> _destroyBatch = new();
@@ -50,6 +51,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     {
         options ??= new WorldOptions();
         _notInThisWorld = o => o.World != this;
+        _start = StartOne;
         Log = options.Log ?? new Log();
         Faults = new FaultBoundary(Log);
         DataFolder = options.DataFolder;
@@ -232,26 +234,24 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         Scenes.ApplyPending();                  //    a scene asked for during the frame
     }
 
-    private void RunStarts()
+    private void RunStarts() => _pendingStart.Run(_start);
+
+    private void StartOne(Component c)
     {
-        (_startingNow, _pendingStart) = (_pendingStart, _startingNow);
-        foreach (var c in _startingNow)
+        c.Started = true;
+        var hooks = c.Hooks;
+        if (hooks.Start)
         {
-            if (c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
-            c.Started = true;
-            var hooks = c.Hooks;
-            if (hooks.Start)
-            {
-                try { c.Start(); }
-                catch (Exception ex) { Faults.Report(c, "Start", ex); }
-            }
-            if (c.IsDestroyed) continue;
-            if (hooks.Update) AddUpdater(c);
-            if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
+            try { c.Start(); }
+            catch (Exception ex) { Faults.Report(c, "Start", ex); }
         }
-        _startingNow.Clear();
+        if (c.IsDestroyed) return;
+        if (hooks.Update) AddUpdater(c);
+        if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
     }
+
+    /// <summary>A component was enabled: if it waits for its Start, it may run now.</summary>
+    internal void OnEnabled(Component c) => _pendingStart.Wake(c);
 
     private void RunUpdates()
     {
@@ -443,7 +443,6 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
             // sleeps in its slot until an eighth of the list is gone.
             if (_deadUpdaters > _updaters.Count / 8) CompactUpdaters();
             _fixedUpdaters.RemoveAll(IsDestroyed);
-            _pendingStart.RemoveAll(IsDestroyed);
         }
     }
 
@@ -488,6 +487,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         {
             int slot = list[i].UpdaterSlot;
             if (slot >= 0 && slot < _updaters.Count && ReferenceEquals(_updaters[slot], list[i])) _updaterAwake[slot] = active;
+            if (active) _pendingStart.Wake(list[i]);
             list[i].OnActivityChanged();
         }
     }
@@ -527,6 +527,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
             catch (Exception ex) { Faults.Report(c, "OnDestroy", ex); }
         }
         c.OnLeaveWorld();
+        _pendingStart.Remove(c);
         Scheduler.CancelAll(c);
         Routines.StopAll(c);
         if (detach) c.SceneObject.DetachComponent(c);
