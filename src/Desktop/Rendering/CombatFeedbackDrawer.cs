@@ -159,8 +159,8 @@ public sealed class CombatFeedbackDrawer
 
         SpawnItem? shown = null;
         if (_inGame is { } inGame && inGame.Exists())
-            foreach (var menu in inGame._ObjectMenu)
-                if (menu.IsOpen && menu.ShownItem is { } item && item.Exists()) shown = item;
+            for (int i = 0; i < inGame.ObjectMenus.Count; i++) // PERF: by index, no enumerator box per frame
+                if (inGame.ObjectMenus[i] is { IsOpen: true, ShownItem: { } item } && item.Exists()) shown = item;
         if (shown is not null)
         {
             if (!ReferenceEquals(shown, _ringItem))

@@ -33,8 +33,8 @@ public sealed class GameManager : Component, IInitializable
     /// <summary>Seconds of play (scaled time, so not while paused) between autosaves.</summary>
     public const float AutosaveInterval = 300f;
 
-    public MeshRenderer? _GroundRenderer;
-    public SpawnItemSO? _FogSO;
+    [Authored] internal MeshRenderer? _GroundRenderer;
+    [Authored] internal SpawnItemSO? _FogSO;
 
     private bool _isWorldLoaded;
     private bool _hasWorld;

@@ -28,7 +28,7 @@ public sealed class HelpOverlay : Component
         ("F11, ? or F1", "full screen, this help"),
     };
 
-    public SceneObject? _Vis;
+    [Authored] internal SceneObject? _Vis;
 
     public bool IsShown => _Vis is { } vis && vis.ActiveSelf;
 

@@ -15,7 +15,7 @@ public sealed class SoundManager : Component
 
     public const float FadeRate = 0.5f;
 
-    public AudioSource? Sound;
+    [Authored] public AudioSource? Sound;
 
     private bool _fadeVolume;
     private float _fadeLevel;

@@ -11,7 +11,7 @@ namespace BattleSandbox.Game.WorldItems;
 public abstract class House : SpawnItem
 {
     /// <summary>The icon of the resource this house collects, shown in its menu; set in the template.</summary>
-    public Sprite? _ResourceSprite;
+    [Authored] internal Sprite? _ResourceSprite;
 
     protected int _itemsAmount;
 

@@ -13,9 +13,9 @@ namespace BattleSandbox.Game.WorldItems;
 /// </summary>
 public abstract class ObjectMenu : Component
 {
-    public ObjectMenuType _MenuType = ObjectMenuType.None;
-    public SceneObject? _Vis;
-    public Label? _TextCaption;
+    [Authored] internal ObjectMenuType _MenuType = ObjectMenuType.None;
+    [Authored] internal SceneObject? _Vis;
+    [Authored] internal Label? _TextCaption;
 
     private readonly ObjectMenuDeleteEvent _deleteObjectEvent = new();
     private readonly GameEvent _deletePressedEvent = new();
