@@ -1,10 +1,8 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
-using BattleSandbox.Engine.Maths;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
-using BattleSandbox.Game.WorldItems;
 using Raylib_cs;
 using ECamera = BattleSandbox.Engine.Rendering.Camera;
 using EColor = BattleSandbox.Engine.Maths.Color;
