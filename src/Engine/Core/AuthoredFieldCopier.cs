@@ -17,8 +17,7 @@ internal static class AuthoredFieldCopier
     public delegate void Copy(Component source, Component target, Dictionary<object, object> map);
 
     private static readonly ConcurrentDictionary<Type, Copy> Copiers = new();
-    private static readonly MethodInfo RemapMethod =
-        typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.Remap), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)!;
+    private static readonly MethodInfo RemapMethod = new Func<object?, Dictionary<object, object>, object?>(ObjectCloner.Remap).Method;
 
     public static Copy For(Type type) => Copiers.GetOrAdd(type, Build);
 

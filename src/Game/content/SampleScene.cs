@@ -8,7 +8,6 @@ using BattleSandbox.Game.Core;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Save;
 using BattleSandbox.Game.Services;
-using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
 
 namespace BattleSandbox.Game.Content;

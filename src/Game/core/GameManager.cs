@@ -45,9 +45,6 @@ public sealed class GameManager : Component, IInitializable
     /// <summary>True once a world has been read from the file; never false again.</summary>
     public bool IsWorldLoaded => _isWorldLoaded;
 
-    /// <summary>True once a world stands, loaded or generated: from then on save points write it.</summary>
-    public bool SavesWorld => _hasWorld;
-
     /// <summary>The noise the scenery pass samples; tests put their own in.</summary>
     internal Func<float, float, float> Noise { get; set; } = PerlinNoise.Sample;
 

@@ -4,7 +4,6 @@ using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Input;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Core;
-using BattleSandbox.Game.Save;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
 using BattleSandbox.Game.WorldItems;

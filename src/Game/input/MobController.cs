@@ -47,8 +47,6 @@ public sealed class MobController : Component
 
     public House? House => _house;
 
-    public float CheckHouseTime => _checkHouseTime;
-
     public void AddMob(Mob mob) => _mob = mob;
 
     /// <summary>A mob is being steered (from the start of control until it is handed back).</summary>

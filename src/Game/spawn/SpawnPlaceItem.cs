@@ -21,8 +21,6 @@ public sealed class SpawnPlaceItem : SpawnItem
 
     public SpawnItemSO? ContainedItemSO => _InstantiatedItemSO;
 
-    public Vector2 TargetSize => _targetSize;
-
     public override void Init(SpawnItemSO spawnItemSO)
     {
         base.Init(spawnItemSO);

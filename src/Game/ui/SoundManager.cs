@@ -29,8 +29,6 @@ public sealed class SoundManager : Component
 
     public float Volume => Sound?.Volume ?? 0f;
 
-    public float Chatter => _chatter;
-
     protected override void Awake() => _soundVolume = Sound?.Volume ?? 1f;
 
     protected override void Update()

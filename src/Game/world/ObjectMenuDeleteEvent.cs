@@ -1,5 +1,3 @@
-using BattleSandbox.Engine.Core;
-
 namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>

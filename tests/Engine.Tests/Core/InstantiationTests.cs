@@ -175,4 +175,22 @@ public class InstantiationTests
 
         Assert.Empty(undeclared);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_child_is_live_under_a_live_object_and_part_of_the_template_under_a_template(bool live)
+    {
+        var world = TestWorld.Create();
+        var parent = live ? world.CreateObject("panel") : new SceneObject("panel");
+
+        var child = parent.CreateChild("button");
+        child.AddComponent<Leg>();
+
+        Assert.Same(parent.Transform, child.Transform.Parent);
+        Assert.Same(parent.World, child.World);
+        Assert.Equal(live, world.Objects.Contains(child));
+        var copy = world.Instantiate(parent);
+        Assert.NotNull(copy.Transform.GetChild(0).SceneObject.GetComponent<Leg>());
+    }
 }
