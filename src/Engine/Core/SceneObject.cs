@@ -7,7 +7,7 @@ namespace BattleSandbox.Engine.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<Component> ComponentList = new();
+    internal List<Component> ComponentList { get; } = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private int _layer;
@@ -200,6 +200,15 @@ public sealed class SceneObject
     }
 
     public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>A new empty child: live under a live object, part of the template under a template.</summary>
+    public SceneObject CreateChild(string name)
+    {
+        if (World is { } world) return world.CreateObject(name, Transform);
+        var child = new SceneObject(name);
+        child.Transform.SetParent(Transform, worldPositionStays: false);
+        return child;
+    }
 
     /// <summary>This object and all descendants, parents first.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()

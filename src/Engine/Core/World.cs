@@ -22,7 +22,7 @@ namespace BattleSandbox.Engine.Core;
 /// physics, navigation, input, tweens, cameras, the container). Nothing in the engine is static
 /// and mutable, so worlds can run side by side in tests.
 /// </summary>
-public sealed class World
+public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObjectFactory
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _updaters = new();
@@ -31,8 +31,9 @@ public sealed class World
     private bool[] _updaterAwake = new bool[64];
     private int _deadUpdaters; // torn down but still in _updaters, asleep until the list is tidied
     private readonly List<Component> _fixedUpdaters = new();
-    private List<Component> _pendingStart = new();
-    private List<Component> _startingNow = new();
+    // PERF: what waits for its Start (a battle's reserve of put-away bullets) is not walked every frame.
+    private readonly StartQueue _pendingStart = new();
+    private readonly Action<Component> _start;
     private readonly List<Component> _deferredAwake = new();
     private List<object> _destroyQueue = new();
     private List<object> _destroyBatch = new();
@@ -49,6 +50,7 @@ public sealed class World
     {
         options ??= new WorldOptions();
         _notInThisWorld = o => o.World != this;
+        _start = StartOne;
         Log = options.Log ?? new Log();
         Faults = new FaultBoundary(Log);
         DataFolder = options.DataFolder;
@@ -61,10 +63,10 @@ public sealed class World
         Routines = new RoutineRunner(Time, Faults);
         Services = new Container(this);
         Container = new Container(this, Services);
-        Scenes = new SceneLoader(this);
+        Scenes = new SceneLoader<World>(this, Log);
         Navigation = new NavigationWorld();
-        Input = new InputSystem(this);
-        Pacer = new FramePacer(this);
+        Input = new InputSystem();
+        Pacer = new FramePacer(Step, Time);
         Tweens = new TweenEngine(Time);
         Cameras = new CameraSystem();
         Physics = new PhysicsWorld(Time, Cameras, Poses);
@@ -122,11 +124,12 @@ public sealed class World
     private const int EffectsSeedSalt = 0x2545F491;
 
     private Action<SceneObject>? _destroyNow;
+    private IWorldRecorder? _recorder;
     public Screen Screen { get; }
     public GameTime Time { get; }
     public Scheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
-    public SceneLoader Scenes { get; }
+    public SceneLoader<World> Scenes { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public InputSystem Input { get; }
@@ -145,7 +148,7 @@ public sealed class World
     /// systems that are not components (an index, a pool) live and die with their world. It is kept in
     /// <see cref="Services"/>; what must go with a scene asks <c>Container.Attached</c> instead.
     /// </summary>
-    public T Attached<T>(Func<World, T> create) where T : class => Services.Attached(create);
+    public T Attached<T>(Func<World, T> create) where T : class => Services.Attached(this, create);
 
     /// <summary>The world's own container: the engine's systems and what lives as long as the world.</summary>
     public Container Services { get; }
@@ -157,7 +160,11 @@ public sealed class World
     public bool IsStepping { get; private set; }
 
     /// <summary>When set, hears every step and every outside feed (a replay's recording).</summary>
-    public IWorldRecorder? Recorder { get; set; }
+    public IWorldRecorder? Recorder
+    {
+        get => _recorder;
+        set => Input.Recorder = _recorder = value;
+    }
 
     /// <summary>When set, each frame adds the time of its phases here (benchmarks only).</summary>
     public FramePhases? Phases { get; set; }
@@ -226,26 +233,24 @@ public sealed class World
         Scenes.ApplyPending();                  //    a scene asked for during the frame
     }
 
-    private void RunStarts()
+    private void RunStarts() => _pendingStart.Run(_start);
+
+    private void StartOne(Component c)
     {
-        (_startingNow, _pendingStart) = (_pendingStart, _startingNow);
-        foreach (var c in _startingNow)
+        c.Started = true;
+        var hooks = c.Hooks;
+        if (hooks.Start)
         {
-            if (c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
-            c.Started = true;
-            var hooks = c.Hooks;
-            if (hooks.Start)
-            {
-                try { c.Start(); }
-                catch (Exception ex) { Faults.Report(c, "Start", ex); }
-            }
-            if (c.IsDestroyed) continue;
-            if (hooks.Update) AddUpdater(c);
-            if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
+            try { c.Start(); }
+            catch (Exception ex) { Faults.Report(c, "Start", ex); }
         }
-        _startingNow.Clear();
+        if (c.IsDestroyed) return;
+        if (hooks.Update) AddUpdater(c);
+        if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
     }
+
+    /// <summary>A component was enabled: if it waits for its Start, it may run now.</summary>
+    internal void OnEnabled(Component c) => _pendingStart.Wake(c);
 
     private void RunUpdates()
     {
@@ -312,6 +317,9 @@ public sealed class World
     /// <summary>Copies a template or a live object into the world, without injection.</summary>
     public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
         Instantiate(original, position, rotation, parent, beforeAwake: null);
+
+    SceneObject IObjectInstantiator.Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, Action<SceneObject>? beforeAwake) =>
+        Instantiate(original, position, rotation, parent, beforeAwake);
 
     internal SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, Action<SceneObject>? beforeAwake)
     {
@@ -434,7 +442,6 @@ public sealed class World
             // sleeps in its slot until an eighth of the list is gone.
             if (_deadUpdaters > _updaters.Count / 8) CompactUpdaters();
             _fixedUpdaters.RemoveAll(IsDestroyed);
-            _pendingStart.RemoveAll(IsDestroyed);
         }
     }
 
@@ -479,6 +486,7 @@ public sealed class World
         {
             int slot = list[i].UpdaterSlot;
             if (slot >= 0 && slot < _updaters.Count && ReferenceEquals(_updaters[slot], list[i])) _updaterAwake[slot] = active;
+            if (active) _pendingStart.Wake(list[i]);
             list[i].OnActivityChanged();
         }
     }
@@ -522,6 +530,7 @@ public sealed class World
             catch (Exception ex) { Faults.Report(c, "OnDestroy", ex); }
         }
         c.OnLeaveWorld();
+        _pendingStart.Remove(c);
         Scheduler.CancelAll(c);
         Routines.StopAll(c);
         if (detach) c.SceneObject.DetachComponent(c);
@@ -539,7 +548,7 @@ public sealed class World
         foreach (var o in root.SceneObject.SelfAndDescendants()) o.KeepAcrossScenes = true;
     }
 
-    internal void RebuildScene(Action<World> build)
+    void ISceneHost<World>.RebuildScene(Action<World> build)
     {
         foreach (var obj in _objects.ToArray())
             if (!obj.KeepAcrossScenes && obj.Transform.Parent is null && obj.Exists())

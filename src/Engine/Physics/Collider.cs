@@ -12,9 +12,9 @@ namespace BattleSandbox.Engine.Physics;
 public abstract class Collider : Component
 {
     // Authored (copied on instantiation); setting one has the physics world re-read this collider.
-    private bool _IsTrigger;
+    [Authored] private bool _isTrigger;
 
-    public bool IsTrigger { get => _IsTrigger; set { _IsTrigger = value; MarkChanged(); } }
+    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; MarkChanged(); } }
 
     // Its place in the physics world that holds it (null while it holds none): the physics world keeps
     // everything it reads and writes of the collider in its own arrays, at this handle (renumbered as it compacts).
