@@ -8,6 +8,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Navigation;
+using BattleSandbox.Engine.Parallel;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Engine.Scenes;
@@ -58,6 +59,7 @@ public sealed class World
         RemoveInterruptedWrites();
         Prefs = DataFolder is null ? new PreferencesStore() : new PreferencesStore(DataFolder, Log);
         Random = new SeededRandom(options.Seed);
+        Workers = new WorkerPool(options.Threads);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Time = new GameTime();
         Scheduler = new Scheduler(Time, Faults);
@@ -65,7 +67,7 @@ public sealed class World
         Services = new Container(this);
         Container = new Container(this, Services);
         Scenes = new SceneLoader(this);
-        Navigation = new NavigationWorld();
+        Navigation = new NavigationWorld(Workers);
         Input = new InputSystem(this);
         Pacer = new FramePacer(this);
         Tweens = new TweenEngine(Time);
@@ -86,6 +88,7 @@ public sealed class World
         Services.BindInstance(Log);
         Services.BindInstance(Prefs);
         Services.BindInstance(Random);
+        Services.BindInstance(Workers);
         Services.BindInstance(Screen);
         Services.BindInstance(Time);
         Services.BindInstance(Scheduler);
@@ -121,6 +124,9 @@ public sealed class World
     public DataFolder? DataFolder { get; }
     public PreferencesStore Prefs { get; }
     public SeededRandom Random { get; }
+
+    /// <summary>The threads the frame's heavy loops share; results never depend on how many there are.</summary>
+    public WorkerPool Workers { get; }
 
     private const int EffectsSeedSalt = 0x2545F491;
 
