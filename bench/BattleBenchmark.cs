@@ -147,6 +147,11 @@ public static class BattleBenchmark
         using var sampler = options.Allocations ? new AllocationSampler() : null;
         if (options.Phases) world.Phases = new FramePhases();
         string halfway = "";
+        // Each frame's own split by phase, so a slow frame can say where it went.
+        var phaseMs = options.Phases ? new double[frames, FramePhases.Names.Length] : null;
+        var phaseBytes = options.Phases ? new long[frames, FramePhases.Names.Length] : null;
+        var phaseMark = new double[FramePhases.Names.Length];
+        var phaseBytesMark = new long[FramePhases.Names.Length];
         for (int f = 0; f < frames; f++)
         {
             if (f == frames / 2) halfway = OutcomeHash(world);
@@ -156,6 +161,8 @@ public static class BattleBenchmark
                 half.Reset(); // the rest is the steady half
             }
             if (sampler is not null) sampler.On = f >= frames / 2;
+            if (world.Phases is { } marking)
+                for (int i = 0; i < phaseMark.Length; i++) { phaseMark[i] = marking.TotalMs(i); phaseBytesMark[i] = marking.TotalBytes(i); }
             long before = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             clock.Restart();
@@ -164,10 +171,19 @@ public static class BattleBenchmark
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             ms[f] = clock.Elapsed.TotalMilliseconds;
             collections[f] = GC.CollectionCount(2) != gen2 ? 2 : GC.CollectionCount(1) != gen1 ? 1 : GC.CollectionCount(0) != gen0 ? 0 : -1;
+            if (world.Phases is { } marked)
+                for (int i = 0; i < phaseMark.Length; i++) { phaseMs![f, i] = marked.TotalMs(i) - phaseMark[i]; phaseBytes![f, i] = marked.TotalBytes(i) - phaseBytesMark[i]; }
         }
         if (options.Phases && n > 0)
+        {
             Console.WriteLine($"  slowest frames at {n} (frame: ms, bytes, collection): " + string.Join(", ", Enumerable.Range(0, frames).OrderByDescending(f => ms[f]).Take(8)
                 .Select(f => $"{f}: {ms[f]:0.0}, {bytes[f] / 1024} KB, {(collections[f] < 0 ? "none" : $"gen{collections[f]}")}")));
+            // Where each of the slowest frames went: its phases over 1 ms, or over 1 KB.
+            foreach (int f in Enumerable.Range(0, frames).OrderByDescending(f => ms[f]).Take(8))
+                Console.WriteLine($"    frame {f}: " + string.Join(", ", Enumerable.Range(0, FramePhases.Names.Length)
+                    .Where(i => phaseMs![f, i] >= 1.0 || phaseBytes![f, i] >= 1024)
+                    .Select(i => $"{FramePhases.Names[i]} {phaseMs![f, i]:0.0} ms {phaseBytes![f, i] / 1024} KB")));
+        }
 
         sampler?.Print();
         if (world.Phases is { } p)

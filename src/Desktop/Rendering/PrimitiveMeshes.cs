@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace BattleSandbox.Desktop.Rendering;
 
-/// <summary>One GPU mesh per primitive, unit sized and centred like the engine's shapes.</summary>
+/// <summary>One GPU mesh per primitive, unit sized and centred like the engine's shapes; the round ones drawn by index.</summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
     private readonly Dictionary<PrimitiveType, (Mesh Mesh, Matrix4x4 Offset)> _meshes = new();
@@ -16,15 +16,15 @@ internal sealed class PrimitiveMeshes : IDisposable
         // raylib's cylinder and cone stand on y = 0; shift them so they are centred like the others.
         var lift = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         _meshes[PrimitiveType.Box] = (Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity);
-        _meshes[PrimitiveType.Sphere] = (Raylib.GenMeshSphere(0.5f, 18, 24), Matrix4x4.Identity);
-        _meshes[PrimitiveType.Cylinder] = (Raylib.GenMeshCylinder(0.5f, 1f, 20), lift);
-        _meshes[PrimitiveType.Cone] = (Raylib.GenMeshCone(0.5f, 1f, 20), lift);
-        _meshes[PrimitiveType.Capsule] = (Raylib.GenMeshSphere(0.5f, 18, 24), Matrix4x4.Identity);
+        _meshes[PrimitiveType.Sphere] = (MeshWelder.Weld(Raylib.GenMeshSphere(0.5f, 18, 24)), Matrix4x4.Identity);
+        _meshes[PrimitiveType.Cylinder] = (CylinderStacks.Merge(Raylib.GenMeshCylinder(0.5f, 1f, 20)), lift);
+        _meshes[PrimitiveType.Cone] = (MeshWelder.Weld(Raylib.GenMeshCone(0.5f, 1f, 20)), lift);
+        _meshes[PrimitiveType.Capsule] = (MeshWelder.Weld(Raylib.GenMeshSphere(0.5f, 18, 24)), Matrix4x4.Identity);
         _meshes[PrimitiveType.Plane] = (Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity);
-        _lowDetail[PrimitiveType.Sphere] = Raylib.GenMeshSphere(0.5f, 5, 8);
+        _lowDetail[PrimitiveType.Sphere] = MeshWelder.Weld(Raylib.GenMeshSphere(0.5f, 5, 8));
         _lowDetail[PrimitiveType.Capsule] = _lowDetail[PrimitiveType.Sphere];
-        _lowDetail[PrimitiveType.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 8);
-        _lowDetail[PrimitiveType.Cone] = Raylib.GenMeshCone(0.5f, 1f, 8);
+        _lowDetail[PrimitiveType.Cylinder] = CylinderStacks.Merge(Raylib.GenMeshCylinder(0.5f, 1f, 8));
+        _lowDetail[PrimitiveType.Cone] = MeshWelder.Weld(Raylib.GenMeshCone(0.5f, 1f, 8));
     }
 
     /// <summary>The mesh of a shape, or its few-triangle version (the same where there is none).</summary>

@@ -26,6 +26,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Material _material;
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewDirLoc, _unlitLoc, _surfaceLoc;
     private readonly List<TransparentItem> _transparent = new();
+    // PERF: the see-through draws' placements, their order by batch and the batch counts are reused buffers.
+    private SeeThroughShape[] _seeThrough = new SeeThroughShape[64];
+    private int _seeThroughCount;
+    private readonly List<TransparentItem> _byBatch = new();
+    private int[] _batchStarts = new int[64];
+    private readonly OverlapBatcher _overlaps = new();
     // Opaque shapes drawn instanced, by mesh and colour; ground and flashing shapes keep the one-by-one path.
     private readonly Shader _instancedShader;
     private Material _instancedMaterial;
@@ -62,7 +68,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private enum ItemKind { Mesh, Sprite, Billboard }
 
-    private readonly record struct TransparentItem(int Order, float Depth, ItemKind Kind, int Index, ulong Look = 0);
+    /// <param name="Slot">Where a see-through mesh's world matrix and size wait in the frame's buffer.</param>
+    /// <param name="Batch">The batch it is drawn in, as <see cref="OverlapBatcher"/> placed it.</param>
+    private readonly record struct TransparentItem(int Order, float Depth, ItemKind Kind, int Index, ulong Look = 0, int Slot = -1, int Batch = 0);
+
+    private struct SeeThroughShape
+    {
+        public Matrix4x4 World;
+        public Vector3 Center;
+        public float Radius;
+    }
 
     /// <summary>Shape, colour as drawn and lighting of a see-through mesh: equal looks may draw in one run.</summary>
     private static ulong LookOf(MeshRenderer r)
@@ -146,7 +161,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private void DrawWorld(BattleSandbox.Engine.Rendering.Camera? camera, int width, int height)
     {
-        _world.Cameras.Renderers.Present(); // walk cycles and falls: only for drawn frames
+        _world.Cameras.Renderers.Present(camera, width, height); // walk cycles and falls: only for drawn frames, only what shows
         var background = camera?.BackgroundColor ?? EColor.Black;
         Raylib.ClearBackground(ToRaylib(background));
         if (camera is null) return;
@@ -169,6 +184,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var registry = _world.Cameras.Renderers;
         float groundTop = GroundTop(registry);
         _transparent.Clear();
+        _seeThroughCount = 0;
         var camPos = camera.Transform.Position;
 
         var meshes = registry.Meshes;
@@ -182,7 +198,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             if (!_culler.Sees(bounds, out float radius)) continue;
             if (r.Color.A < 0.999f)
             {
-                _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r)));
+                if (_seeThroughCount == _seeThrough.Length) Array.Resize(ref _seeThrough, _seeThroughCount * 2);
+                _seeThrough[_seeThroughCount] = new SeeThroughShape { World = world, Center = bounds.Center, Radius = radius };
+                _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r), _seeThroughCount++));
                 continue;
             }
             if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
@@ -211,48 +229,18 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (s.Sprite is null || !s.IsActiveAndEnabled || s.Color.A <= 0f) continue;
+            if (s.Sprite is null || !s.IsActiveAndEnabled || s.Color.A <= 0f || !_culler.Sees(s.Bounds, out _)) continue;
             _transparent.Add(new TransparentItem(s.SortingOrder, Vector3.Dot(s.Transform.Position - camPos, view), ItemKind.Sprite, i));
         }
         var billboards = registry.Billboards;
         for (int i = 0; i < billboards.Count; i++)
         {
             var b = billboards[i];
-            if (!b.IsActiveAndEnabled || b.Color.A <= 0f) continue;
+            if (!b.IsActiveAndEnabled || b.Color.A <= 0f || !_culler.Sees(b.Bounds, out _)) continue;
             _transparent.Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
         }
         _transparent.Sort(FarToNear);
-        // See-through meshes of one look that follow each other draw as one instanced run: blending a
-        // colour over itself gives the same in either order, so the run keeps the far-to-near picture.
-        bool inRun = false;
-        ulong runLook = 0;
-        foreach (var item in _transparent)
-        {
-            if (item.Kind == ItemKind.Mesh)
-            {
-                var r = meshes[item.Index];
-                if (inRun && item.Look == runLook)
-                {
-                    Batch(r, PixelsOf(r));
-                    continue;
-                }
-                EndRun(ref inRun);
-                if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground))
-                {
-                    Flush();
-                    DrawMesh(r);
-                    continue;
-                }
-                inRun = true;
-                runLook = item.Look;
-                Batch(r, PixelsOf(r));
-                continue;
-            }
-            EndRun(ref inRun);
-            if (item.Kind == ItemKind.Sprite) DrawSprite(sprites[item.Index]);
-            else DrawBillboard(billboards[item.Index], camera.Transform);
-        }
-        EndRun(ref inRun);
+        DrawSeeThrough(camera.Transform, width, height);
 
         DrawParticles(registry.Particles, camera.Transform);
 
@@ -262,6 +250,154 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>
+    /// Draws the sorted see-through items batch by batch: like draws that do not overlap what lies between
+    /// them share one instanced call or one run of quads, and where draws overlap they keep far-to-near order.
+    /// </summary>
+    private void DrawSeeThrough(Transform camera, int width, int height)
+    {
+        var registry = _world.Cameras.Renderers;
+        var meshes = registry.Meshes;
+        var sprites = registry.Sprites;
+        var billboards = registry.Billboards;
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
+        _overlaps.Begin(width, height);
+        float ppu = _culler.PixelsPerUnit;
+        Vector3 right = camera.Right, up = camera.Up;
+        for (int k = 0; k < items.Length; k++)
+        {
+            ref var item = ref items[k];
+            Vector3 center;
+            Vector2 half; // half the screen rectangle, in world units
+            long key;
+            bool alone = false;
+            if (item.Kind == ItemKind.Mesh)
+            {
+                var r = meshes[item.Index];
+                ref readonly var shape = ref _seeThrough[item.Slot];
+                center = shape.Center;
+                half = ScreenHalfSize(shape.World, r.Mesh, right, up);
+                alone = r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground);
+                key = MeshKey(r, 2f * shape.Radius * ppu);
+            }
+            else if (item.Kind == ItemKind.Sprite)
+            {
+                var s = sprites[item.Index];
+                var b = s.Bounds;
+                center = b.Center;
+                half = new Vector2(b.Extents.Length());
+                key = QuadKey(Textures.Get(s.Sprite!.Texture).Id, false);
+            }
+            else
+            {
+                var bb = billboards[item.Index];
+                center = bb.Transform.Position;
+                half = BillboardHalfSize(bb, right, up);
+                key = QuadKey(bb.Sprite is { } sprite ? Textures.Get(sprite.Texture).Id : Textures.SoftDisc.Id, bb.Additive);
+            }
+            var d = center - camera.Position;
+            float x = width * 0.5f + Vector3.Dot(d, right) * ppu;
+            float y = height * 0.5f - Vector3.Dot(d, up) * ppu;
+            // A pixel more each way: rasterising may colour a pixel the exact outline only touches.
+            float hx = half.X * ppu + 1f, hy = half.Y * ppu + 1f;
+            item = item with { Batch = _overlaps.Place(key, x - hx, y - hy, x + hx, y + hy, alone) };
+        }
+
+        // A counting sort by batch keeps each batch's far-to-near order.
+        int batches = _overlaps.BatchCount;
+        if (_batchStarts.Length < batches + 1) _batchStarts = new int[Math.Max(batches + 1, _batchStarts.Length * 2)];
+        Array.Clear(_batchStarts, 0, batches + 1);
+        foreach (var item in items) _batchStarts[item.Batch + 1]++;
+        for (int b = 0; b < batches; b++) _batchStarts[b + 1] += _batchStarts[b];
+        _byBatch.Clear();
+        for (int k = 0; k < items.Length; k++) _byBatch.Add(default);
+        var ordered = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_byBatch);
+        foreach (var item in items) ordered[_batchStarts[item.Batch]++] = item;
+
+        int current = -1;
+        bool additive = false;
+        foreach (var item in ordered)
+        {
+            if (item.Batch != current)
+            {
+                EndBatch(ref additive);
+                current = item.Batch;
+            }
+            if (item.Kind == ItemKind.Mesh)
+            {
+                var r = meshes[item.Index];
+                ref readonly var shape = ref _seeThrough[item.Slot];
+                if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
+                else Batch(r, 2f * shape.Radius * ppu, -1, shape.World);
+                continue;
+            }
+            if (item.Kind == ItemKind.Sprite)
+            {
+                DrawSprite(sprites[item.Index]);
+                continue;
+            }
+            var board = billboards[item.Index];
+            if (board.Additive && !additive)
+            {
+                Flush();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                additive = true;
+            }
+            DrawBillboard(board, camera);
+        }
+        EndBatch(ref additive);
+    }
+
+    /// <summary>Draws the batch gathered so far: its quads, or its instanced shapes, then the blending as before.</summary>
+    private void EndBatch(ref bool additive)
+    {
+        Flush();
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        if (!additive) return;
+        Raylib.EndBlendMode();
+        additive = false;
+    }
+
+    /// <summary>
+    /// Half the width and height on screen (in world units) of a unit shape placed by <paramref name="world"/>:
+    /// a sphere's outline is an ellipse, any other shape lies within its box.
+    /// </summary>
+    private static Vector2 ScreenHalfSize(in Matrix4x4 world, PrimitiveType mesh, Vector3 right, Vector3 up)
+    {
+        var a = new Vector3(world.M11, world.M12, world.M13);
+        var b = mesh == PrimitiveType.Plane ? Vector3.Zero : new Vector3(world.M21, world.M22, world.M23); // a plane is flat in y
+        var c = new Vector3(world.M31, world.M32, world.M33);
+        float ar = Vector3.Dot(a, right), br = Vector3.Dot(b, right), cr = Vector3.Dot(c, right);
+        float au = Vector3.Dot(a, up), bu = Vector3.Dot(b, up), cu = Vector3.Dot(c, up);
+        if (mesh == PrimitiveType.Sphere)
+            return 0.5f * new Vector2(MathF.Sqrt(ar * ar + br * br + cr * cr), MathF.Sqrt(au * au + bu * bu + cu * cu));
+        return 0.5f * new Vector2(MathF.Abs(ar) + MathF.Abs(br) + MathF.Abs(cr), MathF.Abs(au) + MathF.Abs(bu) + MathF.Abs(cu));
+    }
+
+    /// <summary>Half the width and height on screen (in world units) of a billboard's quad, turned as it is drawn.</summary>
+    private static Vector2 BillboardHalfSize(BillboardRenderer b, Vector3 right, Vector3 up)
+    {
+        var size = b.WorldSize * 0.5f;
+        if (!b.Upright) return size;
+        var side = Mathf.NormalizedOrZero(Mathf.Flat(right));
+        if (side == Vector3.Zero) side = Vector3.UnitX;
+        return new Vector2(
+            size.X * MathF.Abs(Vector3.Dot(side, right)) + size.Y * MathF.Abs(right.Y),
+            size.X * MathF.Abs(Vector3.Dot(side, up)) + size.Y * MathF.Abs(up.Y));
+    }
+
+    /// <summary>What a see-through shape is drawn with: the mesh (at its level of detail) and its lighting; colours vary within a draw.</summary>
+    private static long MeshKey(MeshRenderer r, float pixels)
+    {
+        bool unlit = r.Unlit || r.Flash > 0.5f;
+        var mesh = pixels < BoxPixels && r.Mesh != PrimitiveType.Plane ? PrimitiveType.Box : r.Mesh;
+        bool low = mesh != PrimitiveType.Box && pixels < LowDetailPixels;
+        return 1L << 40 | (long)mesh << 2 | (low ? 2L : 0L) | (unlit ? 1L : 0L);
+    }
+
+    /// <summary>What a quad is drawn with: its texture and blending.</summary>
+    private static long QuadKey(uint texture, bool additive) => 2L << 40 | (long)texture << 1 | (additive ? 1L : 0L);
+
     private static float GroundTop(RendererRegistry registry)
     {
         foreach (var m in registry.Meshes)
@@ -270,20 +406,6 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
-
-    private float PixelsOf(MeshRenderer r) => 2f * r.Bounds.Extents.Length() * _culler.PixelsPerUnit;
-
-    /// <summary>Draws a run of see-through shapes gathered so far, after the quads before them.</summary>
-    private void EndRun(ref bool inRun)
-    {
-        if (!inRun) return;
-        Flush();
-        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
-        inRun = false;
-    }
-
-    /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers.</summary>
-    private void Batch(MeshRenderer r, float pixels) => Batch(r, pixels, -1, r.Transform.LocalToWorldMatrix);
 
     /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers; <paramref name="world"/> is its world matrix.</summary>
     private void Batch(MeshRenderer r, float pixels, int tieIndex, Matrix4x4 world)
@@ -410,13 +532,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             SpriteUv(sprite, false, false, out u0, out v0, out u1, out v1);
         }
         else tex = Textures.SoftDisc;
-        if (b.Additive)
-        {
-            Raylib.BeginBlendMode(BlendMode.Additive);
-            Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(b.Color));
-            Raylib.EndBlendMode();
-        }
-        else Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(b.Color));
+        // Additive ones come in batches of their own, drawn in additive blending.
+        Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(b.Color));
     }
 
     private void DrawParticles(IReadOnlyList<IParticleSource> sources, Transform camera)
@@ -468,13 +585,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>A textured quad: corners bottom-left, bottom-right, top-right, top-left; (u0, v0) is the top-left texel.</summary>
     private void Quad(RTexture tex, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RColor color)
     {
-        // raylib's batch starts a new draw whenever the texture changes: count those.
+        // raylib's batch starts a new draw whenever the texture changes, and when it is full: count those.
+        if (Rlgl.CheckRenderBatchLimit(4)) _quadTexture = 0;
         if (tex.Id != _quadTexture)
         {
             Stats.CountDrawCall();
             _quadTexture = tex.Id;
         }
-        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);

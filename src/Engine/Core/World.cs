@@ -8,7 +8,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Navigation;
-using BattleSandbox.Engine.Parallel;
+using BattleSandbox.Engine.Threading;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Engine.Scenes;
@@ -23,7 +23,7 @@ namespace BattleSandbox.Engine.Core;
 /// physics, navigation, input, tweens, cameras, the container). Nothing in the engine is static
 /// and mutable, so worlds can run side by side in tests.
 /// </summary>
-public sealed class World
+public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObjectFactory
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _updaters = new();
@@ -66,10 +66,10 @@ public sealed class World
         Routines = new RoutineRunner(Time, Faults);
         Services = new Container(this);
         Container = new Container(this, Services);
-        Scenes = new SceneLoader(this);
+        Scenes = new SceneLoader<World>(this, Log);
         Navigation = new NavigationWorld(Workers);
-        Input = new InputSystem(this);
-        Pacer = new FramePacer(this);
+        Input = new InputSystem();
+        Pacer = new FramePacer(Step, Time);
         Tweens = new TweenEngine(Time);
         Cameras = new CameraSystem();
         Physics = new PhysicsWorld(Time, Cameras);
@@ -131,11 +131,12 @@ public sealed class World
     private const int EffectsSeedSalt = 0x2545F491;
 
     private Action<SceneObject>? _destroyNow;
+    private IWorldRecorder? _recorder;
     public Screen Screen { get; }
     public GameTime Time { get; }
     public Scheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
-    public SceneLoader Scenes { get; }
+    public SceneLoader<World> Scenes { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public InputSystem Input { get; }
@@ -154,7 +155,7 @@ public sealed class World
     /// systems that are not components (an index, a pool) live and die with their world. It is kept in
     /// <see cref="Services"/>; what must go with a scene asks <c>Container.Attached</c> instead.
     /// </summary>
-    public T Attached<T>(Func<World, T> create) where T : class => Services.Attached(create);
+    public T Attached<T>(Func<World, T> create) where T : class => Services.Attached(this, create);
 
     /// <summary>The world's own container: the engine's systems and what lives as long as the world.</summary>
     public Container Services { get; }
@@ -166,7 +167,11 @@ public sealed class World
     public bool IsStepping { get; private set; }
 
     /// <summary>When set, hears every step and every outside feed (a replay's recording).</summary>
-    public IWorldRecorder? Recorder { get; set; }
+    public IWorldRecorder? Recorder
+    {
+        get => _recorder;
+        set => Input.Recorder = _recorder = value;
+    }
 
     /// <summary>When set, each frame adds the time of its phases here (benchmarks only).</summary>
     public FramePhases? Phases { get; set; }
@@ -319,6 +324,9 @@ public sealed class World
     /// <summary>Copies a template or a live object into the world, without injection.</summary>
     public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
         Instantiate(original, position, rotation, parent, beforeAwake: null);
+
+    SceneObject IObjectInstantiator.Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, Action<SceneObject>? beforeAwake) =>
+        Instantiate(original, position, rotation, parent, beforeAwake);
 
     internal SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, Action<SceneObject>? beforeAwake)
     {
@@ -543,7 +551,7 @@ public sealed class World
         foreach (var o in root.SceneObject.SelfAndDescendants()) o.KeepAcrossScenes = true;
     }
 
-    internal void RebuildScene(Action<World> build)
+    void ISceneHost<World>.RebuildScene(Action<World> build)
     {
         foreach (var obj in _objects.ToArray())
             if (!obj.KeepAcrossScenes && obj.Transform.Parent is null && obj.Exists())

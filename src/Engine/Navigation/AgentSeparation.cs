@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using BattleSandbox.Engine.Parallel;
+using BattleSandbox.Engine.Threading;
 
 namespace BattleSandbox.Engine.Navigation;
 

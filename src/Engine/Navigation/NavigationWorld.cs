@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
-using BattleSandbox.Engine.Parallel;
+using BattleSandbox.Engine.Threading;
 
 namespace BattleSandbox.Engine.Navigation;
 

@@ -10,10 +10,9 @@ namespace BattleSandbox.Engine.Timing;
 public sealed class Scheduler
 {
     private readonly GameTime _time;
-    private readonly PriorityQueue<ScheduledAction, (double Due, long Seq)> _queue = new();
+    private readonly DueQueue<ScheduledAction> _queue = new();
     private readonly Dictionary<Component, List<ScheduledAction>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<ScheduledAction> _spare = new();
-    private long _seq;
 
     internal const double TimeTolerance = 1e-6;
 
@@ -46,7 +45,7 @@ public sealed class Scheduler
     {
         var entry = _spare.Count > 0 ? _spare.Pop() : new ScheduledAction(this);
         entry.Reuse(action, obj, Due(delay));
-        _queue.Enqueue(entry, (entry.Due, _seq++));
+        _queue.Enqueue(entry, entry.Due);
     }
 
     public void Cancel(ScheduledAction action)
@@ -99,7 +98,7 @@ public sealed class Scheduler
     {
         // A frame clock summed from float steps drifts by a hair; a call due within it counts as due.
         double now = _time.Time + TimeTolerance;
-        while (_queue.TryPeek(out var entry, out var key) && key.Due <= now)
+        while (_queue.TryPeek(out var entry, out double due) && due <= now)
         {
             _queue.Dequeue();
             if (!entry.IsPending) continue;
@@ -109,7 +108,7 @@ public sealed class Scheduler
             if (entry.Rate > 0f)
             {
                 entry.Due += entry.Rate;
-                _queue.Enqueue(entry, (entry.Due, _seq++));
+                _queue.Enqueue(entry, entry.Due);
             }
             else
             {
@@ -140,7 +139,7 @@ public sealed class Scheduler
             if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<ScheduledAction>(2);
             list.Add(entry);
         }
-        _queue.Enqueue(entry, (entry.Due, _seq++));
+        _queue.Enqueue(entry, entry.Due);
         return entry;
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BattleSandbox.Engine.Navigation;
-using BattleSandbox.Engine.Parallel;
+using BattleSandbox.Engine.Threading;
 
 namespace BattleSandbox.Engine.Tests.Navigation;
 

@@ -1,6 +1,6 @@
-using BattleSandbox.Engine.Parallel;
+using BattleSandbox.Engine.Threading;
 
-namespace BattleSandbox.Engine.Tests.Parallel;
+namespace BattleSandbox.Engine.Tests.Threading;
 
 public class WorkerPoolTests
 {

@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace BattleSandbox.Engine.Parallel;
+namespace BattleSandbox.Engine.Threading;
 
 /// <summary>
 /// A few fixed worker threads that share a loop over an index range with the calling thread. The range is
