@@ -8,6 +8,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Navigation;
+using BattleSandbox.Engine.Threading;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Engine.Scenes;
@@ -57,6 +58,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         RemoveInterruptedWrites();
         Prefs = DataFolder is null ? new PreferencesStore() : new PreferencesStore(DataFolder, Log);
         Random = new SeededRandom(options.Seed);
+        Workers = new WorkerPool(options.Threads);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Time = new GameTime();
         Scheduler = new Scheduler(Time, Faults);
@@ -64,7 +66,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         Services = new Container(this);
         Container = new Container(this, Services);
         Scenes = new SceneLoader<World>(this, Log);
-        Navigation = new NavigationWorld();
+        Navigation = new NavigationWorld(Workers);
         Input = new InputSystem();
         Pacer = new FramePacer(Step, Time);
         Tweens = new TweenEngine(Time);
@@ -85,6 +87,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         Services.BindInstance(Log);
         Services.BindInstance(Prefs);
         Services.BindInstance(Random);
+        Services.BindInstance(Workers);
         Services.BindInstance(Screen);
         Services.BindInstance(Time);
         Services.BindInstance(Scheduler);
@@ -120,6 +123,9 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     public DataFolder? DataFolder { get; }
     public PreferencesStore Prefs { get; }
     public SeededRandom Random { get; }
+
+    /// <summary>The threads the frame's heavy loops share; results never depend on how many there are.</summary>
+    public WorkerPool Workers { get; }
 
     private const int EffectsSeedSalt = 0x2545F491;
 
