@@ -849,6 +849,7 @@ public sealed class PhysicsWorld
     private void DropEndingPairs()
     {
         _pairsMayEnd = false;
+        _endingKeys.EnsureCapacity(_pairs.Count); // PERF: room for every pair ending at once (a crowd's first step) in one growth, not a dozen
         int kept = 0;
         var pairs = CollectionsMarshal.AsSpan(_pairs);
         foreach (var (a, b) in pairs)
