@@ -8,7 +8,7 @@ using BattleSandbox.Game.Spawn;
 namespace BattleSandbox.Game.Mobs;
 
 /// <summary>
-/// Every health component of one world as entries of the engine's <see cref="SpatialIndex"/>: its team is the
+/// Every health component of one world as entries of the engine's <see cref="SpatialIndex{TItem}"/>: its team is the
 /// entry's group, its object's age the order, and it is enabled while its health is above 0. The mobs' target
 /// search asks the index for the nearest entry of another team that passes the overlap query's own checks; its
 /// answer is the overlap-and-scan answer (<see cref="TargetSearch.Plain"/>), ties included.
