@@ -26,6 +26,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Material _material;
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewDirLoc, _unlitLoc, _surfaceLoc;
     private readonly List<TransparentItem> _transparent = new();
+    // PERF: the see-through draws' placements, their order by batch and the batch counts are reused buffers.
+    private SeeThroughShape[] _seeThrough = new SeeThroughShape[64];
+    private int _seeThroughCount;
+    private readonly List<TransparentItem> _byBatch = new();
+    private int[] _batchStarts = new int[64];
+    private readonly OverlapBatcher _overlaps = new();
     // Opaque shapes drawn instanced, by mesh and colour; ground and flashing shapes keep the one-by-one path.
     private readonly Shader _instancedShader;
     private Material _instancedMaterial;
@@ -38,6 +44,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private const float LowDetailPixels = 24f;
     /// <summary>A shape covering fewer pixels than this is drawn as a box: at that size no one sees the difference.</summary>
     private const float BoxPixels = 6f;
+    /// <summary>A cylinder whose side shows less tall than this many pixels is drawn by its top face alone.</summary>
+    private const float FlatSidePixels = 0.5f;
     /// <summary>An opaque shape narrower than this many pixels is left out: it would colour less than a pixel.</summary>
     private const float HiddenPixels = 1f;
     /// <summary>
@@ -48,6 +56,27 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     private const float TieNudge = 0.01f;
     private Vector3 _tieNudge;
+    private ParentMemo _parents;
+
+    /// <summary>
+    /// The last parent asked for and its world matrix: a model's parts follow each other in the renderer list
+    /// and share parents, so each parent's chain is worked out once. Nothing moves while a frame is drawn.
+    /// </summary>
+    private struct ParentMemo : IParentMatrix
+    {
+        private Transform? _parent;
+        private Matrix4x4 _world;
+
+        public Matrix4x4 Of(Transform parent)
+        {
+            if (!ReferenceEquals(parent, _parent))
+            {
+                _world = parent.LocalToWorldMatrix;
+                _parent = parent;
+            }
+            return _world;
+        }
+    }
     private Vector3 _sunDirection = -Vector3.UnitY;
     private DirectionalLight? _sun;
     // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
@@ -62,7 +91,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private enum ItemKind { Mesh, Sprite, Billboard }
 
-    private readonly record struct TransparentItem(int Order, float Depth, ItemKind Kind, int Index, ulong Look = 0);
+    /// <param name="Slot">Where a see-through mesh's world matrix and size wait in the frame's buffer.</param>
+    /// <param name="Batch">The batch it is drawn in, as <see cref="OverlapBatcher"/> placed it.</param>
+    private readonly record struct TransparentItem(int Order, float Depth, ItemKind Kind, int Index, ulong Look = 0, int Slot = -1, int Batch = 0);
+
+    private struct SeeThroughShape
+    {
+        public Matrix4x4 World;
+        public Vector3 Center;
+        public float Radius;
+    }
 
     /// <summary>Shape, colour as drawn and lighting of a see-through mesh: equal looks may draw in one run.</summary>
     private static ulong LookOf(MeshRenderer r)
@@ -146,7 +184,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private void DrawWorld(BattleSandbox.Engine.Rendering.Camera? camera, int width, int height)
     {
-        _world.Cameras.Renderers.Present(); // walk cycles and falls: only for drawn frames
+        _world.Cameras.Renderers.Present(camera, width, height); // walk cycles and falls: only for drawn frames, only what shows
         var background = camera?.BackgroundColor ?? EColor.Black;
         Raylib.ClearBackground(ToRaylib(background));
         if (camera is null) return;
@@ -169,20 +207,24 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var registry = _world.Cameras.Renderers;
         float groundTop = GroundTop(registry);
         _transparent.Clear();
+        _seeThroughCount = 0;
         var camPos = camera.Transform.Position;
 
         var meshes = registry.Meshes;
+        _parents = default;
         _modelDetail.Begin();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
-            var world = r.Transform.LocalToWorldMatrix;
+            var world = r.DrawnWorld(ref _parents);
             var bounds = MeshBounds.Of(world, r.Mesh);
             if (!_culler.Sees(bounds, out float radius)) continue;
             if (r.Color.A < 0.999f)
             {
-                _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r)));
+                if (_seeThroughCount == _seeThrough.Length) Array.Resize(ref _seeThrough, _seeThroughCount * 2);
+                _seeThrough[_seeThroughCount] = new SeeThroughShape { World = world, Center = bounds.Center, Radius = radius };
+                _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r), _seeThroughCount++));
                 continue;
             }
             if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
@@ -203,7 +245,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = meshes[i];
             if (!r.BlobShadow || !r.IsActiveAndEnabled) continue;
-            var bounds = r.Bounds;
+            var bounds = MeshBounds.Of(r.DrawnWorld(ref _parents), r.Mesh);
             if (_culler.Sees(bounds, out _)) DrawBlobShadow(bounds, groundTop, _sunDirection);
         }
 
@@ -211,48 +253,18 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (s.Sprite is null || !s.IsActiveAndEnabled || s.Color.A <= 0f) continue;
+            if (s.Sprite is null || !s.IsActiveAndEnabled || s.Color.A <= 0f || !_culler.Sees(s.Bounds, out _)) continue;
             _transparent.Add(new TransparentItem(s.SortingOrder, Vector3.Dot(s.Transform.Position - camPos, view), ItemKind.Sprite, i));
         }
         var billboards = registry.Billboards;
         for (int i = 0; i < billboards.Count; i++)
         {
             var b = billboards[i];
-            if (!b.IsActiveAndEnabled || b.Color.A <= 0f) continue;
+            if (!b.IsActiveAndEnabled || b.Color.A <= 0f || !_culler.Sees(b.Bounds, out _)) continue;
             _transparent.Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
         }
         _transparent.Sort(FarToNear);
-        // See-through meshes of one look that follow each other draw as one instanced run: blending a
-        // colour over itself gives the same in either order, so the run keeps the far-to-near picture.
-        bool inRun = false;
-        ulong runLook = 0;
-        foreach (var item in _transparent)
-        {
-            if (item.Kind == ItemKind.Mesh)
-            {
-                var r = meshes[item.Index];
-                if (inRun && item.Look == runLook)
-                {
-                    Batch(r, PixelsOf(r));
-                    continue;
-                }
-                EndRun(ref inRun);
-                if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground))
-                {
-                    Flush();
-                    DrawMesh(r);
-                    continue;
-                }
-                inRun = true;
-                runLook = item.Look;
-                Batch(r, PixelsOf(r));
-                continue;
-            }
-            EndRun(ref inRun);
-            if (item.Kind == ItemKind.Sprite) DrawSprite(sprites[item.Index]);
-            else DrawBillboard(billboards[item.Index], camera.Transform);
-        }
-        EndRun(ref inRun);
+        DrawSeeThrough(camera.Transform, width, height);
 
         DrawParticles(registry.Particles, camera.Transform);
 
@@ -261,6 +273,167 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// Draws the sorted see-through items batch by batch: like draws that do not overlap what lies between
+    /// them share one instanced call or one run of quads, and where draws overlap they keep far-to-near order.
+    /// </summary>
+    private void DrawSeeThrough(Transform camera, int width, int height)
+    {
+        var registry = _world.Cameras.Renderers;
+        var meshes = registry.Meshes;
+        var sprites = registry.Sprites;
+        var billboards = registry.Billboards;
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
+        _overlaps.Begin(width, height);
+        float ppu = _culler.PixelsPerUnit;
+        Vector3 right = camera.Right, up = camera.Up;
+        for (int k = 0; k < items.Length; k++)
+        {
+            ref var item = ref items[k];
+            Vector3 center;
+            Vector2 half; // half the screen rectangle, in world units
+            long key;
+            bool alone = false;
+            if (item.Kind == ItemKind.Mesh)
+            {
+                var r = meshes[item.Index];
+                ref readonly var shape = ref _seeThrough[item.Slot];
+                center = shape.Center;
+                half = ScreenHalfSize(shape.World, r.Mesh, right, up);
+                alone = r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground);
+                key = MeshKey(r, 2f * shape.Radius * ppu, shape.World);
+            }
+            else if (item.Kind == ItemKind.Sprite)
+            {
+                var s = sprites[item.Index];
+                var b = s.Bounds;
+                center = b.Center;
+                half = new Vector2(b.Extents.Length());
+                key = QuadKey(Textures.Get(s.Sprite!.Texture).Id, false);
+            }
+            else
+            {
+                var bb = billboards[item.Index];
+                center = bb.Transform.Position;
+                half = BillboardHalfSize(bb, right, up);
+                key = QuadKey(bb.Sprite is { } sprite ? Textures.Get(sprite.Texture).Id : Textures.SoftDisc.Id, bb.Additive);
+            }
+            var d = center - camera.Position;
+            float x = width * 0.5f + Vector3.Dot(d, right) * ppu;
+            float y = height * 0.5f - Vector3.Dot(d, up) * ppu;
+            // A pixel more each way: rasterising may colour a pixel the exact outline only touches.
+            float hx = half.X * ppu + 1f, hy = half.Y * ppu + 1f;
+            item = item with { Batch = _overlaps.Place(key, x - hx, y - hy, x + hx, y + hy, alone) };
+        }
+
+        // A counting sort by batch keeps each batch's far-to-near order.
+        int batches = _overlaps.BatchCount;
+        if (_batchStarts.Length < batches + 1) _batchStarts = new int[Math.Max(batches + 1, _batchStarts.Length * 2)];
+        Array.Clear(_batchStarts, 0, batches + 1);
+        foreach (var item in items) _batchStarts[item.Batch + 1]++;
+        for (int b = 0; b < batches; b++) _batchStarts[b + 1] += _batchStarts[b];
+        _byBatch.Clear();
+        for (int k = 0; k < items.Length; k++) _byBatch.Add(default);
+        var ordered = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_byBatch);
+        foreach (var item in items) ordered[_batchStarts[item.Batch]++] = item;
+
+        int current = -1;
+        bool additive = false;
+        foreach (var item in ordered)
+        {
+            if (item.Batch != current)
+            {
+                EndBatch(ref additive);
+                current = item.Batch;
+            }
+            if (item.Kind == ItemKind.Mesh)
+            {
+                var r = meshes[item.Index];
+                ref readonly var shape = ref _seeThrough[item.Slot];
+                if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
+                else Batch(r, 2f * shape.Radius * ppu, -1, shape.World);
+                continue;
+            }
+            if (item.Kind == ItemKind.Sprite)
+            {
+                DrawSprite(sprites[item.Index]);
+                continue;
+            }
+            var board = billboards[item.Index];
+            if (board.Additive && !additive)
+            {
+                Flush();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                additive = true;
+            }
+            DrawBillboard(board, camera);
+        }
+        EndBatch(ref additive);
+    }
+
+    /// <summary>Draws the batch gathered so far: its quads, or its instanced shapes, then the blending as before.</summary>
+    private void EndBatch(ref bool additive)
+    {
+        Flush();
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        if (!additive) return;
+        Raylib.EndBlendMode();
+        additive = false;
+    }
+
+    /// <summary>
+    /// Half the width and height on screen (in world units) of a unit shape placed by <paramref name="world"/>:
+    /// a sphere's outline is an ellipse, any other shape lies within its box.
+    /// </summary>
+    private static Vector2 ScreenHalfSize(in Matrix4x4 world, PrimitiveType mesh, Vector3 right, Vector3 up)
+    {
+        var a = new Vector3(world.M11, world.M12, world.M13);
+        var b = mesh == PrimitiveType.Plane ? Vector3.Zero : new Vector3(world.M21, world.M22, world.M23); // a plane is flat in y
+        var c = new Vector3(world.M31, world.M32, world.M33);
+        float ar = Vector3.Dot(a, right), br = Vector3.Dot(b, right), cr = Vector3.Dot(c, right);
+        float au = Vector3.Dot(a, up), bu = Vector3.Dot(b, up), cu = Vector3.Dot(c, up);
+        if (mesh == PrimitiveType.Sphere)
+            return 0.5f * new Vector2(MathF.Sqrt(ar * ar + br * br + cr * cr), MathF.Sqrt(au * au + bu * bu + cu * cu));
+        return 0.5f * new Vector2(MathF.Abs(ar) + MathF.Abs(br) + MathF.Abs(cr), MathF.Abs(au) + MathF.Abs(bu) + MathF.Abs(cu));
+    }
+
+    /// <summary>Half the width and height on screen (in world units) of a billboard's quad, turned as it is drawn.</summary>
+    private static Vector2 BillboardHalfSize(BillboardRenderer b, Vector3 right, Vector3 up)
+    {
+        var size = b.WorldSize * 0.5f;
+        if (!b.Upright) return size;
+        var side = Mathf.NormalizedOrZero(Mathf.Flat(right));
+        if (side == Vector3.Zero) side = Vector3.UnitX;
+        return new Vector2(
+            size.X * MathF.Abs(Vector3.Dot(side, right)) + size.Y * MathF.Abs(right.Y),
+            size.X * MathF.Abs(Vector3.Dot(side, up)) + size.Y * MathF.Abs(up.Y));
+    }
+
+    /// <summary>What a see-through shape is drawn with: the mesh (at its level of detail) and its lighting; colours vary within a draw.</summary>
+    private long MeshKey(MeshRenderer r, float pixels, in Matrix4x4 world)
+    {
+        bool unlit = r.Unlit || r.Flash > 0.5f;
+        var (mesh, detail) = DrawnAs(r.Mesh, pixels, world);
+        return 1L << 40 | (long)mesh << 3 | (long)detail << 1 | (unlit ? 1L : 0L);
+    }
+
+    /// <summary>
+    /// The mesh and detail a shape of <paramref name="pixels"/> across is drawn with: a box when only a few
+    /// pixels, few triangles under a few dozen, and a flat cylinder seen from afar only by its top face.
+    /// </summary>
+    private (PrimitiveType Mesh, MeshDetail Detail) DrawnAs(PrimitiveType mesh, float pixels, in Matrix4x4 world)
+    {
+        if (pixels < BoxPixels && mesh != PrimitiveType.Plane) return (PrimitiveType.Box, MeshDetail.Full);
+        if (pixels >= LowDetailPixels) return (mesh, MeshDetail.Full);
+        // A cylinder's height is its y axis: under half a pixel on screen, its side shows as nothing.
+        if (mesh == PrimitiveType.Cylinder && new Vector3(world.M21, world.M22, world.M23).Length() * _culler.PixelsPerUnit < FlatSidePixels)
+            return (mesh, MeshDetail.FlatTop);
+        return (mesh, MeshDetail.Low);
+    }
+
+    /// <summary>What a quad is drawn with: its texture and blending.</summary>
+    private static long QuadKey(uint texture, bool additive) => 2L << 40 | (long)texture << 1 | (additive ? 1L : 0L);
 
     private static float GroundTop(RendererRegistry registry)
     {
@@ -271,43 +444,29 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
 
-    private float PixelsOf(MeshRenderer r) => 2f * r.Bounds.Extents.Length() * _culler.PixelsPerUnit;
-
-    /// <summary>Draws a run of see-through shapes gathered so far, after the quads before them.</summary>
-    private void EndRun(ref bool inRun)
-    {
-        if (!inRun) return;
-        Flush();
-        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
-        inRun = false;
-    }
-
-    /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers.</summary>
-    private void Batch(MeshRenderer r, float pixels) => Batch(r, pixels, -1, r.Transform.LocalToWorldMatrix);
-
     /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers; <paramref name="world"/> is its world matrix.</summary>
     private void Batch(MeshRenderer r, float pixels, int tieIndex, Matrix4x4 world)
     {
         Stats.CountObject();
         if (tieIndex >= 0) world.Translation += _tieNudge * TieShare(tieIndex);
-        bool lowDetail = pixels < LowDetailPixels;
+        var (mesh, detail) = DrawnAs(r.Mesh, pixels, world);
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
         var color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
         bool unlit = r.Unlit || r.Flash > 0.5f;
-        if (pixels < BoxPixels && r.Mesh != PrimitiveType.Plane)
+        if (mesh == PrimitiveType.Box && r.Mesh != PrimitiveType.Box)
         {
             // The engine's shapes are unit sized and centred, like the box: its world matrix fits as it is.
-            _batcher.Add(PrimitiveType.Box, false, world, color, unlit);
+            _batcher.Add(PrimitiveType.Box, MeshDetail.Full, world, color, unlit);
             return;
         }
         if (r.Mesh == PrimitiveType.Capsule)
         {
             Span<(PrimitiveType Shape, Matrix4x4 Model)> parts = stackalloc (PrimitiveType, Matrix4x4)[3];
             int n = CapsuleShape.Parts(world, _meshes[PrimitiveType.Cylinder].Offset, parts);
-            for (int k = 0; k < n; k++) _batcher.Add(parts[k].Shape, lowDetail, parts[k].Model, color, unlit);
+            for (int k = 0; k < n; k++) _batcher.Add(parts[k].Shape, detail, parts[k].Model, color, unlit);
             return;
         }
-        _batcher.Add(r.Mesh, lowDetail, _meshes[r.Mesh].Offset * world, color, unlit);
+        _batcher.Add(mesh, detail, _meshes[mesh].Offset * world, color, unlit);
     }
 
     private void DrawMesh(MeshRenderer r)
@@ -410,13 +569,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             SpriteUv(sprite, false, false, out u0, out v0, out u1, out v1);
         }
         else tex = Textures.SoftDisc;
-        if (b.Additive)
-        {
-            Raylib.BeginBlendMode(BlendMode.Additive);
-            Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(b.Color));
-            Raylib.EndBlendMode();
-        }
-        else Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(b.Color));
+        // Additive ones come in batches of their own, drawn in additive blending.
+        Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(b.Color));
     }
 
     private void DrawParticles(IReadOnlyList<IParticleSource> sources, Transform camera)
@@ -468,13 +622,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>A textured quad: corners bottom-left, bottom-right, top-right, top-left; (u0, v0) is the top-left texel.</summary>
     private void Quad(RTexture tex, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RColor color)
     {
-        // raylib's batch starts a new draw whenever the texture changes: count those.
+        // raylib's batch starts a new draw whenever the texture changes, and when it is full: count those.
+        if (Rlgl.CheckRenderBatchLimit(4)) _quadTexture = 0;
         if (tex.Id != _quadTexture)
         {
             Stats.CountDrawCall();
             _quadTexture = tex.Id;
         }
-        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);

@@ -8,6 +8,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Navigation;
+using BattleSandbox.Engine.Threading;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Engine.Scenes;
@@ -22,7 +23,7 @@ namespace BattleSandbox.Engine.Core;
 /// physics, navigation, input, tweens, cameras, the container). Nothing in the engine is static
 /// and mutable, so worlds can run side by side in tests.
 /// </summary>
-public sealed class World
+public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObjectFactory
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _updaters = new();
@@ -31,8 +32,9 @@ public sealed class World
     private bool[] _updaterAwake = new bool[64];
     private int _deadUpdaters; // torn down but still in _updaters, asleep until the list is tidied
     private readonly List<Component> _fixedUpdaters = new();
-    private List<Component> _pendingStart = new();
-    private List<Component> _startingNow = new();
+    // PERF: what waits for its Start (a battle's reserve of put-away bullets) is not walked every frame.
+    private readonly StartQueue _pendingStart = new();
+    private readonly Action<Component> _start;
     private readonly List<Component> _deferredAwake = new();
     private List<object> _destroyQueue = new();
     private List<object> _destroyBatch = new();
@@ -43,32 +45,33 @@ public sealed class World
     private bool _anyDestroyed;
     private bool _building;
     private float _fixedAccumulator;
-    private long _poseClock;
     private int _tornDown; // objects torn down but still in _objects
 
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         _notInThisWorld = o => o.World != this;
+        _start = StartOne;
         Log = options.Log ?? new Log();
         Faults = new FaultBoundary(Log);
         DataFolder = options.DataFolder;
         RemoveInterruptedWrites();
         Prefs = DataFolder is null ? new PreferencesStore() : new PreferencesStore(DataFolder, Log);
         Random = new SeededRandom(options.Seed);
+        Workers = new WorkerPool(options.Threads);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Time = new GameTime();
         Scheduler = new Scheduler(Time, Faults);
         Routines = new RoutineRunner(Time, Faults);
         Services = new Container(this);
         Container = new Container(this, Services);
-        Scenes = new SceneLoader(this);
-        Navigation = new NavigationWorld();
-        Input = new InputSystem(this);
-        Pacer = new FramePacer(this);
+        Scenes = new SceneLoader<World>(this, Log);
+        Navigation = new NavigationWorld(Workers);
+        Input = new InputSystem();
+        Pacer = new FramePacer(Step, Time);
         Tweens = new TweenEngine(Time);
         Cameras = new CameraSystem();
-        Physics = new PhysicsWorld(Time, Cameras);
+        Physics = new PhysicsWorld(Time, Cameras, Poses);
         Interface = new InterfaceSystem(Input);
         Audio = new AudioSystem(Time);
         Animators = new AnimatorSystem(Time);
@@ -84,6 +87,7 @@ public sealed class World
         Services.BindInstance(Log);
         Services.BindInstance(Prefs);
         Services.BindInstance(Random);
+        Services.BindInstance(Workers);
         Services.BindInstance(Screen);
         Services.BindInstance(Time);
         Services.BindInstance(Scheduler);
@@ -120,14 +124,18 @@ public sealed class World
     public PreferencesStore Prefs { get; }
     public SeededRandom Random { get; }
 
+    /// <summary>The threads the frame's heavy loops share; results never depend on how many there are.</summary>
+    public WorkerPool Workers { get; }
+
     private const int EffectsSeedSalt = 0x2545F491;
 
     private Action<SceneObject>? _destroyNow;
+    private IWorldRecorder? _recorder;
     public Screen Screen { get; }
     public GameTime Time { get; }
     public Scheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
-    public SceneLoader Scenes { get; }
+    public SceneLoader<World> Scenes { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public InputSystem Input { get; }
@@ -146,7 +154,7 @@ public sealed class World
     /// systems that are not components (an index, a pool) live and die with their world. It is kept in
     /// <see cref="Services"/>; what must go with a scene asks <c>Container.Attached</c> instead.
     /// </summary>
-    public T Attached<T>(Func<World, T> create) where T : class => Services.Attached(create);
+    public T Attached<T>(Func<World, T> create) where T : class => Services.Attached(this, create);
 
     /// <summary>The world's own container: the engine's systems and what lives as long as the world.</summary>
     public Container Services { get; }
@@ -158,7 +166,11 @@ public sealed class World
     public bool IsStepping { get; private set; }
 
     /// <summary>When set, hears every step and every outside feed (a replay's recording).</summary>
-    public IWorldRecorder? Recorder { get; set; }
+    public IWorldRecorder? Recorder
+    {
+        get => _recorder;
+        set => Input.Recorder = _recorder = value;
+    }
 
     /// <summary>When set, each frame adds the time of its phases here (benchmarks only).</summary>
     public FramePhases? Phases { get; set; }
@@ -183,8 +195,8 @@ public sealed class World
     // The frame. Everything a frame does, in order.
     // =====================================================================================
 
-    /// <summary>A fresh, ever-growing stamp for a transform that changed (see <see cref="Transform.ChainStamp"/>).</summary>
-    internal long NextPoseStamp() => ++_poseClock;
+    /// <summary>Hands out the transforms' pose stamps (see <see cref="Transform.ChainStamp"/>).</summary>
+    internal PoseClock Poses { get; } = new();
 
     public void Step(float realDeltaTime)
     {
@@ -227,26 +239,24 @@ public sealed class World
         Scenes.ApplyPending();                  //    a scene asked for during the frame
     }
 
-    private void RunStarts()
+    private void RunStarts() => _pendingStart.Run(_start);
+
+    private void StartOne(Component c)
     {
-        (_startingNow, _pendingStart) = (_pendingStart, _startingNow);
-        foreach (var c in _startingNow)
+        c.Started = true;
+        var hooks = c.Hooks;
+        if (hooks.Start)
         {
-            if (c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
-            c.Started = true;
-            var hooks = c.Hooks;
-            if (hooks.Start)
-            {
-                try { c.Start(); }
-                catch (Exception ex) { Faults.Report(c, "Start", ex); }
-            }
-            if (c.IsDestroyed) continue;
-            if (hooks.Update) AddUpdater(c);
-            if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
+            try { c.Start(); }
+            catch (Exception ex) { Faults.Report(c, "Start", ex); }
         }
-        _startingNow.Clear();
+        if (c.IsDestroyed) return;
+        if (hooks.Update) AddUpdater(c);
+        if (hooks.FixedUpdate) _fixedUpdaters.Add(c);
     }
+
+    /// <summary>A component was enabled: if it waits for its Start, it may run now.</summary>
+    internal void OnEnabled(Component c) => _pendingStart.Wake(c);
 
     private void RunUpdates()
     {
@@ -313,6 +323,9 @@ public sealed class World
     /// <summary>Copies a template or a live object into the world, without injection.</summary>
     public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
         Instantiate(original, position, rotation, parent, beforeAwake: null);
+
+    SceneObject IObjectInstantiator.Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, Action<SceneObject>? beforeAwake) =>
+        Instantiate(original, position, rotation, parent, beforeAwake);
 
     internal SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent, Action<SceneObject>? beforeAwake)
     {
@@ -435,7 +448,6 @@ public sealed class World
             // sleeps in its slot until an eighth of the list is gone.
             if (_deadUpdaters > _updaters.Count / 8) CompactUpdaters();
             _fixedUpdaters.RemoveAll(IsDestroyed);
-            _pendingStart.RemoveAll(IsDestroyed);
         }
     }
 
@@ -480,6 +492,7 @@ public sealed class World
         {
             int slot = list[i].UpdaterSlot;
             if (slot >= 0 && slot < _updaters.Count && ReferenceEquals(_updaters[slot], list[i])) _updaterAwake[slot] = active;
+            if (active) _pendingStart.Wake(list[i]);
             list[i].OnActivityChanged();
         }
     }
@@ -498,7 +511,11 @@ public sealed class World
             components.Clear();
         }
         obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
-        foreach (var node in nodes) node.World = null;
+        foreach (var node in nodes)
+        {
+            node.World = null;
+            node.Transform.ReleasePoseSlot(Poses);
+        }
         _tornDown += nodes.Count;
         nodes.Clear();
     }
@@ -519,6 +536,7 @@ public sealed class World
             catch (Exception ex) { Faults.Report(c, "OnDestroy", ex); }
         }
         c.OnLeaveWorld();
+        _pendingStart.Remove(c);
         Scheduler.CancelAll(c);
         Routines.StopAll(c);
         if (detach) c.SceneObject.DetachComponent(c);
@@ -536,7 +554,7 @@ public sealed class World
         foreach (var o in root.SceneObject.SelfAndDescendants()) o.KeepAcrossScenes = true;
     }
 
-    internal void RebuildScene(Action<World> build)
+    void ISceneHost<World>.RebuildScene(Action<World> build)
     {
         foreach (var obj in _objects.ToArray())
             if (!obj.KeepAcrossScenes && obj.Transform.Parent is null && obj.Exists())

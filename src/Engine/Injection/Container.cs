@@ -5,20 +5,20 @@ namespace BattleSandbox.Engine.Injection;
 
 /// <summary>
 /// A dependency container: type-to-instance bindings, field injection, and the instantiation paths that
-/// inject before any creation-time work runs. The world's own container (<see cref="World.Services"/>) holds
-/// the engine's systems and what lives as long as the world; each loaded scene gets a child of it
-/// (<see cref="World.Container"/>), which answers first and is disposed when its scene unloads.
+/// inject before any creation-time work runs. The world's own container holds the engine's systems and
+/// what lives as long as the world; each loaded scene gets a child of it, which answers first and is
+/// disposed when its scene unloads.
 /// </summary>
 public sealed class Container : IDisposable
 {
     private readonly Dictionary<Type, object> _bindings = new();
     private readonly List<(Type Type, IDisposable Made)> _owned = new();
     private readonly List<ISceneScoped> _sceneScoped = new();
-    private readonly World _world;
+    private readonly IObjectInstantiator _instantiator;
 
-    public Container(World world, Container? parent = null)
+    internal Container(IObjectInstantiator instantiator, Container? parent = null)
     {
-        _world = world;
+        _instantiator = instantiator;
         Parent = parent;
         Register(typeof(Container), this);
     }
@@ -32,11 +32,18 @@ public sealed class Container : IDisposable
     /// <summary>
     /// The one <typeparamref name="T"/> of this container, made by <paramref name="create"/> on first ask and
     /// bound, so it can be injected too; it lives as long as the container (a disposable one is disposed with it).
+    /// <paramref name="create"/> is handed this container, to resolve what the new one uses.
     /// </summary>
-    public T Attached<T>(Func<World, T> create) where T : class
+    public T Attached<T>(Func<Container, T> create) where T : class => Attached(this, create);
+
+    /// <summary>
+    /// As <see cref="Attached{T}(Func{Container, T})"/>, made from <paramref name="state"/>: a caller that keeps
+    /// what the new one uses passes it here instead of capturing it (PERF: no closure per ask).
+    /// </summary>
+    public T Attached<TState, T>(TState state, Func<TState, T> create) where T : class
     {
         if (_bindings.TryGetValue(typeof(T), out var found)) return (T)found;
-        var made = create(_world);
+        var made = create(state);
         Register(typeof(T), made);
         if (made is IDisposable disposable) _owned.Add((typeof(T), disposable));
         if (made is ISceneScoped scoped) _sceneScoped.Add(scoped);
@@ -100,7 +107,7 @@ public sealed class Container : IDisposable
 
     /// <summary>Copies a template (or live object), injects every component of the copy, then runs its creation-time work.</summary>
     public SceneObject InstantiatePrefab(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
-        _world.Instantiate(original, position, rotation, parent, InjectAll);
+        _instantiator.Instantiate(original, position, rotation, parent, InjectAll);
 
     public T InstantiatePrefabForComponent<T>(SceneObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
         where T : class

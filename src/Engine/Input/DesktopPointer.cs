@@ -45,17 +45,13 @@ public sealed class DesktopPointer
     /// <summary>The left button went down since the previous frame (even if it is up again).</summary>
     public bool PrimaryPressed { get; private set; }
 
-    // The world whose recorder hears the feeds (none for a pointer made on its own).
-    private readonly Core.World? _world;
-
-    public DesktopPointer() { }
-
-    internal DesktopPointer(Core.World world) => _world = world;
+    /// <summary>Hears the feeds (the input's recorder; none for a pointer made on its own).</summary>
+    internal IInputRecorder? Recorder { get; set; }
 
     /// <summary>Where the cursor is and which of its buttons are held, as the window sees it now.</summary>
     public void Feed(Vector2 screenPosition, bool inWindow, bool panHeld, bool primaryHeld)
     {
-        _world?.Recorder?.PointerFeed(screenPosition, inWindow, panHeld, primaryHeld);
+        Recorder?.PointerFeed(screenPosition, inWindow, panHeld, primaryHeld);
         _fedPosition = screenPosition;
         _fedInWindow = inWindow;
         _fedPanHeld = panHeld;
@@ -66,7 +62,7 @@ public sealed class DesktopPointer
     /// <summary>A left click shorter than a frame: it still counts as pressed in the next frame.</summary>
     public void Click()
     {
-        _world?.Recorder?.PointerClick();
+        Recorder?.PointerClick();
         _fedPrimaryPressed = true;
     }
 
@@ -74,7 +70,7 @@ public sealed class DesktopPointer
     public void Scroll(float notches)
     {
         if (!float.IsFinite(notches)) return;
-        _world?.Recorder?.PointerScroll(notches);
+        Recorder?.PointerScroll(notches);
         _fedWheel += notches;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Input;
 
@@ -14,7 +13,6 @@ namespace BattleSandbox.Engine.Input;
 /// </summary>
 public sealed class InputSystem
 {
-    private readonly World _world;
     private readonly List<FingerTrack> _fingers = new();
     private readonly List<Touch> _touches = new();
     private readonly HashSet<Key> _held = new();
@@ -23,14 +21,19 @@ public sealed class InputSystem
     private HashSet<Key> _pressedNow = new();
     private HashSet<Key> _releasedNow = new();
 
-    internal InputSystem(World world)
-    {
-        _world = world;
-        Pointer = new DesktopPointer(world);
-    }
+    private IInputRecorder? _recorder;
+
+    internal InputSystem() { }
 
     /// <summary>The desktop mouse's cursor, wheel and pan buttons, read apart from the touches.</summary>
-    public DesktopPointer Pointer { get; }
+    public DesktopPointer Pointer { get; } = new();
+
+    /// <summary>When set, hears every feed to these touches, keys and the pointer (the world's recorder).</summary>
+    public IInputRecorder? Recorder
+    {
+        get => _recorder;
+        internal set => _recorder = Pointer.Recorder = value;
+    }
 
     /// <summary>Fingers on the screen this frame, in the order they went down.</summary>
     public int TouchCount => _touches.Count;
@@ -64,7 +67,7 @@ public sealed class InputSystem
         f.FedDown = true;
         f.FedPosition = position;
         f.Queue.Enqueue(new(FingerTrack.EventKind.Begin, position));
-        _world.Recorder?.Touch(TouchFeed.Begin, fingerId, position);
+        _recorder?.Touch(TouchFeed.Begin, fingerId, position);
     }
 
     /// <summary>Moves a finger that is down.</summary>
@@ -73,7 +76,7 @@ public sealed class InputSystem
         var f = DownFinger(fingerId);
         f.FedPosition = position;
         f.Queue.Enqueue(new(FingerTrack.EventKind.Move, position));
-        _world.Recorder?.Touch(TouchFeed.Move, fingerId, position);
+        _recorder?.Touch(TouchFeed.Move, fingerId, position);
     }
 
     /// <summary>Lifts a finger where it last was.</summary>
@@ -86,7 +89,7 @@ public sealed class InputSystem
         f.FedDown = false;
         f.FedPosition = position;
         f.Queue.Enqueue(new(FingerTrack.EventKind.End, position));
-        _world.Recorder?.Touch(TouchFeed.End, fingerId, position);
+        _recorder?.Touch(TouchFeed.End, fingerId, position);
     }
 
     /// <summary>The system took the finger away (a call, a gesture of the OS): Canceled, not Ended.</summary>
@@ -95,7 +98,7 @@ public sealed class InputSystem
         var f = DownFinger(fingerId);
         f.FedDown = false;
         f.Queue.Enqueue(new(FingerTrack.EventKind.Cancel, f.FedPosition));
-        _world.Recorder?.Touch(TouchFeed.Cancel, fingerId, f.FedPosition);
+        _recorder?.Touch(TouchFeed.Cancel, fingerId, f.FedPosition);
     }
 
     /// <summary>True while a finger is down as far as the feeding is concerned.</summary>
@@ -106,7 +109,7 @@ public sealed class InputSystem
         return false;
     }
 
-    /// <summary>Cancels every finger that is down (focus lost, scene change).</summary>
+    /// <summary>Cancels every finger that is down, as the system taking them all away would.</summary>
     public void CancelAllTouches()
     {
         foreach (var f in _fingers)
@@ -119,13 +122,13 @@ public sealed class InputSystem
     public void PressKey(Key key)
     {
         if (_held.Add(key)) _pressedPending.Add(key);
-        _world.Recorder?.Key(KeyFeed.Press, key);
+        _recorder?.Key(KeyFeed.Press, key);
     }
 
     public void ReleaseKey(Key key)
     {
         if (_held.Remove(key)) _releasedPending.Add(key);
-        _world.Recorder?.Key(KeyFeed.Release, key);
+        _recorder?.Key(KeyFeed.Release, key);
     }
 
     /// <summary>Pressed and released between two frames: a tap of the key.</summary>
@@ -133,7 +136,7 @@ public sealed class InputSystem
     {
         _pressedPending.Add(key);
         _releasedPending.Add(key);
-        _world.Recorder?.Key(KeyFeed.Tap, key);
+        _recorder?.Key(KeyFeed.Tap, key);
     }
 
     /// <summary>The key went down in this frame.</summary>

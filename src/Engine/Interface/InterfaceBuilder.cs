@@ -28,7 +28,7 @@ public static class InterfaceBuilder
     public static Vector2 BottomCenter => new(0.5f, 0f);
 
     /// <summary>A screen canvas that scales from <paramref name="referenceResolution"/> (1280×720 by default).</summary>
-    public static Canvas CreateCanvas(World world, string name, Vector2? referenceResolution = null, float matchWidthOrHeight = 0.5f, int sortOrder = 0)
+    public static Canvas CreateCanvas(ISceneObjectFactory world, string name, Vector2? referenceResolution = null, float matchWidthOrHeight = 0.5f, int sortOrder = 0)
     {
         var obj = world.CreateObject(name);
         obj.Layer = Layers.UI;
@@ -190,13 +190,7 @@ public static class InterfaceBuilder
 
     private static SceneObject CreateObject(Transform parent, string name)
     {
-        SceneObject obj;
-        if (parent.SceneObject.World is { } world) obj = world.CreateObject(name, parent);
-        else
-        {
-            obj = new SceneObject(name);
-            obj.Transform.SetParent(parent, worldPositionStays: false);
-        }
+        var obj = parent.SceneObject.CreateChild(name);
         obj.Layer = Layers.UI;
         return obj;
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace BattleSandbox.Engine.Rendering;
 
 /// <summary>
@@ -13,6 +15,10 @@ public sealed class RendererRegistry
     private readonly List<IParticleSource> _particles = new();
     private readonly List<IPresenter> _presenters = new();
     private readonly Dictionary<IPresenter, int> _presenterSlots = new(ReferenceEqualityComparer.Instance);
+    // The orthographic view being presented, as a box along the camera's right and up.
+    private bool _hasView;
+    private Vector3 _viewPosition, _viewRight, _viewUp;
+    private float _viewHalfWidth, _viewHalfHeight;
 
     internal RendererRegistry() { }
 
@@ -54,6 +60,42 @@ public sealed class RendererRegistry
     public void Present()
     {
         for (int i = 0; i < _presenters.Count; i++) _presenters[i].Present();
+    }
+
+    /// <summary>
+    /// Runs every presenter once for a frame drawn through <paramref name="camera"/> onto <paramref name="width"/> ×
+    /// <paramref name="height"/> pixels, so they can leave alone what it cannot see (<see cref="InView"/>).
+    /// </summary>
+    public void Present(Camera? camera, int width, int height)
+    {
+        _hasView = camera is not null && width > 0 && height > 0;
+        if (_hasView)
+        {
+            var t = camera!.Transform;
+            (_viewPosition, _viewRight, _viewUp) = (t.Position, t.Right, t.Up);
+            _viewHalfHeight = camera.OrthographicSize;
+            _viewHalfWidth = camera.OrthographicSize * width / height;
+        }
+        try
+        {
+            Present();
+        }
+        finally
+        {
+            _hasView = false;
+        }
+    }
+
+    /// <summary>
+    /// Whether a point, grown by <paramref name="margin"/> world units each way, reaches into the view of the
+    /// frame being presented; always true outside <see cref="Present(Camera?, int, int)"/>.
+    /// </summary>
+    public bool InView(Vector3 point, float margin)
+    {
+        if (!_hasView) return true;
+        var d = point - _viewPosition;
+        return MathF.Abs(Vector3.Dot(d, _viewRight)) <= _viewHalfWidth + margin
+            && MathF.Abs(Vector3.Dot(d, _viewUp)) <= _viewHalfHeight + margin;
     }
 
     internal void Add(Renderer r)

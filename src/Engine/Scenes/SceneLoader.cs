@@ -1,4 +1,4 @@
-using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Logging;
 
 namespace BattleSandbox.Engine.Scenes;
 
@@ -7,13 +7,19 @@ namespace BattleSandbox.Engine.Scenes;
 /// the end of that frame: every object not kept across scenes is destroyed, then the new scene
 /// is built, its installers bind, its components are injected and their creation-time work runs.
 /// </summary>
-public sealed class SceneLoader
+/// <typeparam name="TWorld">What a scene's builder is handed to build in (the world).</typeparam>
+public sealed class SceneLoader<TWorld>
 {
-    private readonly Dictionary<string, Action<World>> _builders = new(StringComparer.Ordinal);
-    private readonly World _world;
+    private readonly Dictionary<string, Action<TWorld>> _builders = new(StringComparer.Ordinal);
+    private readonly ISceneHost<TWorld> _host;
+    private readonly Log _log;
     private string? _pending;
 
-    internal SceneLoader(World world) => _world = world;
+    internal SceneLoader(ISceneHost<TWorld> host, Log log)
+    {
+        _host = host;
+        _log = log;
+    }
 
     /// <summary>The scene loaded last, or an empty string before the first load.</summary>
     public string ActiveScene { get; private set; } = "";
@@ -22,7 +28,7 @@ public sealed class SceneLoader
 
     public bool IsLoadPending => _pending is not null;
 
-    public void Register(string name, Action<World> build) => _builders[name] = build;
+    public void Register(string name, Action<TWorld> build) => _builders[name] = build;
 
     public bool Exists(string name) => _builders.ContainsKey(name);
 
@@ -31,11 +37,11 @@ public sealed class SceneLoader
     {
         if (!_builders.ContainsKey(name))
         {
-            _world.Log.Error($"Scene '{name}' is not registered; staying in '{ActiveScene}'.");
+            _log.Error($"Scene '{name}' is not registered; staying in '{ActiveScene}'.");
             return;
         }
         _pending = name;
-        if (!_world.IsStepping) ApplyPending();
+        if (!_host.IsStepping) ApplyPending();
     }
 
     internal void ApplyPending()
@@ -44,7 +50,7 @@ public sealed class SceneLoader
         {
             _pending = null;
             ActiveScene = name;
-            _world.RebuildScene(_builders[name]);
+            _host.RebuildScene(_builders[name]);
         }
     }
 }

@@ -1,5 +1,3 @@
-using BattleSandbox.Engine.Core;
-
 namespace BattleSandbox.Engine.Timing;
 
 /// <summary>
@@ -19,12 +17,19 @@ public sealed class FramePacer
 
     public const int NormalSpeedIndex = 2;
 
-    private readonly World _world;
+    private readonly Action<float> _step;
+    private readonly GameTime _time;
     private int _speedIndex = NormalSpeedIndex;
     private float _owed;
     private bool _stepRequested;
 
-    internal FramePacer(World world) => _world = world;
+    /// <param name="step">Runs one world step of a drawn frame's length.</param>
+    /// <param name="time">The clock the step advances: told which steps are held or catch-up steps.</param>
+    internal FramePacer(Action<float> step, GameTime time)
+    {
+        _step = step;
+        _time = time;
+    }
 
     public int SpeedIndex
     {
@@ -77,30 +82,29 @@ public sealed class FramePacer
         }
         LastSimulatedSteps = steps;
 
-        var time = _world.Time;
         try
         {
             if (steps == 0)
             {
                 if (!Paused)
                 {
-                    time.SkipFrame(frameTime); // a slow speed's frame between two simulated ones
+                    _time.SkipFrame(frameTime); // a slow speed's frame between two simulated ones
                     return;
                 }
-                time.IsHeld = true;
-                _world.Step(frameTime);
+                _time.IsHeld = true;
+                _step(frameTime);
                 return;
             }
             for (int i = 0; i < steps; i++)
             {
-                time.IsCatchUpStep = i > 0;
-                _world.Step(frameTime);
+                _time.IsCatchUpStep = i > 0;
+                _step(frameTime);
             }
         }
         finally
         {
-            time.IsHeld = false;
-            time.IsCatchUpStep = false;
+            _time.IsHeld = false;
+            _time.IsCatchUpStep = false;
         }
     }
 }

@@ -12,7 +12,7 @@ namespace BattleSandbox.Game.Combat;
 /// </summary>
 public sealed class VFXManager : Component
 {
-    public List<SceneObject> _VFXPrefabs = new();
+    [Authored] internal List<SceneObject> _VFXPrefabs = new();
 
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, (SceneObject Template, ParticleEffect[] Emitters)> _made = new(ReferenceEqualityComparer.Instance);

@@ -19,12 +19,12 @@ public static class DesktopBars
 
     public static void Build(Transform canvas, Transform statsCanvas, GameInterface.Wiring w, InterfaceIcons icons)
     {
-        BuildTimeBar(canvas, w, icons);
-        var stats = BuildStatsPanel(statsCanvas, w, icons);
+        BuildTimeBar(canvas, icons);
+        var stats = BuildStatsPanel(statsCanvas, icons);
         BuildHistoryBar(canvas, w, stats);
     }
 
-    private static TeamStatsPanel BuildStatsPanel(Transform canvas, GameInterface.Wiring w, InterfaceIcons icons)
+    private static TeamStatsPanel BuildStatsPanel(Transform canvas, InterfaceIcons icons)
     {
         // Right of the tool buttons and below the time bar and its "Paused" badge.
         var holder = CreateRect(canvas, "TeamStats", TopLeft, new Vector2(150f, -148f), new Vector2(600f, 484f), new Vector2(0f, 1f));
@@ -37,7 +37,7 @@ public static class DesktopBars
         var p = vis.Transform;
         CreateLabel(p, "Title", "Team stats", TopLeft, new Vector2(24f, -16f), new Vector2(300f, 46f), 32f, null, TextAlignment.MiddleLeft)
             .RectTransform!.Pivot = new Vector2(0f, 1f);
-        var close = Btn(p, w, "CloseStatsButton", null, TopRight, new Vector2(-12f, -12f), new Vector2(56f, 56f), panel.Hide, icons.Close);
+        var close = Btn(p, "CloseStatsButton", null, TopRight, new Vector2(-12f, -12f), new Vector2(56f, 56f), panel.Hide, icons.Close);
         close.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 1f);
 
         string[] headers = { "Alive", "Fallen", "Kills", "Infected", "Wood" };
@@ -85,15 +85,15 @@ public static class DesktopBars
         var bar = CreateRect(canvas, "HistoryBar", TopLeft, new Vector2(16f, -16f), new Vector2(300f, BarHeight), new Vector2(0f, 1f));
         var history = bar.SceneObject.World!.CreateObject("UndoHistory").AddComponent<History.UndoHistory>();
         history._InGame = w.InGame;
-        var undo = Btn(bar.Transform, w, "UndoButton", "Undo", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(96f, BarHeight), history.PressButtonUndo);
+        var undo = Btn(bar.Transform, "UndoButton", "Undo", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(96f, BarHeight), history.PressButtonUndo);
         undo.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
-        var redo = Btn(bar.Transform, w, "RedoButton", "Redo", new Vector2(0f, 0.5f), new Vector2(102f, 0f), new Vector2(96f, BarHeight), history.PressButtonRedo);
+        var redo = Btn(bar.Transform, "RedoButton", "Redo", new Vector2(0f, 0.5f), new Vector2(102f, 0f), new Vector2(96f, BarHeight), history.PressButtonRedo);
         redo.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
-        var statsButton = Btn(bar.Transform, w, "StatsButton", "Stats", new Vector2(0f, 0.5f), new Vector2(204f, 0f), new Vector2(96f, BarHeight), stats.Toggle);
+        var statsButton = Btn(bar.Transform, "StatsButton", "Stats", new Vector2(0f, 0.5f), new Vector2(204f, 0f), new Vector2(96f, BarHeight), stats.Toggle);
         statsButton.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
     }
 
-    private static Button Btn(Transform parent, GameInterface.Wiring w, string name, string? text, Vector2 anchor, Vector2 position, Vector2 size,
+    private static Button Btn(Transform parent, string name, string? text, Vector2 anchor, Vector2 position, Vector2 size,
         Action onClick, Engine.Rendering.Sprite? icon = null, float fontSize = 24f)
     {
         var button = CreateButton(parent, name, text, anchor, position, size, GameInterface.Muted, icon, fontSize);
@@ -102,7 +102,7 @@ public static class DesktopBars
         return button;
     }
 
-    private static void BuildTimeBar(Transform canvas, GameInterface.Wiring w, InterfaceIcons icons)
+    private static void BuildTimeBar(Transform canvas, InterfaceIcons icons)
     {
         const float gap = 4f, speedWidth = 60f, pauseWidth = 56f, stepWidth = 60f;
         int n = FramePacer.Speeds.Length;
@@ -112,7 +112,7 @@ public static class DesktopBars
         var controls = bar.SceneObject.World!.CreateObject("TimeControls").AddComponent<TimeControls>();
         var t = bar.Transform;
         float x = 12f;
-        var pause = Btn(t, w, "TimePauseButton", null, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(pauseWidth, BarHeight),
+        var pause = Btn(t, "TimePauseButton", null, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(pauseWidth, BarHeight),
             controls.PressButtonPause, icons.Pause);
         pause.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
         controls._PauseImage = pause.GetComponent<Image>();
@@ -121,13 +121,13 @@ public static class DesktopBars
         {
             int index = i;
             string caption = FramePacer.Speeds[i].ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "×";
-            var speed = Btn(t, w, "TimeSpeedButton" + i, caption, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(speedWidth, BarHeight),
+            var speed = Btn(t, "TimeSpeedButton" + i, caption, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(speedWidth, BarHeight),
                 () => controls.PressButtonSpeed(index));
             speed.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
             controls._SpeedImages.Add(speed.GetComponent<Image>()!);
             x += speedWidth + gap;
         }
-        var step = Btn(t, w, "TimeStepButton", "+1", new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(stepWidth, BarHeight),
+        var step = Btn(t, "TimeStepButton", "+1", new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(stepWidth, BarHeight),
             controls.PressButtonStep);
         step.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
 

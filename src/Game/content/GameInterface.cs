@@ -2,7 +2,6 @@ using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Maths;
-using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
@@ -51,11 +50,11 @@ public static class GameInterface
 
         var game = CreateCanvas(world, "GameCanvas");
         w.InGame._Canvas = game;
-        var spawnManager = BuildSpawnPanel(world, game.Transform, w, icons);
+        var spawnManager = BuildSpawnPanel(game.Transform, w, icons);
         BuildMenus(game.Transform, w, icons);
         // The help covers the game as a dialog does, dimmed, below settings and pause.
         var helpCanvas = CreateCanvas(world, "HelpCanvas", sortOrder: 5);
-        var help = BuildHelp(helpCanvas.Transform, w, icons);
+        var help = BuildHelp(helpCanvas.Transform, icons);
         BuildToolBar(game.Transform, w, icons, help);
         // The team stats show over the game and over mob control alike, below the help.
         var statsCanvas = CreateCanvas(world, "StatsCanvas", sortOrder: 2);
@@ -111,7 +110,7 @@ public static class GameInterface
 
     // ---- helpers ----
 
-    private static Button Btn(Transform parent, Wiring w, string name, string? text, Vector2 anchor, Vector2 position, Vector2 size,
+    private static Button Btn(Transform parent, string name, string? text, Vector2 anchor, Vector2 position, Vector2 size,
         Action onClick, Color? color = null, Engine.Rendering.Sprite? icon = null, float fontSize = 26f)
     {
         var button = CreateButton(parent, name, text, anchor, position, size, color, icon, fontSize);
@@ -121,10 +120,10 @@ public static class GameInterface
     }
 
     /// <summary>A square button with a pictogram above a short caption.</summary>
-    private static Button IconBtn(Transform parent, Wiring w, string name, string caption, Engine.Rendering.Sprite icon,
+    private static Button IconBtn(Transform parent, string name, string caption, Engine.Rendering.Sprite icon,
         Vector2 anchor, Vector2 position, float side, Action onClick, Color? color = null)
     {
-        var button = Btn(parent, w, name, null, anchor, position, new Vector2(side, side), onClick, color);
+        var button = Btn(parent, name, null, anchor, position, new Vector2(side, side), onClick, color);
         float iconSide = side * 0.5f;
         var img = CreateImage(button.Transform, "Icon", TopCenter, new Vector2(0f, -side * 0.12f), new Vector2(iconSide, iconSide), Color.White, icon);
         img.RaycastTarget = false;
@@ -146,13 +145,13 @@ public static class GameInterface
     private static void BuildToolBar(Transform canvas, Wiring w, InterfaceIcons icons, HelpOverlay help)
     {
         var inGame = w.InGame;
-        var move = IconBtn(canvas, w, "NavigateButton", "Move", icons.Move, BottomLeft, new Vector2(20f, 140f), 112f, inGame.PressButtonNavigate, Muted);
-        var spawn = IconBtn(canvas, w, "SpawnButton", "Spawn", icons.Plus, BottomLeft, new Vector2(20f, 16f), 112f, inGame.PressButtonSpawn, Good);
+        var move = IconBtn(canvas, "NavigateButton", "Move", icons.Move, BottomLeft, new Vector2(20f, 140f), 112f, inGame.PressButtonNavigate, Muted);
+        var spawn = IconBtn(canvas, "SpawnButton", "Spawn", icons.Plus, BottomLeft, new Vector2(20f, 16f), 112f, inGame.PressButtonSpawn, Good);
         spawn.SceneObject.AddComponent<FirstRunAttention>();
         ShowTools(canvas, move, spawn, icons);
-        IconBtn(canvas, w, "MenuButton", "Pause", icons.Pause, TopRight, new Vector2(-16f, -16f), 88f, inGame.PressButtonOpenMenu, Muted);
-        IconBtn(canvas, w, "SettingsButton", "Settings", icons.Gear, TopRight, new Vector2(-114f, -16f), 88f, inGame.PressButtonOpenSettings, Muted);
-        Btn(canvas, w, "HelpButton", "?", TopRight, new Vector2(-212f, -16f), new Vector2(88f, 88f), help.Toggle, Muted, fontSize: 44f);
+        IconBtn(canvas, "MenuButton", "Pause", icons.Pause, TopRight, new Vector2(-16f, -16f), 88f, inGame.PressButtonOpenMenu, Muted);
+        IconBtn(canvas, "SettingsButton", "Settings", icons.Gear, TopRight, new Vector2(-114f, -16f), 88f, inGame.PressButtonOpenSettings, Muted);
+        Btn(canvas, "HelpButton", "?", TopRight, new Vector2(-212f, -16f), new Vector2(88f, 88f), help.Toggle, Muted, fontSize: 44f);
     }
 
     /// <summary>Lights the active tool's button and the open tab's, and puts the selected entry on the Spawn button.</summary>
@@ -177,7 +176,7 @@ public static class GameInterface
 
     // ---- spawn panel ----
 
-    private static SpawnManager BuildSpawnPanel(Engine.Core.World world, Transform canvas, Wiring w, InterfaceIcons icons)
+    private static SpawnManager BuildSpawnPanel(Transform canvas, Wiring w, InterfaceIcons icons)
     {
         var catalogue = w.Catalogue;
         // The spawn manager's object spans the canvas, so the buttons below it lay out on the screen.
@@ -209,13 +208,13 @@ public static class GameInterface
         {
             string caption = TabCaptions.GetValueOrDefault(tabName, tabName);
             string name = tabName;
-            Btn(header.Transform, w, "Tab" + tabName, caption, new Vector2(0f, 1f), Vector2.Zero, new Vector2(150f, 52f),
+            Btn(header.Transform, "Tab" + tabName, caption, new Vector2(0f, 1f), Vector2.Zero, new Vector2(150f, 52f),
                 () => spawnManager.OpenSpawnTab(name), Muted, fontSize: 24f);
         }
         header.SceneObject.AddComponent<RowFit>()._Spacing = 160f;
-        Btn(panel, w, "CloseTabsButton", null, TopRight, new Vector2(-10f, -10f), new Vector2(64f, 52f),
+        Btn(panel, "CloseTabsButton", null, TopRight, new Vector2(-10f, -10f), new Vector2(64f, 52f),
             spawnManager.PressButtonCloseSpawnTabs, Danger, icons.Close);
-        var team = Btn(panel, w, "SwitchTeamButton", null, TopRight, new Vector2(-84f, -10f), new Vector2(190f, 52f),
+        var team = Btn(panel, "SwitchTeamButton", null, TopRight, new Vector2(-84f, -10f), new Vector2(190f, 52f),
             spawnManager.PressButtonSwitchTeam, Muted);
         var swatch = CreateImage(team.Transform, "TeamColor", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(36f, 36f), Palette.Friend, null, 18f);
         swatch.RectTransform!.Pivot = new Vector2(0f, 0.5f);
@@ -239,7 +238,7 @@ public static class GameInterface
             float bx = 0f;
             foreach (var itemSO in entries)
             {
-                BuildEntryButton(tabRt.Transform, w, itemSO, bx);
+                BuildEntryButton(tabRt.Transform, itemSO, bx);
                 bx += 124f;
             }
             var row = tabRt.SceneObject.AddComponent<RowFit>();
@@ -249,7 +248,7 @@ public static class GameInterface
         return spawnManager;
     }
 
-    private static void BuildEntryButton(Transform tab, Wiring w, SpawnItemSO itemSO, float x)
+    private static void BuildEntryButton(Transform tab, SpawnItemSO itemSO, float x)
     {
         const float side = 116f;
         var image = CreateImage(tab, "Button" + itemSO.ItemName, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(side, 136f), Light, null, 16f);
@@ -293,31 +292,31 @@ public static class GameInterface
 
     private static void BuildMenus(Transform canvas, Wiring w, InterfaceIcons icons)
     {
-        var mob = MenuPanel<ObjectMenuMob>(canvas, w, "MobMenu", 330f, icons, out var mobPanel);
+        var mob = MenuPanel<ObjectMenuMob>(canvas, "MobMenu", 330f, icons, out var mobPanel);
         mob._ImageTeam = CreateImage(mobPanel, "TeamColor", TopLeft, new Vector2(18f, -22f), new Vector2(36f, 36f), Color.Clear, null, 18f);
         mob._ImageTeam.BorderWidth = 3f;
         mob._ImageTeam.BorderColor = new Color(1f, 1f, 1f, 0.8f);
-        Btn(mobPanel, w, "TakeControlButton", "Take control", TopCenter, new Vector2(0f, -82f), new Vector2(300f, 66f), mob.PressButtonTakeControl, Good);
-        Btn(mobPanel, w, "ChangeTeamButton", "Change team", TopCenter, new Vector2(0f, -158f), new Vector2(300f, 66f), mob.PressButtonChangeTeam, Accent);
-        Btn(mobPanel, w, "DeleteButton", "Delete", TopCenter, new Vector2(0f, -234f), new Vector2(300f, 66f), mob.PressButtonDeleteObject, Danger);
+        Btn(mobPanel, "TakeControlButton", "Take control", TopCenter, new Vector2(0f, -82f), new Vector2(300f, 66f), mob.PressButtonTakeControl, Good);
+        Btn(mobPanel, "ChangeTeamButton", "Change team", TopCenter, new Vector2(0f, -158f), new Vector2(300f, 66f), mob.PressButtonChangeTeam, Accent);
+        Btn(mobPanel, "DeleteButton", "Delete", TopCenter, new Vector2(0f, -234f), new Vector2(300f, 66f), mob.PressButtonDeleteObject, Danger);
 
-        var house = MenuPanel<ObjectMenuHouse>(canvas, w, "HouseMenu", 250f, icons, out var housePanel);
+        var house = MenuPanel<ObjectMenuHouse>(canvas, "HouseMenu", 250f, icons, out var housePanel);
         house._ImageIconResource = CreateImage(housePanel, "Resource", TopLeft, new Vector2(24f, -80f), new Vector2(72f, 72f), Color.White);
         CreateLabel(housePanel, "Stored", "Stored", TopLeft, new Vector2(110f, -80f), new Vector2(120f, 30f), 22f, null, TextAlignment.MiddleLeft);
         house._TextResourceCount = CreateLabel(housePanel, "Count", "0", TopLeft, new Vector2(110f, -110f), new Vector2(160f, 44f), 38f, null, TextAlignment.MiddleLeft);
-        Btn(housePanel, w, "DeleteButton", "Delete", TopCenter, new Vector2(0f, -166f), new Vector2(300f, 66f), house.PressButtonDeleteObject, Danger);
+        Btn(housePanel, "DeleteButton", "Delete", TopCenter, new Vector2(0f, -166f), new Vector2(300f, 66f), house.PressButtonDeleteObject, Danger);
 
-        var cargo = MenuPanel<ObjectMenuCargo>(canvas, w, "CargoMenu", 250f, icons, out var cargoPanel);
+        var cargo = MenuPanel<ObjectMenuCargo>(canvas, "CargoMenu", 250f, icons, out var cargoPanel);
         CreateLabel(cargoPanel, "Deliver", "Deliver to", TopLeft, new Vector2(24f, -74f), new Vector2(200f, 30f), 22f, null, TextAlignment.MiddleLeft);
         cargo._ImageRequired = CreateImage(cargoPanel, "Required", TopLeft, new Vector2(24f, -104f), new Vector2(56f, 56f), Color.White);
         cargo._TextRequired = CreateLabel(cargoPanel, "RequiredName", "", TopLeft, new Vector2(92f, -112f), new Vector2(220f, 40f), 28f, null, TextAlignment.MiddleLeft);
-        Btn(cargoPanel, w, "DeleteButton", "Delete", TopCenter, new Vector2(0f, -166f), new Vector2(300f, 66f), cargo.PressButtonDeleteObject, Danger);
+        Btn(cargoPanel, "DeleteButton", "Delete", TopCenter, new Vector2(0f, -166f), new Vector2(300f, 66f), cargo.PressButtonDeleteObject, Danger);
 
         w.InGame._ObjectMenu.AddRange(new ObjectMenu[] { mob, house, cargo });
     }
 
     /// <summary>A menu: its component on an always-active holder, its panel (<c>_Vis</c>) at the right edge with a caption and a close button.</summary>
-    private static T MenuPanel<T>(Transform canvas, Wiring w, string name, float height, InterfaceIcons icons, out Transform panel) where T : ObjectMenu, new()
+    private static T MenuPanel<T>(Transform canvas, string name, float height, InterfaceIcons icons, out Transform panel) where T : ObjectMenu, new()
     {
         var holder = CreateRect(canvas, name, new Vector2(1f, 0.5f), new Vector2(-16f, 40f), new Vector2(340f, height), new Vector2(1f, 0.5f));
         var menu = holder.SceneObject.AddComponent<T>();
@@ -328,13 +327,13 @@ public static class GameInterface
         panel = vis.Transform;
         menu._Vis = vis.SceneObject;
         menu._TextCaption = CreateLabel(panel, "Caption", "", TopLeft, new Vector2(64f, -18f), new Vector2(200f, 44f), 30f, null, TextAlignment.MiddleLeft);
-        Btn(panel, w, "CloseButton", null, TopRight, new Vector2(-12f, -12f), new Vector2(56f, 56f), menu.PressButtonCloseMenu, Muted, icons.Close);
+        Btn(panel, "CloseButton", null, TopRight, new Vector2(-12f, -12f), new Vector2(56f, 56f), menu.PressButtonCloseMenu, Muted, icons.Close);
         return menu;
     }
 
     // ---- help ----
 
-    private static HelpOverlay BuildHelp(Transform canvas, Wiring w, InterfaceIcons icons)
+    private static HelpOverlay BuildHelp(Transform canvas, InterfaceIcons icons)
     {
         var holder = CreateStretched(canvas, "Help");
         var help = holder.SceneObject.AddComponent<HelpOverlay>();
@@ -355,7 +354,7 @@ public static class GameInterface
             CreateLabel(panel.Transform, "Does" + i, rows[i].Does, TopLeft, new Vector2(300f, y), new Vector2(400f, rowStep), 23f,
                 null, TextAlignment.MiddleLeft);
         }
-        Btn(panel.Transform, w, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), help.Hide, Muted, icons.Close);
+        Btn(panel.Transform, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), help.Hide, Muted, icons.Close);
         return help;
     }
 
@@ -371,7 +370,7 @@ public static class GameInterface
         settings._Vis = vis.SceneObject;
         var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(600f, 520f)).Transform;
         CreateLabel(panel, "Title", "Settings", TopCenter, new Vector2(0f, -20f), new Vector2(400f, 50f), 38f);
-        Btn(panel, w, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), settings.PressButtonSave, Muted, icons.Close);
+        Btn(panel, "CloseButton", null, TopRight, new Vector2(-14f, -14f), new Vector2(56f, 56f), settings.PressButtonSave, Muted, icons.Close);
 
         CreateLabel(panel, "SensLabel", "Camera sensitivity", TopLeft, new Vector2(40f, -96f), new Vector2(400f, 36f), 26f, null, TextAlignment.MiddleLeft);
         settings._TextSensValue = CreateLabel(panel, "SensValue", "10", TopRight, new Vector2(-40f, -96f), new Vector2(80f, 36f), 30f, null, TextAlignment.MiddleRight);
@@ -379,16 +378,16 @@ public static class GameInterface
         slider.OnValueChanged.AddListener(_ => settings.OnChangeSensSlider());
         settings._SliderSens = slider;
 
-        settings._CheckBoxSound = Switch(panel, w, "SoundCheckBox", "Sound effects", new Vector2(40f, -200f), settings.PressCheckBoxSound);
-        settings._CheckBoxMusic = Switch(panel, w, "MusicCheckBox", "Music", new Vector2(40f, -276f), settings.PressCheckBoxMusic);
+        settings._CheckBoxSound = Switch(panel, "SoundCheckBox", "Sound effects", new Vector2(40f, -200f), settings.PressCheckBoxSound);
+        settings._CheckBoxMusic = Switch(panel, "MusicCheckBox", "Music", new Vector2(40f, -276f), settings.PressCheckBoxMusic);
 
-        Btn(panel, w, "TosButton", "Terms of service", BottomLeft, new Vector2(30f, 108f), new Vector2(260f, 56f), settings.PressButtonTOS, Muted, fontSize: 22f);
-        Btn(panel, w, "PrivacyButton", "Privacy policy", BottomRight, new Vector2(-30f, 108f), new Vector2(260f, 56f), settings.PressButtonPrivacy, Muted, fontSize: 22f);
-        Btn(panel, w, "SaveButton", "Save", BottomCenter, new Vector2(0f, 24f), new Vector2(300f, 66f), settings.PressButtonSave, Good);
+        Btn(panel, "TosButton", "Terms of service", BottomLeft, new Vector2(30f, 108f), new Vector2(260f, 56f), settings.PressButtonTOS, Muted, fontSize: 22f);
+        Btn(panel, "PrivacyButton", "Privacy policy", BottomRight, new Vector2(-30f, 108f), new Vector2(260f, 56f), settings.PressButtonPrivacy, Muted, fontSize: 22f);
+        Btn(panel, "SaveButton", "Save", BottomCenter, new Vector2(0f, 24f), new Vector2(300f, 66f), settings.PressButtonSave, Good);
     }
 
     /// <summary>A switch: a box with its check mark, a caption; the whole row is the button.</summary>
-    private static CheckBox Switch(Transform panel, Wiring w, string name, string caption, Vector2 position, Action press)
+    private static CheckBox Switch(Transform panel, string name, string caption, Vector2 position, Action press)
     {
         var row = CreateImage(panel, name, TopLeft, position, new Vector2(520f, 60f), new Color(1f, 1f, 1f, 0.06f), null, 12f);
         var button = row.SceneObject.AddComponent<Button>();
@@ -435,11 +434,11 @@ public static class GameInterface
         inGame._PauseMenu = vis.SceneObject;
         var panel = CreatePanel(vis.Transform, "Panel", Center, Vector2.Zero, new Vector2(420f, 382f)).Transform;
         CreateLabel(panel, "Title", "Paused", TopCenter, new Vector2(0f, -22f), new Vector2(360f, 56f), 42f);
-        Btn(panel, w, "ResumeButton", "Resume", TopCenter, new Vector2(0f, -106f), new Vector2(320f, 72f), inGame.PressButtonCloseMenu, Good);
-        Btn(panel, w, "HomeButton", "Home", TopCenter, new Vector2(0f, -194f), new Vector2(320f, 72f), inGame.PressButtonHome, Muted);
+        Btn(panel, "ResumeButton", "Resume", TopCenter, new Vector2(0f, -106f), new Vector2(320f, 72f), inGame.PressButtonCloseMenu, Good);
+        Btn(panel, "HomeButton", "Home", TopCenter, new Vector2(0f, -194f), new Vector2(320f, 72f), inGame.PressButtonHome, Muted);
         // The review prompt lives on the canvas, which stays active while its request runs.
         var rate = canvas.SceneObject.AddComponent<Services.RateUS>();
-        Btn(panel, w, "RateUsButton", "Rate us", TopCenter, new Vector2(0f, -282f), new Vector2(320f, 72f), rate.PressRateUS, Accent);
+        Btn(panel, "RateUsButton", "Rate us", TopCenter, new Vector2(0f, -282f), new Vector2(320f, 72f), rate.PressRateUS, Accent);
     }
 
     // ---- mob control ----
@@ -456,7 +455,7 @@ public static class GameInterface
         mode._NoTargetHint = noTarget.SceneObject;
         shoot.OnPress.AddListener(() => mode.PressButtonShoot(true));
         shoot.OnRelease.AddListener(() => mode.PressButtonShoot(false));
-        IconBtn(canvas, w, "LeaveButton", "Leave", icons.Leave, TopLeft, new Vector2(16f, -16f), 96f, mode.PressButtonLeave, Muted);
+        IconBtn(canvas, "LeaveButton", "Leave", icons.Leave, TopLeft, new Vector2(16f, -16f), 96f, mode.PressButtonLeave, Muted);
         CreateLabel(canvas, "Hint", "Stick or WASD to walk, hold the red button or Space to attack, E to leave", TopCenter, new Vector2(0f, -24f), new Vector2(800f, 40f), 26f);
     }
 }

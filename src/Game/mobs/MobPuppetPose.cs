@@ -20,10 +20,10 @@ public sealed class MobPuppetPose : Component, IPresenter
     public const string SwingClip = "Swing";
     public const string PunchClip = "Punch";
 
-    public Mob? _Mob;
+    [Authored] internal Mob? _Mob;
 
     /// <summary>A zombie's walk: slow dragging steps, the body lurching from side to side, the head lolling, even standing.</summary>
-    public bool _Shamble;
+    [Authored] internal bool _Shamble;
 
     private Transform? _legL, _legR, _body, _head, _hand;
     private Vector3 _bodyRest, _headRest, _handRest;
@@ -38,6 +38,8 @@ public sealed class MobPuppetPose : Component, IPresenter
     private const float MarkerReferenceZoom = 18f;
     private const float MarkerMinScale = 0.8f;
     private const float MarkerMaxScale = 2.2f;
+    // How far a mob's drawn parts (and its fall) can reach from where it stands, in world units.
+    private const float PoseMargin = 4f;
 
     /// <summary>Finds the body's parts; the mob calls it once, before the first pose.</summary>
     internal void FindParts()
@@ -68,6 +70,8 @@ public sealed class MobPuppetPose : Component, IPresenter
         if (!_partsFound) FindParts();
         ScaleMarker();
         (_canopies ??= WorldItems.CanopyFade.Of(World)).NoteMob(_Mob.Transform.Position);
+        // PERF: a mob out of the picture is not posed; it takes its pose from the clock when it comes into view.
+        if (!World.Cameras.Renderers.InView(_Mob.Transform.Position, PoseMargin)) return;
         float t = anim.Time;
         int state = _Mob.AnimState;
 

@@ -197,6 +197,23 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_template_animator_takes_its_speed_and_switch_and_its_copy_runs_with_them()
+    {
+        var template = new SceneObject("MobTemplate");
+        var original = template.AddComponent<Animator>();
+        original.Controller = _mobController;
+        original.Speed = 2f;
+        original.Enabled = false;
+        original.Enabled = true;
+        Assert.Equal(0f, original.Time);
+
+        var copy = _world.Instantiate(template).GetComponent<Animator>()!;
+        Run(0.5f);
+
+        Assert.Equal(1f, copy.Time, 3);
+    }
+
+    [Fact]
     public void A_destroyed_animator_leaves_the_system()
     {
         var animator = NewAnimator();

@@ -41,6 +41,30 @@ public class PoseTests
     }
 
     [Fact]
+    public void A_mob_out_of_the_picture_is_not_posed_until_it_comes_into_view()
+    {
+        using var a = new Arena();
+        var camera = a.H.World.Cameras.Main!;
+        // Where the camera's centre meets the ground, and a place well off the screen.
+        var look = camera.Transform.Forward;
+        var centre = camera.Transform.Position - look * (camera.Transform.Position.Y / look.Y);
+        var seen = a.Mob("Soldier", centre.X, centre.Z, MobType.Friend);
+        var unseen = a.Mob("Soldier", centre.X + camera.OrthographicSize * 4f, centre.Z, MobType.Friend);
+        a.H.RunFrames(1);
+        foreach (var mob in new[] { seen, unseen }) mob.HealthController!.TakeDamage(new DamageInfo(500f, null, default, MobType.Enemy));
+        a.H.RunSeconds(1f);
+
+        var renderers = a.H.World.Cameras.Renderers;
+        renderers.Present(camera, a.H.World.Screen.Width, a.H.World.Screen.Height);
+        Assert.NotEqual(Quaternion.Identity, seen._Puppet!.LocalRotation); // fallen
+        Assert.Equal(Quaternion.Identity, unseen._Puppet!.LocalRotation); // not looked at: left as it was
+
+        camera.Transform.Position += new Vector3(camera.OrthographicSize * 4f, 0f, 0f);
+        renderers.Present(camera, a.H.World.Screen.Width, a.H.World.Screen.Height);
+        Assert.Equal(seen._Puppet.LocalRotation, unseen._Puppet.LocalRotation); // in view now, and posed from the clock like the other
+    }
+
+    [Fact]
     public void A_destroyed_mob_is_no_longer_posed()
     {
         using var a = new Arena();

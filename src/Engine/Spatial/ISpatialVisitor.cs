@@ -1,0 +1,7 @@
+namespace BattleSandbox.Engine.Spatial;
+
+/// <summary>Receives the entries an area query finds, each once. Must not change the index.</summary>
+public interface ISpatialVisitor
+{
+    void Visit(int handle);
+}
