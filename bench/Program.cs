@@ -2,7 +2,8 @@ namespace BattleSandbox.Bench;
 
 /// <summary>
 /// <c>dotnet run -c Release --project bench -- &lt;suite&gt; [--json FILE] [--quick]</c>.
-/// Each suite lives in its own class with a <c>Run(BenchArgs)</c>; add new ones to the switch.
+/// Each suite lives in its own class with a <c>Run</c>: the engine suite takes the shared <see cref="BenchArgs"/>,
+/// the others parse their own options. Add new ones here.
 /// </summary>
 public static class Program
 {

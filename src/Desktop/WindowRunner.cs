@@ -13,7 +13,7 @@ namespace BattleSandbox.Desktop;
 /// steps the world with the real frame time, draws the world and then the interface on top,
 /// follows window resizes, and reports focus and quit. The first scene is the game's, or the
 /// one named by the hidden <c>--scene NAME</c> flag (the render check scene "RenderCheck" is
-/// built in), or the one passed to <see cref="Run(World, ProgramOptions, string)"/>.
+/// built in), or the one passed to <see cref="Run(World, ProgramOptions, string, Func{bool}, Catalogue)"/>.
 /// </summary>
 public static class WindowRunner
 {

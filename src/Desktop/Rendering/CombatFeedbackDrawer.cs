@@ -1,10 +1,8 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
-using BattleSandbox.Engine.Maths;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
-using BattleSandbox.Game.WorldItems;
 using Raylib_cs;
 using ECamera = BattleSandbox.Engine.Rendering.Camera;
 using EColor = BattleSandbox.Engine.Maths.Color;
@@ -54,7 +52,7 @@ public sealed class CombatFeedbackDrawer
         var feedback = CombatFeedback.Of(_world);
         double now = _world.Time.Time;
 
-        DrawRings(camera, ppu, now);
+        DrawRings(camera, ppu);
         DrawPuffs(feedback, camera, ppu, now);
         DrawShots(feedback, camera, ppu, now);
         DrawBars(feedback, camera, ppu);
@@ -147,7 +145,7 @@ public sealed class CombatFeedbackDrawer
         }
     }
 
-    private void DrawRings(ECamera camera, float ppu, double now)
+    private void DrawRings(ECamera camera, float ppu)
     {
         // Looked up again after a scene change (home and back makes new ones); PERF: at most twice a second.
         if ((_inGame is null || !_inGame.Exists() || _mobController is null || !_mobController.Exists()) && _lookups++ % 30 == 0)
@@ -159,8 +157,8 @@ public sealed class CombatFeedbackDrawer
 
         SpawnItem? shown = null;
         if (_inGame is { } inGame && inGame.Exists())
-            foreach (var menu in inGame._ObjectMenu)
-                if (menu.IsOpen && menu.ShownItem is { } item && item.Exists()) shown = item;
+            for (int i = 0; i < inGame.ObjectMenus.Count; i++) // PERF: by index, no enumerator box per frame
+                if (inGame.ObjectMenus[i] is { IsOpen: true, ShownItem: { } item } && item.Exists()) shown = item;
         if (shown is not null)
         {
             if (!ReferenceEquals(shown, _ringItem))

@@ -11,9 +11,9 @@ public sealed class RenderCheckCapture : Component
 {
     public const string FileName = "render-check-capture.png";
 
-    public int AtFrame = 3;
-    public int Width = 320;
-    public int Height = 180;
+    [Authored] public int AtFrame = 3;
+    [Authored] public int Width = 320;
+    [Authored] public int Height = 180;
 
     private int _frames;
 

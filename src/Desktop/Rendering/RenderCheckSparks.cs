@@ -8,9 +8,9 @@ namespace BattleSandbox.Desktop.Rendering;
 /// <summary>A small ring of rising sparks for the render check scene: shows that particle sources draw.</summary>
 public sealed class RenderCheckSparks : Component, IParticleSource
 {
-    public int Count = 24;
-    public float Radius = 0.8f;
-    public Color SparkColor = new(1f, 0.7f, 0.25f, 0.9f);
+    [Authored] public int Count = 24;
+    [Authored] public float Radius = 0.8f;
+    [Authored] public Color SparkColor = new(1f, 0.7f, 0.25f, 0.9f);
 
     private ParticleVisual[] _particles = [];
 

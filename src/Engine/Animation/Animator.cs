@@ -20,10 +20,10 @@ public sealed class Animator : Component
     }
 
     /// <summary>The controller (shared asset); set in the template.</summary>
-    private RuntimeAnimatorController? _Controller;
+    [Authored] private RuntimeAnimatorController? _controller;
 
     /// <summary>How fast the animator's clock runs; 0 freezes the poses.</summary>
-    private float _Speed = 1f;
+    [Authored] private float _speed = 1f;
 
     private readonly List<Slot> _slots = new();
     private readonly Dictionary<string, Slot> _byName = new();
@@ -40,26 +40,26 @@ public sealed class Animator : Component
     /// <summary>Setting a controller keeps the values of parameters already known and adds the new one's defaults.</summary>
     public RuntimeAnimatorController? Controller
     {
-        get => _Controller;
+        get => _controller;
         set
         {
-            _Controller = value;
+            _controller = value;
             Sync();
         }
     }
 
     public float Speed
     {
-        get => _Speed;
+        get => _speed;
         set
         {
             Settle();
-            _Speed = value;
+            _speed = value;
         }
     }
 
     /// <summary>The clock's reading now, in seconds.</summary>
-    private double Now => _running && SceneObject.World is { } world ? _settledTime + (world.Animators.Clock - _settledAt) * _Speed : _settledTime;
+    private double Now => _running && SceneObject.World is { } world ? _settledTime + (world.Animators.Clock - _settledAt) * _speed : _settledTime;
 
     /// <summary>Seconds this animator's clock has run (scaled time × <see cref="Speed"/>).</summary>
     public float Time => (float)Now;
@@ -70,7 +70,7 @@ public sealed class Animator : Component
     // ---- clips ----
 
     /// <summary>The clip in a named slot of the current controller (overrides applied).</summary>
-    public AnimationClip? GetClip(string slot) => _Controller?.GetClip(slot);
+    public AnimationClip? GetClip(string slot) => _controller?.GetClip(slot);
 
     // ---- parameters ----
 
@@ -178,11 +178,11 @@ public sealed class Animator : Component
     /// <summary>Takes in the declarations of a controller given since the last look (also one copied from a template).</summary>
     private void Sync()
     {
-        if (ReferenceEquals(_applied, _Controller)) return;
-        _applied = _Controller;
+        if (ReferenceEquals(_applied, _controller)) return;
+        _applied = _controller;
         _controllerChangedAt = Now;
-        if (_Controller is null) return;
-        foreach (var p in _Controller.Parameters)
+        if (_controller is null) return;
+        foreach (var p in _controller.Parameters)
         {
             if (_byName.ContainsKey(p.Name)) continue;
             Add(p.Name, p.Type, p.FloatValue, p.IntValue, p.BoolValue);

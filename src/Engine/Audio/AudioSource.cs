@@ -14,13 +14,13 @@ public sealed class AudioSource : Component
     // A voice is kept a moment past its end so a backend polling once a frame still sees short ones.
     private const double VoiceGrace = 0.25;
 
-    private AudioClip? _Clip;
-    private float _Volume = 1f;
-    private float _Pitch = 1f;
-    private bool _Loop;
-    private bool _Mute;
-    private bool _PlayOnAwake;
-    private AudioMixerGroup? _Output;
+    [Authored] private AudioClip? _clip;
+    [Authored] private float _volume = 1f;
+    [Authored] private float _pitch = 1f;
+    [Authored] private bool _loop;
+    [Authored] private bool _mute;
+    [Authored] private bool _playOnAwake;
+    [Authored] private AudioMixerGroup? _output;
 
     private readonly List<AudioVoice> _voices = new();
     private AudioSystem? _system;   // kept after destruction, so a stale reference stays harmless
@@ -30,21 +30,21 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip
     {
-        get => _Clip;
-        set => _Clip = value;
+        get => _clip;
+        set => _clip = value;
     }
 
     /// <summary>0..1.</summary>
     public float Volume
     {
-        get => _Volume;
-        set => _Volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
     /// <summary>Playback speed and pitch together; 1 is as recorded.</summary>
     public float Pitch
     {
-        get => _Pitch;
+        get => _pitch;
         set
         {
             if (!float.IsFinite(value)) value = 1f;
@@ -54,34 +54,34 @@ public sealed class AudioSource : Component
                 _segmentOffset = Time;
                 _segmentStart = Now;
             }
-            _Pitch = value;
+            _pitch = value;
         }
     }
 
     public bool Loop
     {
-        get => _Loop;
-        set => _Loop = value;
+        get => _loop;
+        set => _loop = value;
     }
 
     public bool Mute
     {
-        get => _Mute;
-        set => _Mute = value;
+        get => _mute;
+        set => _mute = value;
     }
 
     /// <summary>Starts the main channel before the source's first frame.</summary>
     public bool PlayOnAwake
     {
-        get => _PlayOnAwake;
-        set => _PlayOnAwake = value;
+        get => _playOnAwake;
+        set => _playOnAwake = value;
     }
 
     /// <summary>The mixer group this source is heard through; null bypasses the mixer.</summary>
     public AudioMixerGroup? Output
     {
-        get => _Output;
-        set => _Output = value;
+        get => _output;
+        set => _output = value;
     }
 
     /// <summary>Changes each time the main channel is (re)started, so a backend can tell a restart from a long play.</summary>
@@ -92,9 +92,9 @@ public sealed class AudioSource : Component
     {
         get
         {
-            if (!_playing || _Clip is null) return false;
-            if (_Loop) return true;
-            if (Time < _Clip.Length) return true;
+            if (!_playing || _clip is null) return false;
+            if (_loop) return true;
+            if (Time < _clip.Length) return true;
             _playing = false;
             return false;
         }
@@ -118,10 +118,10 @@ public sealed class AudioSource : Component
     {
         get
         {
-            if (!_playing || _Clip is null) return 0f;
-            double t = _segmentOffset + (Now - _segmentStart) * Math.Abs(_Pitch);
-            if (_Loop && _Clip.Length > 0f) t %= _Clip.Length;
-            return (float)Math.Min(t, _Clip.Length);
+            if (!_playing || _clip is null) return 0f;
+            double t = _segmentOffset + (Now - _segmentStart) * Math.Abs(_pitch);
+            if (_loop && _clip.Length > 0f) t %= _clip.Length;
+            return (float)Math.Min(t, _clip.Length);
         }
     }
 
@@ -136,13 +136,13 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Volume as heard: own volume × the mixer chain's gain (0 when muted).</summary>
-    public float EffectiveVolume => _Mute ? 0f : _Volume * (_Output?.EffectiveGain ?? 1f);
+    public float EffectiveVolume => _mute ? 0f : _volume * (_output?.EffectiveGain ?? 1f);
 
     /// <summary>(Re)starts the clip on the main channel from its beginning.</summary>
     /// <remarks>Does nothing without a clip, on a template or once destroyed.</remarks>
     public void Play()
     {
-        if (_Clip is null || _system is null || !Exists()) return;
+        if (_clip is null || _system is null || !Exists()) return;
         _playing = true;
         _segmentOffset = 0;
         _segmentStart = Now;
@@ -155,8 +155,8 @@ public sealed class AudioSource : Component
         if (clip is null || _system is null || !Exists()) return;
         Prune();
         double now = Now;
-        double length = _Pitch == 0f ? double.PositiveInfinity : clip.Length / Math.Abs(_Pitch);
-        _voices.Add(new AudioVoice(_system.NextId(), clip, Math.Clamp(volumeScale, 0f, 1f), _Pitch, now, now + length));
+        double length = _pitch == 0f ? double.PositiveInfinity : clip.Length / Math.Abs(_pitch);
+        _voices.Add(new AudioVoice(_system.NextId(), clip, Math.Clamp(volumeScale, 0f, 1f), _pitch, now, now + length));
     }
 
     /// <summary>Stops the main channel and every one-shot.</summary>
@@ -171,7 +171,7 @@ public sealed class AudioSource : Component
 
     protected internal override void Start()
     {
-        if (_PlayOnAwake) Play();
+        if (_playOnAwake) Play();
     }
 
     internal override void OnEnterWorld()

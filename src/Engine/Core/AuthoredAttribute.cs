@@ -1,13 +1,9 @@
 namespace BattleSandbox.Engine.Core;
 
 /// <summary>
-/// Marks a field as editor data, copied when an object is instantiated, whatever its name.
-/// Without it the rule is: public fields and fields named <c>_Capital</c> are authored;
-/// <c>_camelCase</c> fields are runtime state and start fresh in every copy.
+/// Declares a field as editor data: a copy of the component (instantiating a template or a live object) takes
+/// its value, re-pointed into the copied tree where it refers inside it. Every other field is runtime state
+/// and starts from its initialiser in each copy, whatever its name or accessibility.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class AuthoredAttribute : Attribute;
-
-/// <summary>Keeps a public or <c>_Capital</c> field out of instantiation copies.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class RuntimeAttribute : Attribute;

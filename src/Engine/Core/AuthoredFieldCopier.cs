@@ -6,18 +6,18 @@ using BattleSandbox.Engine.Injection;
 namespace BattleSandbox.Engine.Core;
 
 /// <summary>
-/// What a copy of a component takes, found once per type: its authored fields (the <c>_Capital</c> and public
-/// ones, or those marked <see cref="AuthoredAttribute"/>), compiled into one copy call. Plain values are copied
-/// as they are, without boxing; only fields that can hold a reference into the copied tree (objects,
-/// transforms, components, lists and arrays, or anything of an open type) go through the re-pointing map.
+/// What a copy of a component takes, found once per type: the fields it declares <see cref="AuthoredAttribute"/>
+/// (its own and its base classes'), compiled into one copy call. Nothing else decides: not a field's name, not
+/// its accessibility. Plain values are copied as they are, without boxing; only fields that can hold a
+/// reference into the copied tree (objects, transforms, components, lists and arrays, or anything of an open
+/// type) go through the re-pointing map.
 /// </summary>
 internal static class AuthoredFieldCopier
 {
     public delegate void Copy(Component source, Component target, Dictionary<object, object> map);
 
     private static readonly ConcurrentDictionary<Type, Copy> Copiers = new();
-    private static readonly MethodInfo RemapMethod =
-        typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.Remap), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)!;
+    private static readonly MethodInfo RemapMethod = new Func<object?, Dictionary<object, object>, object?>(ObjectCloner.Remap).Method;
 
     public static Copy For(Type type) => Copiers.GetOrAdd(type, Build);
 
@@ -63,13 +63,14 @@ internal static class AuthoredFieldCopier
         !t.IsValueType && (t.IsArray || !t.IsSealed || typeof(SceneObject).IsAssignableFrom(t)
             || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t));
 
+    // A declaration that cannot be honoured is a fault in the component, reported when its type is first copied.
     private static bool IsAuthored(FieldInfo f)
     {
-        if (f.IsInitOnly || f.IsDefined(typeof(RuntimeAttribute)) || f.IsDefined(typeof(InjectAttribute))) return false;
-        if (typeof(Delegate).IsAssignableFrom(f.FieldType) || typeof(IFreshPerCopy).IsAssignableFrom(f.FieldType)) return false;
-        if (f.IsDefined(typeof(AuthoredAttribute))) return true;
-        if (f.Name.StartsWith('<')) return false; // compiler-made backing fields
-        if (f.IsPublic) return true;
-        return f.Name.Length > 1 && f.Name[0] == '_' && char.IsUpper(f.Name[1]);
+        if (!f.IsDefined(typeof(AuthoredAttribute))) return false;
+        if (f.IsInitOnly)
+            throw new InvalidOperationException($"{f.DeclaringType}.{f.Name} is declared authored but is readonly");
+        if (f.IsDefined(typeof(InjectAttribute)))
+            throw new InvalidOperationException($"{f.DeclaringType}.{f.Name} is declared authored but is injected");
+        return true;
     }
 }

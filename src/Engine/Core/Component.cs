@@ -41,8 +41,8 @@ public abstract class Component
     internal bool IsDestroyed { get; private set; }
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
-    internal int UpdaterSlot = -1; // where the world's per-frame list holds it, or -1
-    internal int StartSlot = -1; // where the world's start queue holds it, or -1
+    internal int UpdaterSlot { get; set; } = -1; // where the world's per-frame list holds it, or -1
+    internal int StartSlot { get; set; } = -1; // where the world's start queue holds it, or -1
     internal LifecycleTable.Entry Hooks => LifecycleTable.For(GetType());
 
     /// <summary>True until this component or its object is destroyed.</summary>
@@ -91,7 +91,7 @@ public abstract class Component
 
     internal virtual void OnLeaveWorld() { }
 
-    /// <summary>Enabled or destroyed changed (colliders then re-read their state at the next sync).</summary>
+    /// <summary>Enabled, destroyed, or its object's layer or activity changed (colliders then re-read their state at the next sync).</summary>
     internal virtual void OnStateChanged() { }
 
     // ---- conveniences that forward to the world ----

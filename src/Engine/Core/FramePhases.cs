@@ -41,6 +41,12 @@ public sealed class FramePhases
     /// <summary>Mean milliseconds per frame spent in a phase.</summary>
     public double MeanMs(int phase) => Frames == 0 ? 0.0 : _ticks[phase] * 1000.0 / Stopwatch.Frequency / Frames;
 
+    /// <summary>Milliseconds spent in a phase since the last reset, all frames together.</summary>
+    public double TotalMs(int phase) => _ticks[phase] * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Bytes allocated in a phase since the last reset, all frames together.</summary>
+    public long TotalBytes(int phase) => _bytes[phase];
+
     /// <summary>Mean bytes allocated per frame in a phase.</summary>
     public double MeanBytes(int phase) => Frames == 0 ? 0.0 : (double)_bytes[phase] / Frames;
 

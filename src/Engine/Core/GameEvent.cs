@@ -2,11 +2,8 @@ using System.Buffers;
 
 namespace BattleSandbox.Engine.Core;
 
-/// <summary>Marks a type whose instances belong to one owner and are never shared by copies.</summary>
-public interface IFreshPerCopy;
-
 /// <summary>A listener list created with its owner; listeners may subscribe before the owner's setup.</summary>
-public sealed class GameEvent : IFreshPerCopy
+public sealed class GameEvent
 {
     private readonly List<Action> _listeners = new();
 
@@ -26,7 +23,7 @@ public sealed class GameEvent : IFreshPerCopy
 }
 
 /// <summary>A listener list with one argument.</summary>
-public sealed class GameEvent<T> : IFreshPerCopy
+public sealed class GameEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
 

@@ -7,7 +7,7 @@ namespace BattleSandbox.Engine.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<Component> ComponentList = new();
+    internal List<Component> ComponentList { get; } = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private int _layer;
@@ -27,7 +27,7 @@ public sealed class SceneObject
         {
             if (_layer == value) return;
             _layer = value;
-            Transform.MarkOwnCollidersChanged();
+            StateChanged();
         }
     }
     public Transform Transform { get; }
@@ -61,6 +61,13 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => RefreshActive();
 
+    /// <summary>Tells the components that the object's layer or activity changed (colliders re-read them at the next sync).</summary>
+    private void StateChanged()
+    {
+        var list = ComponentList;
+        for (int i = 0; i < list.Count; i++) list[i].OnStateChanged();
+    }
+
     private void RefreshActive()
     {
         bool parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
@@ -70,7 +77,7 @@ public sealed class SceneObject
         if (changed)
         {
             World?.OnActiveChanged(this, now);
-            Transform.MarkOwnCollidersChanged();
+            StateChanged();
         }
         if (changed && now) World?.OnBecameActive(this);
         // PERF: an index loop; a foreach over the read-only list allocates, and pooled objects toggle often.

@@ -17,24 +17,18 @@ public sealed class Transform
     // Pose stamp: set from the world's pose clock on every local change and re-parenting, so a
     // chain's largest stamp tells a reader whether the world pose can have changed since it looked.
     internal long _stamp;
+    private int _poseSlot = -1; // where the pose clock keeps a copy of the stamp, for readers that ask (-1: none)
 
-    // Colliders registered on this object (linked through the colliders), and whether any may sit
-    // further down. The flag is never cleared: a stale one only costs a walk over the children.
-    internal Physics.Collider? _firstCollider;
-    internal bool _collidersBelow;
-    private int _markedRound = -1; // the physics world's sync round in which this subtree was last marked moved
-    internal Physics.IColliderWatcher? _colliderWatcher;
+    // Who hears of pose changes as they happen (most readers compare stamps instead), and whether any
+    // listener may sit further down. The flag is never cleared: a stale one only costs a walk over the children.
+    private IPoseListener? _poseListener;
+    private bool _listenersBelow;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
 
-    /// <summary>
-    /// Hears when a collider on this object may have moved or changed (once per physics sync round, like the
-    /// physics itself) and when one is added or removed. None by default; not copied with the object.
-    /// </summary>
-    public Physics.IColliderWatcher? ColliderWatcher { get => _colliderWatcher; set => _colliderWatcher = value; }
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -49,39 +43,52 @@ public sealed class Transform
         // object built under a parent, then a parent stamped lower), and readers re-read new objects anyway.
         var world = SceneObject.World;
         if (world is null) return;
-        _stamp = world.NextPoseStamp();
-        // PERF: the physics world hears of a move here, so its sync reads only the colliders that moved;
-        // once per sync round, as a mob's pose is set several times a frame.
-        if (_firstCollider is null && !_collidersBelow) return;
-        int round = world.Physics._markRound;
-        if (_markedRound == round) return;
-        _markedRound = round;
-        MarkCollidersMoved();
+        var poses = world.Poses;
+        long stamp = _stamp = poses.Next();
+        if (_poseSlot >= 0) poses.Stamps[_poseSlot] = stamp;
+        if (_poseListener is not null || _listenersBelow) TellPoseListeners();
     }
 
-    /// <summary>Tells the physics world that the colliders on this object and below it may have moved.</summary>
-    private void MarkCollidersMoved()
+    /// <summary>This live transform's slot in the pose clock's dense stamps, taken on the first ask; from then on its stamp is kept there too.</summary>
+    internal int PoseSlot(PoseClock poses)
     {
-        if (_firstCollider is not null) _colliderWatcher?.ColliderMoved(this);
-        for (var c = _firstCollider; c is not null; c = c._nextOnObject) c.MarkMoved();
-        if (!_collidersBelow) return;
-        for (int i = 0; i < _children.Count; i++)
+        if (_poseSlot < 0) _poseSlot = poses.Take(_stamp);
+        return _poseSlot;
+    }
+
+    /// <summary>Gives the slot back (its object left the world).</summary>
+    internal void ReleasePoseSlot(PoseClock poses)
+    {
+        if (_poseSlot < 0) return;
+        poses.Release(_poseSlot);
+        _poseSlot = -1;
+    }
+
+    /// <summary>The one listener of this object's pose (none by default; not copied with the object).</summary>
+    internal IPoseListener? PoseListener
+    {
+        get => _poseListener;
+        set
         {
-            var child = _children[i];
-            if (child._firstCollider is not null || child._collidersBelow) child.MarkCollidersMoved();
+            _poseListener = value;
+            if (value is not null) FlagListenersAbove();
         }
     }
 
-    /// <summary>Tells the physics world to re-read the colliders on this object (their activity or layer changed).</summary>
-    internal void MarkOwnCollidersChanged()
+    private void TellPoseListeners()
     {
-        for (var c = _firstCollider; c is not null; c = c._nextOnObject) c.MarkChanged();
+        _poseListener?.PoseMayHaveChanged(this);
+        if (!_listenersBelow) return;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._poseListener is not null || child._listenersBelow) child.TellPoseListeners();
+        }
     }
 
-    /// <summary>Notes on every parent that a collider sits below it.</summary>
-    internal void FlagCollidersAbove()
+    private void FlagListenersAbove()
     {
-        for (var p = Parent; p is not null; p = p.Parent) p._collidersBelow = true;
+        for (var p = Parent; p is not null; p = p.Parent) p._listenersBelow = true;
     }
 
     /// <summary>The largest pose stamp of this transform and its parents: unchanged means the world pose is unchanged.</summary>
@@ -157,7 +164,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        if (_firstCollider is not null || _collidersBelow) FlagCollidersAbove();
+        if (_poseListener is not null || _listenersBelow) FlagListenersAbove();
         Touch();
         if (worldPositionStays)
         {

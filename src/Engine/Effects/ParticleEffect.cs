@@ -13,50 +13,50 @@ namespace BattleSandbox.Engine.Effects;
 /// </summary>
 public sealed class ParticleEffect : Component, IParticleSource
 {
-    public Color StartColor = Color.White;
-    public Color EndColor = Color.White.WithAlpha(0f);
+    [Authored] public Color StartColor = Color.White;
+    [Authored] public Color EndColor = Color.White.WithAlpha(0f);
 
     /// <summary>Particles per second while emitting.</summary>
-    public float EmissionRate = 10f;
+    [Authored] public float EmissionRate = 10f;
 
     /// <summary>Particles emitted at once when the effect starts (and at each new cycle of a looping one).</summary>
-    public int BurstCount;
+    [Authored] public int BurstCount;
 
     /// <summary>Seconds a particle lives.</summary>
-    public float Lifetime = 1f;
+    [Authored] public float Lifetime = 1f;
 
     /// <summary>0..1: how much shorter than <see cref="Lifetime"/> a particle may live.</summary>
-    public float LifetimeVariation;
+    [Authored] public float LifetimeVariation;
 
-    public float StartSpeed = 1f;
+    [Authored] public float StartSpeed = 1f;
 
     /// <summary>0..1: how much slower than <see cref="StartSpeed"/> a particle may start.</summary>
-    public float SpeedVariation;
+    [Authored] public float SpeedVariation;
 
-    public float StartSize = 0.2f;
-    public float EndSize = 0.05f;
+    [Authored] public float StartSize = 0.2f;
+    [Authored] public float EndSize = 0.05f;
 
     /// <summary>Emission direction in the object's local frame.</summary>
-    public Vector3 Direction = Vector3.UnitY;
+    [Authored] public Vector3 Direction = Vector3.UnitY;
 
     /// <summary>Half-angle in degrees of the cone around <see cref="Direction"/>; 180 emits every way.</summary>
-    public float Spread = 25f;
+    [Authored] public float Spread = 25f;
 
     /// <summary>Particles start within this radius of the object's position.</summary>
-    public float ShapeRadius;
+    [Authored] public float ShapeRadius;
 
     /// <summary>Acceleration on every particle (world units per second squared; negative y falls).</summary>
-    public Vector3 Gravity;
+    [Authored] public Vector3 Gravity;
 
-    public bool Looping = true;
+    [Authored] public bool Looping = true;
 
     /// <summary>Seconds one cycle emits; a non-looping effect stops emitting after it.</summary>
-    public float Duration = 1f;
+    [Authored] public float Duration = 1f;
 
-    public bool PlayOnAwake = true;
+    [Authored] public bool PlayOnAwake = true;
 
     /// <summary>Cap on live particles, so a runaway rate cannot eat the frame.</summary>
-    public int MaxParticles = 256;
+    [Authored] public int MaxParticles = 256;
 
     // PERF: particles are structs in one list, updated in place; nothing is allocated per frame once it has grown.
     private readonly List<Particle> _particles = new();
@@ -123,10 +123,10 @@ public sealed class ParticleEffect : Component, IParticleSource
     protected internal override void Awake() => _autoPlayPending = true;
 
     /// <summary>Fire and sparks add light; smoke, water and fog cover what is behind them.</summary>
-    public ParticleBlend Blend = ParticleBlend.Alpha;
+    [Authored] public ParticleBlend Blend = ParticleBlend.Alpha;
 
     /// <summary>The picture of one particle; null draws a soft round spot.</summary>
-    public Sprite? Sprite;
+    [Authored] public Sprite? Sprite;
 
     // PERF: the renderer reads this buffer, refilled at most once per frame.
     private ParticleVisual[] _visuals = Array.Empty<ParticleVisual>();

@@ -109,7 +109,7 @@ public sealed class InputSystem
         return false;
     }
 
-    /// <summary>Cancels every finger that is down (focus lost, scene change).</summary>
+    /// <summary>Cancels every finger that is down, as the system taking them all away would.</summary>
     public void CancelAllTouches()
     {
         foreach (var f in _fingers)

@@ -11,17 +11,17 @@ namespace BattleSandbox.Engine.Interface;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 ReferenceResolution = new(1280f, 720f);
-    public float MatchWidthOrHeight = 0.5f;
+    [Authored] public Vector2 ReferenceResolution = new(1280f, 720f);
+    [Authored] public float MatchWidthOrHeight = 0.5f;
 
     /// <summary>False keeps one canvas unit per pixel (times <see cref="ConstantScale"/>).</summary>
-    public bool ScaleWithScreen = true;
+    [Authored] public bool ScaleWithScreen = true;
 
-    public float ConstantScale = 1f;
-    public int SortOrder;
+    [Authored] public float ConstantScale = 1f;
+    [Authored] public int SortOrder;
 
     /// <summary>False lets touches pass through everything on this canvas.</summary>
-    public bool BlocksRaycasts = true;
+    [Authored] public bool BlocksRaycasts = true;
 
     /// <summary>Screen pixels per canvas unit for the current window.</summary>
     public float ScaleFactor

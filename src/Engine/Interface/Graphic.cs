@@ -6,10 +6,10 @@ namespace BattleSandbox.Engine.Interface;
 /// <summary>Something the interface draws inside its element's rectangle; it can catch touches.</summary>
 public abstract class Graphic : Component
 {
-    public Color Color = Color.White;
+    [Authored] public Color Color = Color.White;
 
     /// <summary>Touches on this graphic are over the interface (and reach the widgets above it).</summary>
-    public bool RaycastTarget = true;
+    [Authored] public bool RaycastTarget = true;
 
     private RectTransform? _rect;
     private Selectable? _tintOwner;

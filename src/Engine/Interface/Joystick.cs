@@ -12,13 +12,13 @@ namespace BattleSandbox.Engine.Interface;
 public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>The knob; moved to show the input.</summary>
-    public RectTransform? Handle;
+    [Authored] public RectTransform? Handle;
 
     /// <summary>How far the knob travels, as a fraction of the radius.</summary>
-    public float HandleRange = 1f;
+    [Authored] public float HandleRange = 1f;
 
     /// <summary>Inputs shorter than this (a fraction of the radius) read as 0.</summary>
-    public float DeadZone;
+    [Authored] public float DeadZone;
 
     private Vector2 _input;
     private int _finger = -1;

@@ -1,3 +1,5 @@
+using BattleSandbox.Engine.Core;
+
 namespace BattleSandbox.Engine.Interface;
 
 /// <summary>
@@ -10,10 +12,10 @@ public sealed class LineChart : Graphic
     public readonly List<ChartSeries> Series = new();
 
     /// <summary>The value at the top edge; 0 takes the largest value shown (at least 1).</summary>
-    public float MaxValue;
+    [Authored] public float MaxValue;
 
     /// <summary>Line thickness in canvas units.</summary>
-    public float LineWidth = 3f;
+    [Authored] public float LineWidth = 3f;
 
     public LineChart() => RaycastTarget = false;
 

@@ -14,11 +14,11 @@ namespace BattleSandbox.Engine.Interface;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 SizeDelta = new(100f, 100f);
-    public Vector2 AnchoredPosition;
+    [Authored] public Vector2 AnchorMin = new(0.5f, 0.5f);
+    [Authored] public Vector2 AnchorMax = new(0.5f, 0.5f);
+    [Authored] public Vector2 Pivot = new(0.5f, 0.5f);
+    [Authored] public Vector2 SizeDelta = new(100f, 100f);
+    [Authored] public Vector2 AnchoredPosition;
 
     /// <summary>Pins both anchors to one point of the parent.</summary>
     public void SetAnchor(Vector2 anchor)

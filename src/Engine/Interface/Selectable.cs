@@ -9,22 +9,22 @@ namespace BattleSandbox.Engine.Interface;
 /// </summary>
 public abstract class Selectable : Component
 {
-    public bool Interactable = true;
+    [Authored] public bool Interactable = true;
 
-    public Color NormalTint = Color.White;
-    public Color PressedTint = new(0.78f, 0.78f, 0.8f);
-    public Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.6f);
+    [Authored] public Color NormalTint = Color.White;
+    [Authored] public Color PressedTint = new(0.78f, 0.78f, 0.8f);
+    [Authored] public Color DisabledTint = new(0.62f, 0.62f, 0.62f, 0.6f);
 
-    private Graphic? _TargetGraphic;
+    [Authored] private Graphic? _targetGraphic;
     private int _pressCount;
 
     /// <summary>The graphic that shows the widget's state; null means the graphic on the same object.</summary>
     public Graphic? TargetGraphic
     {
-        get => _TargetGraphic;
+        get => _targetGraphic;
         set
         {
-            _TargetGraphic = value;
+            _targetGraphic = value;
             value?.SetTintOwner(this);
         }
     }
@@ -34,7 +34,7 @@ public abstract class Selectable : Component
 
     public Color CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
 
-    protected internal override void Awake() => _TargetGraphic?.SetTintOwner(this);
+    protected internal override void Awake() => _targetGraphic?.SetTintOwner(this);
 
     /// <summary>Counts a finger down; false when the widget does not take presses now.</summary>
     protected bool BeginPress()

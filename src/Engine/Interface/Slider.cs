@@ -11,24 +11,24 @@ namespace BattleSandbox.Engine.Interface;
 /// </summary>
 public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public float MinValue;
-    public float MaxValue = 1f;
-    public bool WholeNumbers;
+    [Authored] public float MinValue;
+    [Authored] public float MaxValue = 1f;
+    [Authored] public bool WholeNumbers;
 
     /// <summary>Stretched from the left edge to the value.</summary>
-    public RectTransform? FillRect;
+    [Authored] public RectTransform? FillRect;
 
     /// <summary>Moved along to the value.</summary>
-    public RectTransform? HandleRect;
+    [Authored] public RectTransform? HandleRect;
 
-    private float _Value;
+    [Authored] private float _value;
 
     /// <summary>Runs with the new value whenever it changes (not when it is set to what it already is).</summary>
     public GameEvent<float> OnValueChanged { get; } = new();
 
     public float Value
     {
-        get => Constrain(_Value);
+        get => Constrain(_value);
         set => Set(value, notify: true);
     }
 
@@ -82,8 +82,8 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPoi
     private void Set(float value, bool notify)
     {
         float v = Constrain(value);
-        bool changed = v != Constrain(_Value);
-        _Value = v;
+        bool changed = v != Constrain(_value);
+        _value = v;
         ShowValue();
         if (changed && notify) OnValueChanged.Invoke(v);
     }

@@ -5,19 +5,19 @@ namespace BattleSandbox.Engine.Interface;
 /// <summary>An on/off switch: a click flips it; the check mark's object is shown while it is on.</summary>
 public sealed class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public Graphic? Checkmark;
+    [Authored] public Graphic? Checkmark;
 
-    private bool _IsOn;
+    [Authored] private bool _isOn;
 
     public GameEvent<bool> OnValueChanged { get; } = new();
 
     public bool IsOn
     {
-        get => _IsOn;
+        get => _isOn;
         set
         {
-            if (_IsOn == value) { ShowState(); return; }
-            _IsOn = value;
+            if (_isOn == value) { ShowState(); return; }
+            _isOn = value;
             ShowState();
             OnValueChanged.Invoke(value);
         }
@@ -25,7 +25,7 @@ public sealed class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     public void SetIsOnWithoutNotify(bool on)
     {
-        _IsOn = on;
+        _isOn = on;
         ShowState();
     }
 
@@ -44,5 +44,5 @@ public sealed class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler,
         if (Interactable && IsActiveAndEnabled) IsOn = !IsOn;
     }
 
-    private void ShowState() => Checkmark?.SceneObject.SetActive(_IsOn);
+    private void ShowState() => Checkmark?.SceneObject.SetActive(_isOn);
 }

@@ -11,23 +11,23 @@ namespace BattleSandbox.Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    public float Speed = 3.5f;
-    public float Acceleration = 8f;
+    [Authored] public float Speed = 3.5f;
+    [Authored] public float Acceleration = 8f;
 
     /// <summary>Turning speed in degrees per second, used while <see cref="UpdateRotation"/> is set.</summary>
-    public float AngularSpeed = 120f;
+    [Authored] public float AngularSpeed = 120f;
 
     /// <summary>Turn the object to face where it walks.</summary>
-    public bool UpdateRotation = true;
+    [Authored] public bool UpdateRotation = true;
 
     /// <summary>The agent stops this far (along its path) before the end.</summary>
-    public float StoppingDistance;
+    [Authored] public float StoppingDistance;
 
     /// <summary>Body radius; agents closer than their two radii push each other apart.</summary>
-    public float Radius = 0.5f;
+    [Authored] public float Radius = 0.5f;
 
     /// <summary>Slow down before the end of the path so the agent does not overshoot it.</summary>
-    public bool AutoBraking = true;
+    [Authored] public bool AutoBraking = true;
 
     // ---- runtime, owned by NavigationWorld ----
     // PERF: room for a searched path's usual handful of corners, so a first search does not grow it.
@@ -44,6 +44,10 @@ public sealed class NavAgent : Component
     // Pose stamp and grid version when last found on a walkable cell.
     internal long _meshStamp = -1;
     internal int _meshVersion;
+    // Pose stamp, grid version and snap reach when last found off the grid with nothing walkable near.
+    internal long _offMeshStamp = -1;
+    internal int _offMeshVersion;
+    internal float _offMeshReach;
 
     /// <summary>Where the agent was last sent, laid on the walkable surface.</summary>
     public Vector3 Destination => _destination;

@@ -9,16 +9,16 @@ namespace BattleSandbox.Engine.Navigation;
 /// </summary>
 public sealed class NavObstacle : Component
 {
-    public NavObstacleShape Shape = NavObstacleShape.Box;
+    [Authored] public NavObstacleShape Shape = NavObstacleShape.Box;
 
     /// <summary>Offset of the footprint from the object, in local space.</summary>
-    public Vector3 Center;
+    [Authored] public Vector3 Center;
 
     /// <summary>Box footprint in local space (x and z are used).</summary>
-    public Vector3 Size = Vector3.One;
+    [Authored] public Vector3 Size = Vector3.One;
 
     /// <summary>Circle footprint radius, scaled by the larger of the x and z scales.</summary>
-    public float Radius = 0.5f;
+    [Authored] public float Radius = 0.5f;
 
     // ---- runtime, owned by NavigationWorld ----
     internal readonly List<int> _cells = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Physics;
 
@@ -6,21 +7,11 @@ namespace BattleSandbox.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     // Authored (copied on instantiation); setting one has the physics world re-read this collider.
-    private Vector3 _Center;
-    private Vector3 _Size = Vector3.One;
+    [Authored] private Vector3 _center;
+    [Authored] private Vector3 _size = Vector3.One;
 
-    public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
-    public Vector3 Size { get => _Size; set { _Size = value; MarkChanged(); } }
-
-    private Vector3 _keptCenter, _keptSize = new(float.NaN);
-
-    internal override bool ShapeFieldsChanged()
-    {
-        bool changed = !Center.Equals(_keptCenter) || !Size.Equals(_keptSize);
-        _keptCenter = Center;
-        _keptSize = Size;
-        return changed;
-    }
+    public Vector3 Center { get => _center; set { _center = value; MarkChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; MarkChanged(); } }
 
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
         WorldShape.Box(position + Vector3.Transform(Center * scale, rotation), rotation, Vector3.Abs(Size * scale) * 0.5f);

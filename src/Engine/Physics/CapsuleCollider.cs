@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Physics;
 
@@ -6,29 +7,15 @@ namespace BattleSandbox.Engine.Physics;
 public sealed class CapsuleCollider : Collider
 {
     // Authored (copied on instantiation); setting one has the physics world re-read this collider.
-    private Vector3 _Center;
-    private float _Radius = 0.5f;
-    private float _Height = 2f;
-    private CapsuleAxis _Direction = CapsuleAxis.Y;
+    [Authored] private Vector3 _center;
+    [Authored] private float _radius = 0.5f;
+    [Authored] private float _height = 2f;
+    [Authored] private CapsuleAxis _direction = CapsuleAxis.Y;
 
-    public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
-    public float Radius { get => _Radius; set { _Radius = value; MarkChanged(); } }
-    public float Height { get => _Height; set { _Height = value; MarkChanged(); } }
-    public CapsuleAxis Direction { get => _Direction; set { _Direction = value; MarkChanged(); } }
-
-    private Vector3 _keptCenter;
-    private float _keptRadius = float.NaN, _keptHeight;
-    private CapsuleAxis _keptDirection;
-
-    internal override bool ShapeFieldsChanged()
-    {
-        bool changed = !Center.Equals(_keptCenter) || !Radius.Equals(_keptRadius) || !Height.Equals(_keptHeight) || Direction != _keptDirection;
-        _keptCenter = Center;
-        _keptRadius = Radius;
-        _keptHeight = Height;
-        _keptDirection = Direction;
-        return changed;
-    }
+    public Vector3 Center { get => _center; set { _center = value; MarkChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; MarkChanged(); } }
+    public float Height { get => _height; set { _height = value; MarkChanged(); } }
+    public CapsuleAxis Direction { get => _direction; set { _direction = value; MarkChanged(); } }
 
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
         Capsule(position, rotation, scale, Center, Radius, Height, Direction);

@@ -11,37 +11,25 @@ namespace BattleSandbox.Engine.Physics;
 public sealed class CharacterController : Collider
 {
     // Authored (copied on instantiation); setting one has the physics world re-read this collider.
-    private Vector3 _Center = new(0f, 1f, 0f);
-    private float _Radius = 0.5f;
-    private float _Height = 2f;
+    [Authored] private Vector3 _center = new(0f, 1f, 0f);
+    [Authored] private float _radius = 0.5f;
+    [Authored] private float _height = 2f;
 
-    public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
-    public float Radius { get => _Radius; set { _Radius = value; MarkChanged(); } }
-    public float Height { get => _Height; set { _Height = value; MarkChanged(); } }
+    public Vector3 Center { get => _center; set { _center = value; MarkChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; MarkChanged(); } }
+    public float Height { get => _height; set { _height = value; MarkChanged(); } }
 
     /// <summary>Gap within which the feet count as touching the ground.</summary>
-    public float SkinWidth = 0.08f;
+    [Authored] public float SkinWidth = 0.08f;
 
     /// <summary>Highest ledge the feet climb onto while moving.</summary>
-    public float StepOffset = 0.3f;
+    [Authored] public float StepOffset = 0.3f;
 
     /// <summary>Displacement of the last <see cref="Move"/> divided by that frame's time.</summary>
     public Vector3 Velocity { get; private set; }
 
     /// <summary>Whether the feet touched solid ground at the end of the last <see cref="Move"/>.</summary>
     public bool IsGrounded { get; private set; }
-
-    private Vector3 _keptCenter;
-    private float _keptRadius = float.NaN, _keptHeight;
-
-    internal override bool ShapeFieldsChanged()
-    {
-        bool changed = !Center.Equals(_keptCenter) || !Radius.Equals(_keptRadius) || !Height.Equals(_keptHeight);
-        _keptCenter = Center;
-        _keptRadius = Radius;
-        _keptHeight = Height;
-        return changed;
-    }
 
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale) =>
         CapsuleCollider.Capsule(position, rotation, scale, Center, Radius, Height, CapsuleAxis.Y);

@@ -25,21 +25,17 @@ internal struct GridEntry
     public readonly bool IsBox => (Flags & BoxFlag) != 0;
     public readonly bool Inactive => (Flags & InactiveFlag) != 0;
 
-    public static GridEntry For(Collider c, int cellX, int cellZ)
+    public static GridEntry For(int seq, in ColliderState c, in WorldShape s, int cellX, int cellZ) => new()
     {
-        ref readonly var s = ref c._shape;
-        return new GridEntry
-        {
-            MinX = s.Min.X,
-            MinZ = s.Min.Z,
-            MaxX = s.Max.X,
-            MaxZ = s.Max.Z,
-            Seq = c._seq,
-            CellX = (short)cellX,
-            CellZ = (short)cellZ,
-            CellMinX = (short)c._cellMinX,
-            CellMinZ = (short)c._cellMinZ,
-            Flags = (c._layer & 31) | (c._trigger ? TriggerFlag : 0) | (s.IsBox ? BoxFlag : 0) | (c._wasActive ? 0 : InactiveFlag),
-        };
-    }
+        MinX = s.Min.X,
+        MinZ = s.Min.Z,
+        MaxX = s.Max.X,
+        MaxZ = s.Max.Z,
+        Seq = seq,
+        CellX = (short)cellX,
+        CellZ = (short)cellZ,
+        CellMinX = (short)c.CellMinX,
+        CellMinZ = (short)c.CellMinZ,
+        Flags = (c.Layer & 31) | (c.Trigger ? TriggerFlag : 0) | (s.IsBox ? BoxFlag : 0) | (c.WasActive ? 0 : InactiveFlag),
+    };
 }

@@ -3,7 +3,7 @@ using BattleSandbox.Engine.Core;
 namespace BattleSandbox.Engine.Physics;
 
 /// <summary>
-/// Hears of the colliders on one object (<see cref="Transform.ColliderWatcher"/>): an index that lays things out
+/// Hears of the colliders on one object (<see cref="PhysicsWorld.SetWatcher"/>): an index that lays things out
 /// by where the physics last saw them learns what to look at again before the next sync.
 /// </summary>
 public interface IColliderWatcher

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
 {
     private readonly GameTime _time;
     private readonly CameraSystem _cameras;
+    private readonly PoseClock _poses;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unsynced = new();
     private readonly List<Collider> _movedSinceStep = new();
@@ -40,20 +41,27 @@ public sealed class PhysicsWorld
     private int _nextSeq;
     private int _removedPending;
 
-    // Dense by registration number (renumbered when it grows sparse), so the grid's entries reach a
-    // collider's exact shape with one array read.
+    // What the physics keeps of each collider, in arrays by its handle: its registration number, dense
+    // (renumbered when it grows sparse), so the grid's entries reach a collider's state and exact shape
+    // with one array read, and a sync walks arrays instead of components.
     private Collider?[] _bySeq = new Collider?[256];
-    private WorldShape[] _boxes = new WorldShape[256];
+    private ColliderState[] _states = new ColliderState[256];
+    private WorldShape[] _shapes = new WorldShape[256];
     private int[] _rayStamp = new int[256];
     private int _rayStampNow;
 
-    // PERF: colliders whose pose, shape fields or flags may have changed since they were last read, as
-    // bits by registration number; set by the colliders and their transforms, so a sync reads only
-    // those, still in registration order.
+    // PERF: how a sync finds what moved: per collider, the transform chain's pose stamp as of its last
+    // read, and where to read the stamp now: a root transform's slot in the pose clock's dense stamps, so
+    // the pass over every collider reads arrays only (a collider below other objects reads its chain).
+    private Transform?[] _transforms = new Transform?[256];
+    private long[] _poseStamps = new long[256];
+    private int[] _stampSlots = new int[256];
+    private const int ChainStamp = -1, Removed = -2; // in _stampSlots: read the transform chain; not registered
+
+    // Colliders whose shape fields or flags (trigger, activity, layer) may have changed since they were
+    // last read, and new ones, as bits by registration number; set by the colliders and their objects.
     private ulong[] _changedBits = new ulong[4];
-    private int _changedMin = int.MaxValue, _changedMax = -1;
-    private float _touchSink; // keeps the touching reads alive
-    internal int _markRound; // moves marked before a sync carry the round number; a sync starts a new round
+    private int _syncRound; // a full sync starts a new round (the watchers hear of a move once per round)
 
     // PERF: query scratch, reused so per-frame queries allocate nothing. Hits are marked in a
     // two-level bitset over registration numbers; reading it back yields them oldest first with no sort.
@@ -72,10 +80,11 @@ public sealed class PhysicsWorld
     private readonly List<(Collider A, Collider B)> _enters = new();
     private bool _pairsMayEnd; // a collider with contacts moved, changed or left since the last step
 
-    internal PhysicsWorld(GameTime time, CameraSystem cameras)
+    internal PhysicsWorld(GameTime time, CameraSystem cameras, PoseClock poses)
     {
         _time = time;
         _cameras = cameras;
+        _poses = poses;
     }
 
     /// <summary>Every registered collider, in the order they entered the world.</summary>
@@ -103,7 +112,7 @@ public sealed class PhysicsWorld
             if (value == _grid.CellSize) return;
             _grid.SetCellSize(value);
             Compact();
-            _grid.Rebuild(_colliders);
+            RebuildGrid();
         }
     }
 
@@ -113,44 +122,77 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
-        if (c._registered) return;
-        c._seq = _nextSeq++;
+        if (c._physics is not null) return;
+        int seq = _nextSeq++;
         EnsureSeqCapacity(_nextSeq);
-        _bySeq[c._seq] = c;
-        c._registered = true;
-        c._synced = false;
-        c._movedStep = -1;
-        c._poseStamp = -1; // stamps read while it was outside the world are not the world's
-        c._physics = this;
-        c._stateChanged = true;
         var t = c.Transform;
-        c._transform = t;
-        c._nextOnObject = t._firstCollider;
-        t._firstCollider = c;
-        t.FlagCollidersAbove();
+        c._physics = this;
+        c._handle = seq;
+        _bySeq[seq] = c;
+        _transforms[seq] = t;
+        t.PoseSlot(_poses); // taken now, not in the middle of a sync's pass
+        _stampSlots[seq] = StampSlot(t);
+        _poseStamps[seq] = -1; // stamps read while it was outside the world are not the world's
+        _states[seq] = ColliderState.New;
+        _shapes[seq] = default;
 
         _colliders.Add(c);
         _unsynced.Add(c);
-        MarkChanged(c);
-        t._colliderWatcher?.CollidersChanged(t);
+        MarkBit(seq);
+        if (WatchOn(t) is { } watch)
+        {
+            watch.Colliders++;
+            watch.Watcher.CollidersChanged(t);
+        }
     }
 
     internal void Remove(Collider c)
     {
-        if (!c._registered) return;
-        c._registered = false;
-        var t = c.Transform;
-        if (t._firstCollider == c) t._firstCollider = c._nextOnObject;
-        else
-            for (var p = t._firstCollider; p is not null; p = p._nextOnObject)
-                if (p._nextOnObject == c) { p._nextOnObject = c._nextOnObject; break; }
-        c._nextOnObject = null;
-        _grid.Remove(c);
-        if (c._pairCount > 0) _pairsMayEnd = true;
-        _bySeq[c._seq] = null;
+        if (c._physics != this) return;
+        // Its handle stays: the trigger bookkeeping still names it by that number until the next renumbering.
+        c._physics = null;
+        int seq = c._handle;
+        var t = _transforms[seq]!;
+        ref var state = ref _states[seq];
+        _grid.Remove(seq, ref state);
+        if (state.PairCount > 0) _pairsMayEnd = true;
+        _bySeq[seq] = null;
+        _transforms[seq] = null;
+        _stampSlots[seq] = Removed;
         _removedPending++;
-        t._colliderWatcher?.CollidersChanged(t);
+        if (WatchOn(t) is { } watch)
+        {
+            watch.Colliders--;
+            watch.Watcher.CollidersChanged(t);
+        }
     }
+
+    /// <summary>The number of the current sync round; a full sync starts the next.</summary>
+    internal int SyncRound => _syncRound;
+
+    /// <summary>The watcher of the colliders on <paramref name="transform"/>'s object, if any.</summary>
+    public IColliderWatcher? WatcherOf(Transform transform) => WatchOn(transform)?.Watcher;
+
+    /// <summary>
+    /// Has <paramref name="watcher"/> (or, for null, nothing) hear of the colliders on <paramref name="transform"/>'s
+    /// object: that one may have moved (once per sync round) or changed, and that one was added or removed.
+    /// An object has one watcher, none by default; it is not copied with the object.
+    /// </summary>
+    public void SetWatcher(Transform transform, IColliderWatcher? watcher)
+    {
+        if (watcher is null)
+        {
+            if (WatchOn(transform) is not null) transform.PoseListener = null;
+            return;
+        }
+        int colliders = 0;
+        foreach (var component in transform.SceneObject.ComponentList)
+            if (component is Collider c && c._physics == this) colliders++;
+        transform.PoseListener = new ColliderWatch(this, watcher, colliders);
+    }
+
+    private ColliderWatch? WatchOn(Transform transform) =>
+        transform.PoseListener is ColliderWatch watch && watch.IsOf(this) ? watch : null;
 
     /// <summary>Brings every collider up to date now (only those whose pose, fields or flags changed are read).</summary>
     public void SyncTransforms()
@@ -158,7 +200,7 @@ public sealed class PhysicsWorld
         Compact();
         SyncChanged();
         _unsynced.Clear();
-        if (_grid.WantsGrow) _grid.Grow(_colliders);
+        if (_grid.WantsGrow) GrowGrid();
         _syncedFrame = _time.FrameCount;
     }
 
@@ -179,51 +221,63 @@ public sealed class PhysicsWorld
         }
         foreach (var c in _unsynced) SyncOne(c);
         _unsynced.Clear();
-        if (_grid.WantsGrow) _grid.Grow(_colliders);
+        if (_grid.WantsGrow) GrowGrid();
     }
 
-    /// <summary>Has the next sync re-read <paramref name="c"/> (a registered collider).</summary>
+    /// <summary>Has the next sync re-read <paramref name="c"/>'s fields and flags (a registered collider), and tells its watcher.</summary>
     internal void MarkChanged(Collider c)
     {
-        int seq = c._seq;
-        _changedBits[seq >> 6] |= 1UL << (seq & 63);
-        int w = seq >> 6;
-        if (w < _changedMin) _changedMin = w;
-        if (w > _changedMax) _changedMax = w;
+        MarkBit(c._handle);
+        var t = _transforms[c._handle]!;
+        WatchOn(t)?.Watcher.ColliderMoved(t);
     }
 
-    /// <summary>Syncs the marked colliders, oldest first (the order a pass over all of them would take).</summary>
+    private void MarkBit(int seq) => _changedBits[seq >> 6] |= 1UL << (seq & 63);
+
+    private bool TakeBit(int seq)
+    {
+        ref ulong word = ref _changedBits[seq >> 6];
+        ulong bit = 1UL << (seq & 63);
+        bool was = (word & bit) != 0;
+        word &= ~bit;
+        return was;
+    }
+
+    /// <summary>
+    /// Syncs every collider that moved (its transform chain's stamp is not the one it last read) or was
+    /// marked changed, oldest first.
+    /// </summary>
     private void SyncChanged()
     {
-        _markRound++;
-        int last = _changedMax;
-        for (int w = _changedMin; w <= last; w++)
+        _syncRound++;
+        int count = _nextSeq;
+        var slots = _stampSlots;
+        var read = _poseStamps;
+        var now = _poses.Stamps; // no slot is taken during the pass
+        for (int w = 0; w << 6 < count; w++)
         {
-            ulong bits = _changedBits[w];
-            if (bits == 0) continue;
+            ulong stateChanged = _changedBits[w];
             _changedBits[w] = 0;
-            // PERF: first touch the word's colliders and transforms in a tight loop of independent
-            // reads, so their cache misses overlap, instead of meeting them one by one below.
-            float touched = 0f;
-            for (ulong rest = bits; rest != 0; rest &= rest - 1)
+            // PERF: first a tight scan of the word's 64 stamps into bits, then the syncs: the scan runs
+            // without calls or unpredictable branches, and most colliders of a frame stand still.
+            int first = w << 6, n = Math.Min(64, count - first);
+            ulong sync = stateChanged;
+            for (int i = 0; i < n; i++)
             {
-                var c = _bySeq[(w << 6) + BitOperations.TrailingZeroCount(rest)];
-                if (c is null) continue;
-                touched += c._shape.Min.X + c._shape.Radius + c._poseScale.X;
-                var t = c._transform;
-                if (t is not null) touched += t.LocalPosition.X;
+                int seq = first + i;
+                int slot = slots[seq];
+                long stamp = slot >= 0 ? now[slot] : slot == ChainStamp ? _transforms[seq]!.ChainStamp() : read[seq];
+                sync |= (stamp != read[seq] ? 1UL : 0UL) << i;
             }
-            _touchSink = touched;
-            while (bits != 0)
+            while (sync != 0)
             {
-                int seq = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                var c = _bySeq[seq];
-                if (c is not null) SyncOne(c); // null: removed since it was marked
+                int i = BitOperations.TrailingZeroCount(sync);
+                sync &= sync - 1;
+                int seq = first + i;
+                if (slots[seq] == Removed) continue; // marked, then removed
+                SyncOne(seq, _transforms[seq]!.ChainStamp(), (stateChanged & (1UL << i)) != 0);
             }
         }
-        _changedMin = int.MaxValue;
-        _changedMax = -1;
     }
 
     /// <summary>Re-reads one collider at once (a character controller after its move).</summary>
@@ -231,47 +285,59 @@ public sealed class PhysicsWorld
 
     private void SyncOne(Collider c)
     {
-        if (!c._registered) return;
-        bool fieldsChanged = false, active = c._wasActive, trigger = c._trigger;
-        int layer = c._layer;
-        if (c._stateChanged)
+        if (c._physics != this) return;
+        int seq = c._handle;
+        SyncOne(seq, _transforms[seq]!.ChainStamp(), TakeBit(seq));
+    }
+
+    /// <param name="stamp">The transform chain's stamp, read by the caller.</param>
+    /// <param name="stateChanged">Not only a move: re-read the fields and flags too.</param>
+    private void SyncOne(int seq, long stamp, bool stateChanged)
+    {
+        var c = _bySeq[seq]!;
+        ref var state = ref _states[seq];
+        var t = _transforms[seq]!;
+        // A re-parenting changes the transform's own stamp, so it is always met here: where to read the stamp follows.
+        _stampSlots[seq] = StampSlot(t);
+        bool active = state.WasActive, trigger = state.Trigger;
+        int layer = state.Layer;
+        if (stateChanged)
         {
-            // Not only a move: re-read the fields (all of them, so the kept ones match the stored shape) and flags.
-            c._stateChanged = false;
-            fieldsChanged = c.ShapeFieldsChanged();
             active = c.IsActiveAndEnabled;
             layer = c.SceneObject.Layer;
             trigger = c.IsTrigger;
         }
-        bool sameFlags = c._synced && active == c._wasActive && layer == c._layer && trigger == c._trigger;
-        var t = c._transform!;
-        long stamp = t.ChainStamp();
+        bool sameFlags = state.Synced && active == state.WasActive && layer == state.Layer && trigger == state.Trigger;
         // PERF: one whose pose, fields and flags are as they were keeps its shape.
-        if (sameFlags && !fieldsChanged && stamp == c._poseStamp) return;
-        var shape = c.BuildShapeFromTransform(t, stamp);
-        if (sameFlags && shape.SameAs(c._shape)) return;
-        c._shape = shape;
-        c._wasActive = active;
-        c._layer = layer;
-        c._trigger = trigger;
-        c._synced = true;
-        StoreDense(c);
-        if (c._movedStep != _step)
+        if (sameFlags && !stateChanged && stamp == _poseStamps[seq]) return;
+        _poseStamps[seq] = stamp;
+        var shape = c.BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
+        ref var held = ref _shapes[seq];
+        if (sameFlags && shape.SameAs(held)) return;
+        held = shape;
+        state.WasActive = active;
+        state.Layer = layer;
+        state.Trigger = trigger;
+        state.Synced = true;
+        if (state.MovedStep != _step)
         {
-            c._movedStep = _step;
-            c._movedIndex = _movedSinceStep.Count;
+            state.MovedStep = _step;
+            state.MovedIndex = _movedSinceStep.Count;
             _movedSinceStep.Add(c);
             if (_moverCells.Length < _movedSinceStep.Count) Array.Resize(ref _moverCells, _moverCells.Length * 2);
         }
-        _grid.Update(c);
-        _moverCells[c._movedIndex] = MoverCells.For(c);
-        if (c._pairCount > 0) _pairsMayEnd = true;
+        _grid.Update(seq, ref state, held);
+        _moverCells[state.MovedIndex] = MoverCells.For(state);
+        if (state.PairCount > 0) _pairsMayEnd = true;
     }
+
+    /// <summary>Where the pass reads a transform's stamp: a root's own slot holds its chain's stamp; one below others reads the chain.</summary>
+    private int StampSlot(Transform t) => t.Parent is null ? t.PoseSlot(_poses) : ChainStamp;
 
     private void Compact()
     {
         if (_removedPending == 0) return;
-        _colliders.RemoveAll(c => !c._registered);
+        _colliders.RemoveAll(static c => c._physics is null);
         _removedPending = 0;
         if (_nextSeq > 2 * _colliders.Count + 1024) Renumber();
     }
@@ -279,41 +345,80 @@ public sealed class PhysicsWorld
     /// <summary>Gives the live colliders the numbers 0..n−1 in their order, so the dense arrays stay small.</summary>
     private void Renumber()
     {
-        Array.Clear(_bySeq);
-        Array.Clear(_changedBits);
-        _changedMin = int.MaxValue;
-        _changedMax = -1;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            c._seq = i;
-            _bySeq[i] = c;
-            StoreDense(c);
-            MarkChanged(c); // the marks were by the old numbers; an unchanged collider costs the sync little
-        }
-        _nextSeq = _colliders.Count;
-        Array.Clear(_rayStamp);
-        _grid.Rebuild(_colliders);
         // Pairs of removed colliders would carry stale numbers that new ones may now use.
         int kept = 0;
         var pairs = CollectionsMarshal.AsSpan(_pairs);
         foreach (var (a, b) in pairs)
         {
-            if (a._registered && b._registered) pairs[kept++] = (a, b);
+            if (a._physics is not null && b._physics is not null) pairs[kept++] = (a, b);
             else
             {
-                a._pairCount--;
-                b._pairCount--;
+                if (a._physics is not null) _states[a._handle].PairCount--;
+                if (b._physics is not null) _states[b._handle].PairCount--;
             }
         }
         _pairs.RemoveRange(kept, _pairs.Count - kept);
+
+        // Oldest first, each moves down or stays (compaction keeps the order), so nothing is overwritten before it moves.
+        int count = _colliders.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _colliders[i];
+            int from = c._handle;
+            if (from == i) continue;
+            _bySeq[i] = c;
+            _transforms[i] = _transforms[from];
+            _poseStamps[i] = _poseStamps[from];
+            _stampSlots[i] = _stampSlots[from];
+            _states[i] = _states[from];
+            _shapes[i] = _shapes[from];
+            bool changed = TakeBit(from);
+            if (changed) MarkBit(i);
+            else TakeBit(i);
+            c._handle = i;
+        }
+        Array.Clear(_bySeq, count, _nextSeq - count);
+        Array.Clear(_transforms, count, _nextSeq - count);
+        _stampSlots.AsSpan(count, _nextSeq - count).Fill(Removed);
+        for (int seq = count; seq < _nextSeq; seq++) TakeBit(seq);
+        _nextSeq = count;
+        Array.Clear(_rayStamp);
+        RebuildGrid();
         _pairKeys.Clear();
         foreach (var (a, b) in _pairs) _pairKeys.Add(PairKey(a, b));
     }
 
-    private void StoreDense(Collider c)
+    /// <summary>Puts every synced collider into the grid afresh, oldest first.</summary>
+    private void RebuildGrid()
     {
-        if (c._shape.IsBox) _boxes[c._seq] = c._shape;
+        _grid.Clear();
+        foreach (var c in _colliders)
+        {
+            if (c._physics is null) continue; // removed since the last compaction
+            int seq = c._handle;
+            ref var state = ref _states[seq];
+            state.InGrid = state.InBig = false;
+            if (state.Synced) _grid.Insert(seq, ref state, _shapes[seq]);
+        }
+    }
+
+    private void GrowGrid()
+    {
+        _grid.Grow();
+        RebuildGrid();
+    }
+
+    /// <summary>The shape held for collider <paramref name="handle"/>, as of the last sync.</summary>
+    internal ref readonly WorldShape ShapeOf(int handle) => ref _shapes[handle];
+
+    /// <summary>See <see cref="Collider.IsFoundByOverlap"/>.</summary>
+    internal bool IsFoundByOverlap(Collider c, Vector3 center, float radius, bool hitTriggers)
+    {
+        EnsureSynced();
+        int seq = c._handle; // read after the sync, which may renumber
+        ref readonly var state = ref _states[seq];
+        if (!state.Synced || !state.WasActive || (state.Trigger && !hitTriggers)) return false;
+        return ShapeMath.SphereOverlaps(_shapes[seq], center, radius);
     }
 
     private void EnsureSeqCapacity(int count)
@@ -321,7 +426,11 @@ public sealed class PhysicsWorld
         if (count <= _bySeq.Length) return;
         int n = Math.Max(count, _bySeq.Length * 2);
         Array.Resize(ref _bySeq, n);
-        Array.Resize(ref _boxes, n);
+        Array.Resize(ref _states, n);
+        Array.Resize(ref _shapes, n);
+        Array.Resize(ref _transforms, n);
+        Array.Resize(ref _poseStamps, n);
+        Array.Resize(ref _stampSlots, n);
         Array.Resize(ref _rayStamp, n);
         Array.Resize(ref _changedBits, (n + 63) >> 6);
         Array.Resize(ref _hitBits, (n + 63) >> 6);
@@ -394,8 +503,10 @@ public sealed class PhysicsWorld
         int n = 0;
         foreach (var c in _colliders) // registration order is already the documented order
         {
-            if (!c._wasActive || !Passes(1 << c._layer, c._trigger, layerMask, hitTriggers)) continue;
-            ref readonly var s = ref c._shape;
+            if (c._physics is null) continue; // removed this frame: gone from the grid already
+            ref readonly var state = ref _states[c._handle];
+            if (!state.WasActive || !Passes(1 << state.Layer, state.Trigger, layerMask, hitTriggers)) continue;
+            ref readonly var s = ref _shapes[c._handle];
             if (s.Min.X > center.X + radius || s.Max.X < center.X - radius ||
                 s.Min.Z > center.Z + radius || s.Max.Z < center.Z - radius) continue;
             if (!ShapeMath.SphereOverlaps(s, center, radius)) continue;
@@ -420,7 +531,7 @@ public sealed class PhysicsWorld
         {
             // The grid already dropped entries that are unwanted or whose bounds stay out of reach on the ground plane.
             bool touches = e.IsBox
-                ? ShapeMath.SphereOverlaps(Owner._boxes[e.Seq], Center, Radius)
+                ? ShapeMath.SphereOverlaps(Owner._shapes[e.Seq], Center, Radius)
                 : shape.Touches(Center, Radius);
             Owner.MarkHit(e.Seq, touches);
         }
@@ -534,9 +645,13 @@ public sealed class PhysicsWorld
         hit = default;
         if (!(maxDistance >= 0f) || ray.Direction == Vector3.Zero) return false;
         EnsureSynced();
-        var v = new RayVisitor { Origin = ray.Origin, Dir = ray.Direction, Mask = layerMask, Triggers = HitTriggers(triggers), Best = maxDistance };
+        var v = new RayVisitor { Owner = this, Origin = ray.Origin, Dir = ray.Direction, Mask = layerMask, Triggers = HitTriggers(triggers), Best = maxDistance };
         foreach (var c in _colliders)
-            if (Passes(1 << c._layer, c._trigger, layerMask, v.Triggers)) v.Test(c);
+        {
+            if (c._physics is null) continue; // removed this frame: gone from the grid already
+            ref readonly var state = ref _states[c._handle];
+            if (Passes(1 << state.Layer, state.Trigger, layerMask, v.Triggers)) v.Test(c._handle);
+        }
         if (v.BestCollider is null) return false;
         hit = new RaycastHit(ray.GetPoint(v.Best), v.BestNormal, v.Best, v.BestCollider);
         return true;
@@ -551,6 +666,7 @@ public sealed class PhysicsWorld
         public Collider? Exclude;
         public float Best;
         public Collider? BestCollider;
+        public int BestSeq;
         public Vector3 BestNormal;
         public int Stamp, CellX, CellZ;
 
@@ -562,17 +678,19 @@ public sealed class PhysicsWorld
             ref int stamp = ref Owner._rayStamp[e.Seq];
             if (stamp == Stamp) return; // already tested in an earlier cell of this ray
             stamp = Stamp;
-            Test(Owner._bySeq[e.Seq]!);
+            Test(e.Seq);
         }
 
-        public void Test(Collider c)
+        public void Test(int seq)
         {
-            if (c == Exclude || !c._wasActive) return;
-            if (!ShapeMath.Ray(c._shape, Origin, Dir, out float t, out var n)) return;
-            if (t < Best || (t == Best && (BestCollider is null || c._seq < BestCollider._seq)))
+            var c = Owner._bySeq[seq]!;
+            if (c == Exclude || !Owner._states[seq].WasActive) return;
+            if (!ShapeMath.Ray(Owner._shapes[seq], Origin, Dir, out float t, out var n)) return;
+            if (t < Best || (t == Best && (BestCollider is null || seq < BestSeq)))
             {
                 Best = t;
                 BestCollider = c;
+                BestSeq = seq;
                 BestNormal = n;
             }
         }
@@ -587,7 +705,7 @@ public sealed class PhysicsWorld
         v.Stamp = ++_rayStampNow;
         var big = _grid.Big;
         for (int i = 0; i < big.Count; i++)
-            if (Passes(big[i].LayerBit, big[i].Trigger, layerMask, triggers)) v.Test(_bySeq[big[i].Seq]!);
+            if (Passes(big[i].LayerBit, big[i].Trigger, layerMask, triggers)) v.Test(big[i].Seq);
         if (_grid.HasSmall) WalkRay(ref v);
         if (v.BestCollider is null) return false;
         hit = new RaycastHit(origin + dir * v.Best, v.BestNormal, v.Best, v.BestCollider);
@@ -659,7 +777,6 @@ public sealed class PhysicsWorld
     private struct PairVisitor : IColliderVisitor
     {
         public PhysicsWorld Owner;
-        public Collider Self;
         public int SelfSeq;
         public bool SelfTrigger;
 
@@ -669,9 +786,8 @@ public sealed class PhysicsWorld
 
         public void Visit(in GridEntry e, in GridShape unused)
         {
-            var other = Owner._bySeq[e.Seq]!;
-            if (!other._wasActive) return;
-            Owner.ConsiderPair(Self, other);
+            if (!Owner._states[e.Seq].WasActive) return;
+            Owner.ConsiderPair(SelfSeq, e.Seq);
         }
     }
 
@@ -692,10 +808,13 @@ public sealed class PhysicsWorld
             ref readonly var cells = ref _moverCells[i];
             if (!cells.Walk && !bigTrigger && !_grid.MayHoldTrigger(cells.X0, cells.Z0, cells.X1, cells.Z1)) continue;
             var m = movers[i];
-            if (!m._registered || !m._wasActive) continue;
-            var v = new PairVisitor { Owner = this, Self = m, SelfSeq = m._seq, SelfTrigger = m._trigger };
-            ref readonly var s = ref m._shape;
-            _grid.Visit(s.Min.X, s.Min.Z, s.Max.X, s.Max.Z, ref v, triggersOnly: !m._trigger);
+            if (m._physics is null) continue;
+            int seq = m._handle;
+            ref readonly var state = ref _states[seq];
+            if (!state.WasActive) continue;
+            var v = new PairVisitor { Owner = this, SelfSeq = seq, SelfTrigger = state.Trigger };
+            ref readonly var s = ref _shapes[seq];
+            _grid.Visit(s.Min.X, s.Min.Z, s.Max.X, s.Max.Z, ref v, triggersOnly: !state.Trigger);
         }
         foreach (long key in _endingKeys) _pairKeys.Remove(key);
         _endingKeys.Clear();
@@ -716,13 +835,13 @@ public sealed class PhysicsWorld
         public int X0, Z0, X1, Z1;
         public bool Walk;
 
-        public static MoverCells For(Collider c) => new()
+        public static MoverCells For(in ColliderState c) => new()
         {
-            X0 = c._cellMinX,
-            Z0 = c._cellMinZ,
-            X1 = c._cellMaxX,
-            Z1 = c._cellMaxZ,
-            Walk = c._trigger || c._inBig || !c._inGrid,
+            X0 = c.CellMinX,
+            Z0 = c.CellMinZ,
+            X1 = c.CellMaxX,
+            Z1 = c.CellMaxZ,
+            Walk = c.Trigger || c.InBig || !c.InGrid,
         };
     }
 
@@ -730,31 +849,35 @@ public sealed class PhysicsWorld
     private void DropEndingPairs()
     {
         _pairsMayEnd = false;
+        _endingKeys.EnsureCapacity(_pairs.Count); // PERF: room for every pair ending at once (a crowd's first step) in one growth, not a dozen
         int kept = 0;
         var pairs = CollectionsMarshal.AsSpan(_pairs);
         foreach (var (a, b) in pairs)
         {
-            if (a._registered && b._registered && a._movedStep != _step && b._movedStep != _step && a._wasActive && b._wasActive)
+            // A removed collider's state stays at its handle, unused, until the next renumbering.
+            ref var sa = ref _states[a._handle];
+            ref var sb = ref _states[b._handle];
+            if (a._physics is not null && b._physics is not null && sa.MovedStep != _step && sb.MovedStep != _step && sa.WasActive && sb.WasActive)
             {
                 pairs[kept++] = (a, b);
                 continue;
             }
             _endingKeys.Add(PairKey(a, b));
-            a._pairCount--;
-            b._pairCount--;
+            sa.PairCount--;
+            sb.PairCount--;
         }
         _pairs.RemoveRange(kept, _pairs.Count - kept);
     }
 
-    private void ConsiderPair(Collider self, Collider other)
+    private void ConsiderPair(int self, int other)
     {
         long key = PairKey(self, other);
         bool ending = _endingKeys.Count != 0 && _endingKeys.Contains(key);
-        if ((!ending && _pairKeys.Contains(key)) || !ShapeMath.Overlaps(self._shape, other._shape)) return; // already kept or found
-        var pair = self._seq < other._seq ? (self, other) : (other, self);
+        if ((!ending && _pairKeys.Contains(key)) || !ShapeMath.Overlaps(_shapes[self], _shapes[other])) return; // already kept or found
+        var pair = self < other ? (_bySeq[self]!, _bySeq[other]!) : (_bySeq[other]!, _bySeq[self]!);
         _pairs.Add(pair);
-        self._pairCount++;
-        other._pairCount++;
+        _states[self].PairCount++;
+        _states[other].PairCount++;
         if (ending) _endingKeys.Remove(key); // touching at the last step too: no new entry
         else
         {
@@ -763,8 +886,9 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static long PairKey(Collider a, Collider b) =>
-        a._seq < b._seq ? ((long)a._seq << 32) | (uint)b._seq : ((long)b._seq << 32) | (uint)a._seq;
+    private static long PairKey(Collider a, Collider b) => PairKey(a._handle, b._handle);
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     private static void SendTriggerEnter(Collider self, Collider other)
     {

@@ -44,9 +44,9 @@ internal sealed class SpatialHashGrid
             return Count++;
         }
 
-        public void Remove(Collider c, int cellX, int cellZ)
+        public void Remove(int seq, ref ColliderState c, int cellX, int cellZ)
         {
-            int i = Locate(c, cellX, cellZ);
+            int i = Locate(seq, ref c, cellX, cellZ);
             if (i < 0) return;
             if (Items![i].Trigger) Triggers--;
             Count--;
@@ -57,12 +57,12 @@ internal sealed class SpatialHashGrid
             ClearBounds(Count);
         }
 
-        public void Refresh(Collider c, int cellX, int cellZ, in GridShape shape)
+        public void Refresh(int seq, ref ColliderState c, in WorldShape s, int cellX, int cellZ, in GridShape shape)
         {
-            int i = Locate(c, cellX, cellZ);
+            int i = Locate(seq, ref c, cellX, cellZ);
             if (i < 0) return;
             bool was = Items![i].Trigger;
-            Items[i] = GridEntry.For(c, cellX, cellZ);
+            Items[i] = GridEntry.For(seq, c, s, cellX, cellZ);
             Triggers += (Items[i].Trigger ? 1 : 0) - (was ? 1 : 0);
             Shapes![i] = shape;
             SetBounds(i, Items[i]);
@@ -70,25 +70,25 @@ internal sealed class SpatialHashGrid
 
         // PERF: most colliders sit in one cell; the index they were last found at usually still holds
         // them (a removal moves only the last entry), which saves scanning a crowded bucket.
-        private readonly int Locate(Collider c, int cellX, int cellZ)
+        private readonly int Locate(int seq, ref ColliderState c, int cellX, int cellZ)
         {
-            int i = c._slot;
+            int i = c.Slot;
             if ((uint)i < (uint)Count)
             {
                 ref readonly var e = ref Items![i];
-                if (e.Seq == c._seq && e.CellX == cellX && e.CellZ == cellZ) return i;
+                if (e.Seq == seq && e.CellX == cellX && e.CellZ == cellZ) return i;
             }
-            i = Find(c, cellX, cellZ);
-            if (i >= 0) c._slot = i;
+            i = Find(seq, cellX, cellZ);
+            if (i >= 0) c.Slot = i;
             return i;
         }
 
-        private readonly int Find(Collider c, int cellX, int cellZ)
+        private readonly int Find(int seq, int cellX, int cellZ)
         {
             for (int i = 0; i < Count; i++)
             {
                 ref readonly var e = ref Items![i];
-                if (e.Seq == c._seq && e.CellX == cellX && e.CellZ == cellZ) return i;
+                if (e.Seq == seq && e.CellX == cellX && e.CellZ == cellZ) return i;
             }
             return -1;
         }
@@ -140,7 +140,7 @@ internal sealed class SpatialHashGrid
     public float CellSize => _cellSize;
     public List<GridEntry> Big => _big;
 
-    /// <summary>True once the table is crowded; the owner then calls <see cref="Grow"/> with every collider.</summary>
+    /// <summary>True once the table is crowded; the owner then calls <see cref="Grow"/> and inserts every collider again.</summary>
     public bool WantsGrow => _wantsGrow;
 
     // Cells and heights ever used by small colliders; rays only walk inside them. They only grow,
@@ -177,28 +177,28 @@ internal sealed class SpatialHashGrid
         return (int)(h & (uint)_mask);
     }
 
-    public void Insert(Collider c)
+    /// <summary>Inserts collider <paramref name="seq"/>, of state <paramref name="c"/> and shape <paramref name="s"/>; notes where in <paramref name="c"/>.</summary>
+    public void Insert(int seq, ref ColliderState c, in WorldShape s)
     {
-        ref readonly var s = ref c._shape;
         int x0 = Cell(s.Min.X), x1 = Cell(s.Max.X), z0 = Cell(s.Min.Z), z1 = Cell(s.Max.Z);
-        c._inGrid = true;
-        c._cellMinX = x0; c._cellMaxX = x1; c._cellMinZ = z0; c._cellMaxZ = z1;
+        c.InGrid = true;
+        c.CellMinX = x0; c.CellMaxX = x1; c.CellMinZ = z0; c.CellMaxZ = z1;
         long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (cells > BigCellLimit)
         {
-            c._inBig = true;
-            _big.Add(GridEntry.For(c, x0, z0));
+            c.InBig = true;
+            _big.Add(GridEntry.For(seq, c, s, x0, z0));
             _bigShapes.Add(GridShape.For(s));
             return;
         }
-        c._inBig = false;
+        c.InBig = false;
         var shape = GridShape.For(s);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 ref var bucket = ref _buckets[Hash(x, z)];
                 if (bucket.Count == bucket.Capacity) GrowBucket(ref bucket);
-                c._slot = bucket.Add(GridEntry.For(c, x, z), shape);
+                c.Slot = bucket.Add(GridEntry.For(seq, c, s, x, z), shape);
             }
         _entries += (int)cells;
         OccMinX = Math.Min(OccMinX, x0); OccMaxX = Math.Max(OccMaxX, x1);
@@ -207,56 +207,55 @@ internal sealed class SpatialHashGrid
         if (_entries > _buckets.Length * 2) _wantsGrow = true;
     }
 
-    public void Remove(Collider c)
+    public void Remove(int seq, ref ColliderState c)
     {
-        if (!c._inGrid) return;
-        c._inGrid = false;
-        if (c._inBig)
+        if (!c.InGrid) return;
+        c.InGrid = false;
+        if (c.InBig)
         {
-            c._inBig = false;
+            c.InBig = false;
             for (int i = 0; i < _big.Count; i++)
-                if (_big[i].Seq == c._seq) { _big.RemoveAt(i); _bigShapes.RemoveAt(i); break; }
+                if (_big[i].Seq == seq) { _big.RemoveAt(i); _bigShapes.RemoveAt(i); break; }
             return;
         }
-        for (int x = c._cellMinX; x <= c._cellMaxX; x++)
-            for (int z = c._cellMinZ; z <= c._cellMaxZ; z++)
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
                 ref var bucket = ref _buckets[Hash(x, z)];
-                bucket.Remove(c, x, z);
+                bucket.Remove(seq, ref c, x, z);
                 if (bucket.Count == 0) ReleaseBucket(ref bucket);
             }
-        _entries -= (c._cellMaxX - c._cellMinX + 1) * (c._cellMaxZ - c._cellMinZ + 1);
+        _entries -= (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
     }
 
     /// <summary>
     /// Brings a changed collider up to date: re-buckets it only when its cells changed, otherwise
     /// refreshes its entries in place.
     /// </summary>
-    public void Update(Collider c)
+    public void Update(int seq, ref ColliderState c, in WorldShape s)
     {
-        ref readonly var s = ref c._shape;
-        if (!c._inGrid)
+        if (!c.InGrid)
         {
-            Insert(c);
+            Insert(seq, ref c, s);
             return;
         }
-        if (Cell(s.Min.X) != c._cellMinX || Cell(s.Max.X) != c._cellMaxX
-            || Cell(s.Min.Z) != c._cellMinZ || Cell(s.Max.Z) != c._cellMaxZ)
+        if (Cell(s.Min.X) != c.CellMinX || Cell(s.Max.X) != c.CellMaxX
+            || Cell(s.Min.Z) != c.CellMinZ || Cell(s.Max.Z) != c.CellMaxZ)
         {
-            Remove(c);
-            Insert(c);
+            Remove(seq, ref c);
+            Insert(seq, ref c, s);
             return;
         }
-        if (c._inBig)
+        if (c.InBig)
         {
             for (int i = 0; i < _big.Count; i++)
-                if (_big[i].Seq == c._seq) { _big[i] = GridEntry.For(c, c._cellMinX, c._cellMinZ); _bigShapes[i] = GridShape.For(s); break; }
+                if (_big[i].Seq == seq) { _big[i] = GridEntry.For(seq, c, s, c.CellMinX, c.CellMinZ); _bigShapes[i] = GridShape.For(s); break; }
             return;
         }
         var shape = GridShape.For(s);
-        for (int x = c._cellMinX; x <= c._cellMaxX; x++)
-            for (int z = c._cellMinZ; z <= c._cellMaxZ; z++)
-                _buckets[Hash(x, z)].Refresh(c, x, z, shape);
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                _buckets[Hash(x, z)].Refresh(seq, ref c, s, x, z, shape);
         OccMinY = MathF.Min(OccMinY, s.Min.Y); OccMaxY = MathF.Max(OccMaxY, s.Max.Y);
     }
 
@@ -345,26 +344,24 @@ internal sealed class SpatialHashGrid
         return false;
     }
 
-    public void Rebuild(IReadOnlyList<Collider> colliders)
+    /// <summary>Empties the grid; the owner then inserts what it should hold (and notes each collider out of it first).</summary>
+    public void Clear()
     {
-        foreach (var c in colliders) c._inGrid = c._inBig = false;
         for (int i = 0; i < _buckets.Length; i++) ReleaseBucket(ref _buckets[i]);
         _big.Clear();
         _bigShapes.Clear();
         _entries = 0;
         ResetOccupied();
-        foreach (var c in colliders)
-            if (c._registered && c._synced) Insert(c);
     }
 
-    /// <summary>Doubles the table and re-inserts everything.</summary>
-    public void Grow(IReadOnlyList<Collider> colliders)
+    /// <summary>Doubles the table, empty; the owner then inserts everything again.</summary>
+    public void Grow()
     {
         _wantsGrow = false;
         for (int i = 0; i < _buckets.Length; i++) ReleaseBucket(ref _buckets[i]);
         _buckets = new Bucket[_buckets.Length * 2];
         _mask = _buckets.Length - 1;
-        Rebuild(colliders);
+        Clear();
     }
 
     /// <summary>Doubles a full bucket's capacity, with spare arrays when there are some.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Physics;
 
@@ -6,22 +7,11 @@ namespace BattleSandbox.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     // Authored (copied on instantiation); setting one has the physics world re-read this collider.
-    private Vector3 _Center;
-    private float _Radius = 0.5f;
+    [Authored] private Vector3 _center;
+    [Authored] private float _radius = 0.5f;
 
-    public Vector3 Center { get => _Center; set { _Center = value; MarkChanged(); } }
-    public float Radius { get => _Radius; set { _Radius = value; MarkChanged(); } }
-
-    private Vector3 _keptCenter;
-    private float _keptRadius = float.NaN;
-
-    internal override bool ShapeFieldsChanged()
-    {
-        bool changed = !Center.Equals(_keptCenter) || !Radius.Equals(_keptRadius);
-        _keptCenter = Center;
-        _keptRadius = Radius;
-        return changed;
-    }
+    public Vector3 Center { get => _center; set { _center = value; MarkChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; MarkChanged(); } }
 
     internal override WorldShape BuildShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
 
 namespace BattleSandbox.Engine.Rendering;
@@ -9,19 +10,19 @@ namespace BattleSandbox.Engine.Rendering;
 /// </summary>
 public sealed class BillboardRenderer : Renderer
 {
-    public Sprite? Sprite;
-    public Color Color = Color.White;
+    [Authored] public Sprite? Sprite;
+    [Authored] public Color Color = Color.White;
 
     /// <summary>Width and height in world units (times the object's x/y scale).</summary>
-    public Vector2 Size = Vector2.One;
+    [Authored] public Vector2 Size = Vector2.One;
 
     /// <summary>Turns only about the vertical axis, so it stands upright like a signpost.</summary>
-    public bool Upright;
+    [Authored] public bool Upright;
 
     /// <summary>Adds its light to what is behind it instead of covering it.</summary>
-    public bool Additive;
+    [Authored] public bool Additive;
 
-    public int SortingOrder;
+    [Authored] public int SortingOrder;
 
     public Vector2 WorldSize
     {

@@ -10,10 +10,10 @@ namespace BattleSandbox.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    public float OrthographicSize = 20f;
-    public float NearClip = 0.1f;
-    public float FarClip = 300f;
-    public Color BackgroundColor = new(0.55f, 0.72f, 0.86f);
+    [Authored] public float OrthographicSize = 20f;
+    [Authored] public float NearClip = 0.1f;
+    [Authored] public float FarClip = 300f;
+    [Authored] public Color BackgroundColor = new(0.55f, 0.72f, 0.86f);
 
     public int PixelWidth => World.Screen.Width;
     public int PixelHeight => World.Screen.Height;

@@ -7,14 +7,14 @@ namespace BattleSandbox.Engine.Rendering;
 /// <summary>Draws a primitive shape in a colour, sized by its object's transform, lit by the sun.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    public PrimitiveType Mesh = PrimitiveType.Box;
-    public Color Color = Color.White;
+    [Authored] public PrimitiveType Mesh = PrimitiveType.Box;
+    [Authored] public Color Color = Color.White;
 
     /// <summary>Casts a soft round shadow on the ground under it.</summary>
-    public bool BlobShadow;
+    [Authored] public bool BlobShadow;
 
     /// <summary>Ignores the light (flashes, glows); drawn in its plain colour.</summary>
-    public bool Unlit;
+    [Authored] public bool Unlit;
 
     /// <summary>How far the colour is washed to white for this frame (a hit flash); only how it looks.</summary>
     public float Flash { get; set; }

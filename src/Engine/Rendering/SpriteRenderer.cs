@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
 
 namespace BattleSandbox.Engine.Rendering;
@@ -10,11 +11,11 @@ namespace BattleSandbox.Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite;
-    public Color Color = Color.White;
-    public bool FlipX;
-    public bool FlipY;
-    public int SortingOrder;
+    [Authored] public Sprite? Sprite;
+    [Authored] public Color Color = Color.White;
+    [Authored] public bool FlipX;
+    [Authored] public bool FlipY;
+    [Authored] public int SortingOrder;
 
     /// <summary>The sprite's rectangle in world space, axis-aligned; a point at the object when there is no sprite.</summary>
     public override Bounds Bounds

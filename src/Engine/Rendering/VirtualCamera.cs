@@ -13,16 +13,16 @@ namespace BattleSandbox.Engine.Rendering;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    public int Priority = 10;
-    public Transform? Follow;
-    public Transform? LookAt;
-    public Vector3 FollowOffset = new(0f, 30f, -21f);
+    [Authored] public int Priority = 10;
+    [Authored] public Transform? Follow;
+    [Authored] public Transform? LookAt;
+    [Authored] public Vector3 FollowOffset = new(0f, 30f, -21f);
 
     /// <summary>Half the visible height in world units (the lens).</summary>
-    public float OrthographicSize = 10f;
+    [Authored] public float OrthographicSize = 10f;
 
     /// <summary>Seconds the position takes to catch up most of the way with the follow target; 0 is rigid.</summary>
-    public float FollowDamping;
+    [Authored] public float FollowDamping;
 
     private bool _hasPose;
 

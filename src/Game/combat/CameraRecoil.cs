@@ -12,11 +12,14 @@ namespace BattleSandbox.Game.Combat;
 public sealed class CameraRecoil : Component
 {
     /// <summary>Upward kick in degrees.</summary>
-    [Authored] public float _recoilAmount = 2f;
+    [Authored] private float _recoilAmount = 2f;
 
-    [Authored] public float _recoilSpeed = 20f;
+    [Authored] private float _recoilSpeed = 20f;
 
-    [Authored] public float _returnSpeed = 5f;
+    [Authored] private float _returnSpeed = 5f;
+
+    /// <summary>The upward kick in degrees, for content that tunes a camera.</summary>
+    internal float RecoilAmount { get => _recoilAmount; set => _recoilAmount = value; }
 
     private Quaternion _initialRotation = Quaternion.Identity;
     private Quaternion _targetRotationOffset = Quaternion.Identity;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Rendering;
 
 namespace BattleSandbox.Game.Combat;

@@ -1,4 +1,5 @@
 using BattleSandbox.Engine.Animation;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Game.Spawn;
 
 namespace BattleSandbox.Game.Combat;
@@ -11,7 +12,7 @@ namespace BattleSandbox.Game.Combat;
 public abstract class Gun : SpawnItem
 {
     /// <summary>The attack animation a mob plays while holding this gun; may be empty.</summary>
-    public AnimationClip? _MobAttackAnimation;
+    [Authored] internal AnimationClip? _MobAttackAnimation;
 
     protected float _shotTimer;
     protected GunManager? _gunManager;

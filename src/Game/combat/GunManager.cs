@@ -11,10 +11,10 @@ namespace BattleSandbox.Game.Combat;
 /// </summary>
 public abstract class GunManager : Component
 {
-    public Transform? _GunContainer;
+    [Authored] internal Transform? _GunContainer;
 
     /// <summary>The gun held when nothing else is: a mob's starting weapon, the player's move tool.</summary>
-    public SpawnItemSO? _DefaultGunSO;
+    [Authored] internal SpawnItemSO? _DefaultGunSO;
 
     protected Gun? _currentGun;
     protected MobType _mobType;
@@ -26,7 +26,7 @@ public abstract class GunManager : Component
     private bool _timerMayRun = true;
 
     /// <summary>The trigger flag: while set, the held gun is asked to shoot every frame.</summary>
-    [Runtime] public bool ShotDown;
+    public bool ShotDown { get; set; }
 
     public Mob? Mob => _mob;
     public Gun? CurrentGun => _currentGun;

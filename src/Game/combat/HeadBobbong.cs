@@ -11,17 +11,17 @@ namespace BattleSandbox.Game.Combat;
 /// </summary>
 public sealed class HeadBobbong : Component
 {
-    public CharacterController? _CharacterController;
-    public Transform? _CameraTransform;
+    [Authored] internal CharacterController? _CharacterController;
+    [Authored] internal Transform? _CameraTransform;
 
     /// <summary>Vertical amplitude per unit of speed.</summary>
-    public float _BobbingAmount = 0.1f;
+    [Authored] internal float _BobbingAmount = 0.1f;
 
     /// <summary>How fast the bob's phase advances per unit of speed.</summary>
-    public float _BobbingSpeedMultiplier = 0.5f;
+    [Authored] internal float _BobbingSpeedMultiplier = 0.5f;
 
     /// <summary>Sideways amplitude per unit of speed.</summary>
-    public float _SideBobbingAmount = 0.05f;
+    [Authored] internal float _SideBobbingAmount = 0.05f;
 
     private float _bobbingTimer;
     private Vector3 _originalCameraPosition;

@@ -11,15 +11,15 @@ namespace BattleSandbox.Game.Combat;
 /// </summary>
 public sealed class HeadJumpBob : Component
 {
-    public CharacterController? _CharacterController;
+    [Authored] internal CharacterController? _CharacterController;
 
     /// <summary>Height of the lift.</summary>
-    public float _BobAmount = 0.1f;
+    [Authored] internal float _BobAmount = 0.1f;
 
     /// <summary>Phase speed in the air; half the settling speed on the ground.</summary>
-    public float _BobSpeed = 2f;
+    [Authored] internal float _BobSpeed = 2f;
 
-    public Transform? _CameraTarget;
+    [Authored] internal Transform? _CameraTarget;
 
     private float _bobTime;
     private Vector3 _initialPosition;

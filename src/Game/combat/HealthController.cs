@@ -52,13 +52,14 @@ public abstract class HealthController : Component, IColliderWatcher
         _targets = TargetIndex.Of(World);
         _targetSlot = _targets.Add(this);
         // The target search lays things out by where they stood; the physics tells it what moved since.
-        Transform.ColliderWatcher ??= this;
+        var physics = World.Physics;
+        if (physics.WatcherOf(Transform) is null) physics.SetWatcher(Transform, this);
     }
 
     protected override void OnDestroy()
     {
         _targets?.Remove(_targetSlot);
-        if (ReferenceEquals(Transform.ColliderWatcher, this)) Transform.ColliderWatcher = null;
+        if (SceneObject.World?.Physics is { } physics && ReferenceEquals(physics.WatcherOf(Transform), this)) physics.SetWatcher(Transform, null);
     }
 
     void IColliderWatcher.ColliderMoved(Transform transform) => _targets?.Moved(_targetSlot);

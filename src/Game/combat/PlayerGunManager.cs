@@ -1,3 +1,4 @@
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
 
@@ -7,7 +8,7 @@ namespace BattleSandbox.Game.Combat;
 public sealed class PlayerGunManager : GunManager
 {
     /// <summary>The spawn tool's entry; its shot delay is the placement interval.</summary>
-    public SpawnItemGunSO? _SpawnGunSO;
+    [Authored] internal SpawnItemGunSO? _SpawnGunSO;
 
     private PlayerController? _player;
 

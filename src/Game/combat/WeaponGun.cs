@@ -7,12 +7,12 @@ namespace BattleSandbox.Game.Combat;
 public abstract class WeaponGun : Gun
 {
     /// <summary>The muzzle; bullets start at its world position.</summary>
-    public Transform? _BulletStartPos;
+    [Authored] internal Transform? _BulletStartPos;
 
-    public Bullet? _BulletPrefab;
+    [Authored] internal Bullet? _BulletPrefab;
 
     /// <summary>The model's kick, when the model has one (it never moves the muzzle).</summary>
-    public WeaponRecoil? _Recoil;
+    [Authored] internal WeaponRecoil? _Recoil;
 
     /// <summary>Bullets this gun has sent (a steered mob's view kicks with each).</summary>
     public int Shots { get; private set; }

@@ -11,16 +11,16 @@ namespace BattleSandbox.Game.Combat;
 public sealed class WeaponRecoil : Component
 {
     /// <summary>How far a shot kicks the model back along its local z, in its parent's units.</summary>
-    [Authored] public float _recoilAmount = 0.1f;
+    [Authored] private float _recoilAmount = 0.1f;
 
     /// <summary>Upward kick per shot in degrees; also the scale of the random sideways kick.</summary>
-    [Authored] public float _recoilRotation = 5f;
+    [Authored] private float _recoilRotation = 5f;
 
     /// <summary>How fast the shown offset follows its target, per second.</summary>
-    [Authored] public float _recoilSpeed = 20f;
+    [Authored] private float _recoilSpeed = 20f;
 
     /// <summary>How fast the target relaxes to rest, per second.</summary>
-    [Authored] public float _returnSpeed = 5f;
+    [Authored] private float _returnSpeed = 5f;
 
     // Below this the kick is over: the model is put back at rest and the component sleeps.
     private const float RestEpsilon = 1e-4f;

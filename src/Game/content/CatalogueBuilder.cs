@@ -3,7 +3,6 @@ using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Animation;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Navigation;
-using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Mobs;

@@ -2,7 +2,6 @@ using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Maths;
-using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
-using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Input;
 using static BattleSandbox.Engine.Interface.InterfaceBuilder;
 

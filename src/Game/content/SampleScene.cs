@@ -8,7 +8,6 @@ using BattleSandbox.Game.Core;
 using BattleSandbox.Game.Input;
 using BattleSandbox.Game.Save;
 using BattleSandbox.Game.Services;
-using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
 
 namespace BattleSandbox.Game.Content;
@@ -105,7 +104,7 @@ public static class SampleScene
         mobController._Camera = VirtualCameraFor(world, InputStateMobControl.CameraName, mobTarget.Transform, MobController.ControlZoom);
         // A light kick: the view is far above the mob, so each degree moves the picture a lot.
         mobController._CameraRecoil = mobController._Camera.SceneObject.AddComponent<CameraRecoil>();
-        mobController._CameraRecoil._recoilAmount = 0.4f;
+        mobController._CameraRecoil.RecoilAmount = 0.4f;
         var camerasDirector = world.CreateObject("CamerasDirector").AddComponent<CamerasDirector>();
         camerasDirector.CineCams.Add(playerCamera);
         camerasDirector.CineCams.Add(mobController._Camera);

@@ -8,7 +8,7 @@ namespace BattleSandbox.Game.Core;
 /// </summary>
 public sealed class EntryPoint : Component
 {
-    public List<SceneObject> _Initializables = new();
+    [Authored] internal List<SceneObject> _Initializables = new();
 
     protected override void Awake()
     {

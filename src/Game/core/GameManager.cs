@@ -33,8 +33,8 @@ public sealed class GameManager : Component, IInitializable
     /// <summary>Seconds of play (scaled time, so not while paused) between autosaves.</summary>
     public const float AutosaveInterval = 300f;
 
-    public MeshRenderer? _GroundRenderer;
-    public SpawnItemSO? _FogSO;
+    [Authored] internal MeshRenderer? _GroundRenderer;
+    [Authored] internal SpawnItemSO? _FogSO;
 
     private bool _isWorldLoaded;
     private bool _hasWorld;
@@ -44,9 +44,6 @@ public sealed class GameManager : Component, IInitializable
 
     /// <summary>True once a world has been read from the file; never false again.</summary>
     public bool IsWorldLoaded => _isWorldLoaded;
-
-    /// <summary>True once a world stands, loaded or generated: from then on save points write it.</summary>
-    public bool SavesWorld => _hasWorld;
 
     /// <summary>The noise the scenery pass samples; tests put their own in.</summary>
     internal Func<float, float, float> Noise { get; set; } = PerlinNoise.Sample;

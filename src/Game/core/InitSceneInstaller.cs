@@ -6,7 +6,7 @@ namespace BattleSandbox.Game.Core;
 /// <summary>The first scene's container: hands the social SDK to its start-up component.</summary>
 public sealed class InitSceneInstaller : Installer
 {
-    [Engine.Core.Runtime] public ISocialSdk? SocialSdk;
+    public ISocialSdk? SocialSdk { get; set; }
 
     public override void InstallBindings()
     {

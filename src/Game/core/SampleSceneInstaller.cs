@@ -1,3 +1,4 @@
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Input;
@@ -10,16 +11,16 @@ namespace BattleSandbox.Game.Core;
 /// <summary>The game scene's composition root: binds the ten scene managers, single and eager, in this order.</summary>
 public sealed class SampleSceneInstaller : Installer
 {
-    public SettingsManager _SettingsManager = null!;
-    public GameManager _GameManager = null!;
-    public CamerasDirector _CamerasDirector = null!;
-    public SoundDirector _SoundDirector = null!;
-    public InputManager _InputManager = null!;
-    public PlayerController _PlayerController = null!;
-    public SpawnManager _SpawnManager = null!;
-    public VFXManager _VFXManager = null!;
-    public SaveManager _SaveManager = null!;
-    public MobController _MobController = null!;
+    [Authored] internal SettingsManager _SettingsManager = null!;
+    [Authored] internal GameManager _GameManager = null!;
+    [Authored] internal CamerasDirector _CamerasDirector = null!;
+    [Authored] internal SoundDirector _SoundDirector = null!;
+    [Authored] internal InputManager _InputManager = null!;
+    [Authored] internal PlayerController _PlayerController = null!;
+    [Authored] internal SpawnManager _SpawnManager = null!;
+    [Authored] internal VFXManager _VFXManager = null!;
+    [Authored] internal SaveManager _SaveManager = null!;
+    [Authored] internal MobController _MobController = null!;
 
     public override void InstallBindings()
     {

@@ -19,7 +19,7 @@ public sealed class UndoHistory : Component
 {
     public const int Capacity = 100;
 
-    public InputStatePlayerInGame? _InGame;
+    [Authored] internal InputStatePlayerInGame? _InGame;
 
     [Inject] private SpawnManager _spawnManager = null!;
 

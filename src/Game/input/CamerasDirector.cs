@@ -6,7 +6,7 @@ namespace BattleSandbox.Game.Input;
 /// <summary>Keeps one of the scene's virtual cameras enabled and switches to another by name.</summary>
 public sealed class CamerasDirector : Component
 {
-    public List<VirtualCamera> CineCams = new();
+    [Authored] public List<VirtualCamera> CineCams = new();
 
     private VirtualCamera? _activeCam;
 

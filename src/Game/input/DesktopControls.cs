@@ -32,11 +32,6 @@ public sealed class DesktopControls : Component
     private Vector2 _zoomAnchor;
     private bool _panning;
 
-    /// <summary>The size the lens is easing to after wheel notches; the lens's own size when none is pending.</summary>
-    public float ZoomGoal => _zoomGoal;
-
-    public bool IsPanning => _panning;
-
     protected override void Update()
     {
         var time = World.Time;

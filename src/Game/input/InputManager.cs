@@ -9,8 +9,8 @@ namespace BattleSandbox.Game.Input;
 /// </summary>
 public sealed class InputManager : Component, IInitializable
 {
-    public InputStatePlayerInGame? PlayerInputInGameState;
-    public InputStateMobControl? PlayerMobControlState;
+    [Authored] public InputStatePlayerInGame? PlayerInputInGameState;
+    [Authored] public InputStateMobControl? PlayerMobControlState;
 
     private InputState? _currentState;
     private InputState? _previousState;

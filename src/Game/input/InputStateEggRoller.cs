@@ -1,3 +1,4 @@
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Interface;
 
@@ -6,10 +7,10 @@ namespace BattleSandbox.Game.Input;
 /// <summary>The egg-roller screen: a mode that only shows and hides its interface. Leaving goes back to the in-game mode.</summary>
 public sealed class InputStateEggRoller : InputState
 {
-    public Canvas? _Canvas;
-    public Button? _ButtonAutoRoll;
-    public Button? _ButtonHideRoll;
-    public Label? _TextRarity;
+    [Authored] internal Canvas? _Canvas;
+    [Authored] internal Button? _ButtonAutoRoll;
+    [Authored] internal Button? _ButtonHideRoll;
+    [Authored] internal Label? _TextRarity;
 
     [Inject] private InputManager _inputManager = null!;
 

@@ -17,14 +17,14 @@ public sealed class InputStateMobControl : InputState
     /// <summary>The mob-control view, switched to while this mode is current.</summary>
     public const string CameraName = "MobCamera";
 
-    public Canvas? _Canvas;
-    public Joystick? _Joystick;
+    [Authored] internal Canvas? _Canvas;
+    [Authored] internal Joystick? _Joystick;
 
     /// <summary>The shoot button's face, faded while no target is in reach.</summary>
-    public Image? _ShootImage;
+    [Authored] internal Image? _ShootImage;
 
     /// <summary>Shown while no target is in reach.</summary>
-    public SceneObject? _NoTargetHint;
+    [Authored] internal SceneObject? _NoTargetHint;
 
     private bool _keyShooting;
     private bool _mouseShooting;
@@ -35,7 +35,7 @@ public sealed class InputStateMobControl : InputState
     [Inject] private PlayerController _player = null!;
 
     /// <summary>The player's own view, switched back to on leaving.</summary>
-    public string _PlayerCameraName = "PlayerCamera";
+    [Authored] internal string _PlayerCameraName = "PlayerCamera";
 
     public override void Init() => _Canvas?.SceneObject.SetActive(false);
 

@@ -4,7 +4,6 @@ using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Input;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Game.Core;
-using BattleSandbox.Game.Save;
 using BattleSandbox.Game.Spawn;
 using BattleSandbox.Game.Ui;
 using BattleSandbox.Game.WorldItems;
@@ -23,17 +22,20 @@ public sealed class InputStatePlayerInGame : InputState
     /// <summary>Selection rays reach this far from the camera.</summary>
     public const float SelectDistance = 100f;
 
-    public Canvas? _Canvas;
-    public List<ObjectMenu> _ObjectMenu = new();
+    [Authored] internal Canvas? _Canvas;
+    [Authored] internal List<ObjectMenu> _ObjectMenu = new();
+
+    /// <summary>The object menus of the screen, for the drawer's selection ring.</summary>
+    public IReadOnlyList<ObjectMenu> ObjectMenus => _ObjectMenu;
 
     /// <summary>The pause menu's panel; shown while the game is paused from the menu button.</summary>
-    public SceneObject? _PauseMenu;
+    [Authored] internal SceneObject? _PauseMenu;
 
     private bool _canRotate;
     private int _fingerID;
 
     /// <summary>Where the tracked finger is, in screen pixels; the spawn tool places here.</summary>
-    [Runtime] public Vector2 TouchPos;
+    public Vector2 TouchPos { get; set; }
 
     [Inject] private InputManager _inputManager = null!;
     [Inject] private PlayerController _player = null!;

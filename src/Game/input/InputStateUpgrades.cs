@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Injection;
 using BattleSandbox.Engine.Input;
 using BattleSandbox.Engine.Interface;
@@ -11,7 +12,7 @@ namespace BattleSandbox.Game.Input;
 /// </summary>
 public sealed class InputStateUpgrades : InputState
 {
-    public Canvas? _Canvas;
+    [Authored] internal Canvas? _Canvas;
 
     [Inject] private InputManager _inputManager = null!;
 

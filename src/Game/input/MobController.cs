@@ -22,11 +22,11 @@ public sealed class MobController : Component
     public const float TargetRate = 5f;
     public const float HouseSearchPeriod = 1f;
 
-    public Transform? _CameraTarget;
-    public VirtualCamera? _Camera;
+    [Authored] internal Transform? _CameraTarget;
+    [Authored] internal VirtualCamera? _Camera;
 
     /// <summary>The kick of the steered mob's view (on the mob camera, which the main camera copies).</summary>
-    public CameraRecoil? _CameraRecoil;
+    [Authored] internal CameraRecoil? _CameraRecoil;
 
     private Mob? _mob;
     private Transform? _mobTransform;
@@ -46,8 +46,6 @@ public sealed class MobController : Component
     public InputManager InputManager => _inputManager;
 
     public House? House => _house;
-
-    public float CheckHouseTime => _checkHouseTime;
 
     public void AddMob(Mob mob) => _mob = mob;
 

@@ -22,10 +22,10 @@ public sealed class PlayerController : Component, IInitializable
     public const float PanRate = 50f;
     public const float ZoomRate = 10f;
 
-    public Transform? _CameraTarget;
-    public VirtualCamera? _Camera;
-    public PlayerGunManager? _GunManager;
-    public MeshRenderer? _GroundRenderer;
+    [Authored] internal Transform? _CameraTarget;
+    [Authored] internal VirtualCamera? _Camera;
+    [Authored] internal PlayerGunManager? _GunManager;
+    [Authored] internal MeshRenderer? _GroundRenderer;
 
     private bool _isInited;
     private Vector3 _groundMin;

@@ -1,7 +1,6 @@
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Rendering;
-using BattleSandbox.Game.Combat;
 
 namespace BattleSandbox.Game.Mobs;
 

@@ -33,9 +33,6 @@ public sealed class InfectionZombie : Infection
     /// <summary>The zombie that struck.</summary>
     public SceneObject? Sender => _sender;
 
-    /// <summary>The entry of the zombie that will rise: the infecting zombie's own.</summary>
-    public SpawnItemSO? ZombieSO => _zombieSO;
-
     /// <summary>The lethal hit has been dealt (or is being dealt): the victim's death raises a zombie.</summary>
     public bool Turning => _turnToZombie;
 

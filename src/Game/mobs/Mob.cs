@@ -29,30 +29,30 @@ public abstract class Mob : SpawnItem
     /// <summary>Guns lying within this distance are picked up.</summary>
     public const float GunPickupRadius = 2f;
 
-    public NavAgent? Agent;
+    [Authored] public NavAgent? Agent;
 
     /// <summary>Targets are searched within twice this radius; fleeing runs this far.</summary>
-    public float DetectionRadius = 10f;
-    public float FleeHealthThresholdMin = 20f;
-    public float FleeHealthThresholdMax = 50f;
+    [Authored] public float DetectionRadius = 10f;
+    [Authored] public float FleeHealthThresholdMin = 20f;
+    [Authored] public float FleeHealthThresholdMax = 50f;
 
     /// <summary>The mob's health component, set in the template; the same one <c>_healthController</c> finds.</summary>
-    public HealthController? HealthController;
+    [Authored] public HealthController? HealthController;
 
     /// <summary>The mob's gun manager, on a child object; set in the template.</summary>
-    public GunManager? GunManager;
+    [Authored] public GunManager? GunManager;
 
     /// <summary>The visual body; mirrored left/right by its x scale.</summary>
-    public Transform? _Puppet;
+    [Authored] internal Transform? _Puppet;
 
-    public Animator? _Anim;
+    [Authored] internal Animator? _Anim;
 
     /// <summary>The marker under the mob, tinted in its team's colour.</summary>
-    public MeshRenderer? _ImageShadow;
+    [Authored] internal MeshRenderer? _ImageShadow;
 
-    public AnimationClip? _DefaultAttackAnimation;
-    public RuntimeAnimatorController? _BaseController;
-    public CargoController? _CargoController;
+    [Authored] internal AnimationClip? _DefaultAttackAnimation;
+    [Authored] internal RuntimeAnimatorController? _BaseController;
+    [Authored] internal CargoController? _CargoController;
 
     private StateMachine? _stateMachine;
     private MobStates? _states;
@@ -62,7 +62,7 @@ public abstract class Mob : SpawnItem
     protected Transform _transform = null!;
 
     /// <summary>True while the player steers this mob: the state is frozen, mirroring and gun scans go on.</summary>
-    [Runtime] public bool IsPlayerControlled;
+    public bool IsPlayerControlled { get; set; }
 
     [Inject] protected MobController _mobController = null!;
 
@@ -78,7 +78,7 @@ public abstract class Mob : SpawnItem
     private bool _attack, _attackSet;
 
     /// <summary>The body's hand is out of its rest pose (a kick or swing not yet over); set by the poser.</summary>
-    internal bool HandOut;
+    internal bool HandOut { get; set; }
     private MobPuppetPose? _pose; // the body's poser, looked up once
     private bool _poseFound;
 

@@ -20,10 +20,10 @@ public sealed class MobPuppetPose : Component, IPresenter
     public const string SwingClip = "Swing";
     public const string PunchClip = "Punch";
 
-    public Mob? _Mob;
+    [Authored] internal Mob? _Mob;
 
     /// <summary>A zombie's walk: slow dragging steps, the body lurching from side to side, the head lolling, even standing.</summary>
-    public bool _Shamble;
+    [Authored] internal bool _Shamble;
 
     private Transform? _legL, _legR, _body, _head, _hand;
     private Vector3 _bodyRest, _headRest, _handRest;

@@ -15,10 +15,10 @@ public sealed class MobVIP : Mob
     public const float SecurityRadius = 2f;
 
     /// <summary>The entry of the guards a VIP could bring along (see <see cref="GenerateSecurity"/>).</summary>
-    public SpawnItemMobSO? _SecurityMobSO;
+    [Authored] internal SpawnItemMobSO? _SecurityMobSO;
 
     /// <summary>The ring on the ground shown while the VIP has guards.</summary>
-    public SceneObject? _EscortRing;
+    [Authored] internal SceneObject? _EscortRing;
 
     private readonly MobPolice?[] _securities = new MobPolice?[MaxSecurities];
 

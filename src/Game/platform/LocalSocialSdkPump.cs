@@ -5,7 +5,7 @@ namespace BattleSandbox.Game.Platform;
 /// <summary>Delivers the local social SDK's callbacks on the main thread, once per frame.</summary>
 public sealed class LocalSocialSdkPump : Component
 {
-    [Runtime] public LocalSocialSdk? Sdk;
+    public LocalSocialSdk? Sdk { get; set; }
 
     protected override void Update() => Sdk?.Pump();
 }

@@ -15,7 +15,9 @@ namespace BattleSandbox.Game.Save;
 public static class EncryptedPlayerPrefs
 {
     // A build setting, fixed for the life of the game: see content/build-settings.json.
+#pragma warning disable IDE1006 // the key keeps its established name
     private static readonly string _encryptionKey = BuildSettings.Current.PreferencesKey;
+#pragma warning restore IDE1006
 
     private sealed record Binding(PreferencesStore Store, Log? Log);
 

@@ -11,7 +11,9 @@ public static class EncryptionManager
     public const string FileNotFoundWarning = "Файл не найден.";
 
     // A build setting, fixed for the life of the game: see content/build-settings.json.
+#pragma warning disable IDE1006 // the key keeps its established name
     private static readonly string key = BuildSettings.Current.WorldFileKey;
+#pragma warning restore IDE1006
 
     public static string Encrypt(string plainText) => Encrypt(plainText, key);
 

@@ -5,10 +5,12 @@ namespace BattleSandbox.Game.Save;
 /// <summary>A rotation in serialisable form. The world file does not store rotations; loaded items start unrotated.</summary>
 public sealed class SQuaternion
 {
+#pragma warning disable IDE1006 // lower case: the keys of the world file
     public float x;
     public float y;
     public float z;
     public float w = 1f;
+#pragma warning restore IDE1006
 
     public SQuaternion() { }
 

@@ -5,9 +5,11 @@ namespace BattleSandbox.Game.Save;
 /// <summary>A position as the world file stores it.</summary>
 public sealed class SVector3
 {
+#pragma warning disable IDE1006 // lower case: the keys of the world file
     public float x;
     public float y;
     public float z;
+#pragma warning restore IDE1006
 
     public SVector3() { }
 

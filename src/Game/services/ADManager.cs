@@ -20,9 +20,6 @@ public sealed class ADManager : Component
     /// <summary>The live facade, or null before the first one is made.</summary>
     public static ADManager? Instance => Current.Value;
 
-    /// <summary>Forgets the facade (tests).</summary>
-    public static void ResetInstance() => Current.Value = null;
-
     protected override void Awake()
     {
         // A facade whose world has gone (a restarted game) or that was destroyed no longer counts.

@@ -15,10 +15,10 @@ public sealed class MakeScreenShotsPreview : Component
     public const string FilePrefix = "preview_";
 
     /// <summary>The subjects, photographed in this order.</summary>
-    public List<SceneObject> Dragons = new();
+    [Authored] public List<SceneObject> Dragons = new();
 
     /// <summary>Where the pictures go.</summary>
-    public string _Folder = "Preview";
+    [Authored] internal string _Folder = "Preview";
 
     private int _currentDragon;
 

@@ -12,7 +12,7 @@ namespace BattleSandbox.Game.Services;
 public sealed class RateUS : Component
 {
     /// <summary>The store's review service; the desktop's local one unless the program gives another.</summary>
-    public IReviewService ReviewService = LocalReviewService.Instance;
+    [Authored] public IReviewService ReviewService = LocalReviewService.Instance;
 
     private IReviewManager? _reviewManager;
     private ReviewInfo? _playReviewInfo;

@@ -14,8 +14,8 @@ public abstract class SpawnButton : Component
 {
     public const float MirrorTime = 0.3f;
 
-    public SpawnItemSO? _SpawnItemSO;
-    public Image? _ImageIcon;
+    [Authored] internal SpawnItemSO? _SpawnItemSO;
+    [Authored] internal Image? _ImageIcon;
 
     [Inject] protected SpawnManager _spawnManager = null!;
 

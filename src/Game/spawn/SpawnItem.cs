@@ -12,8 +12,8 @@ namespace BattleSandbox.Game.Spawn;
 /// </summary>
 public abstract class SpawnItem : Component
 {
-    public ObjectMenuType _MenuType = ObjectMenuType.None;
-    public bool _DontSave;
+    [Authored] internal ObjectMenuType _MenuType = ObjectMenuType.None;
+    [Authored] internal bool _DontSave;
 
     [Inject] protected SpawnManager _spawnManager = null!;
     [Inject] protected Container _diContainer = null!;
@@ -23,7 +23,7 @@ public abstract class SpawnItem : Component
     protected ObjectMenu? _menu;
 
     /// <summary>The item's team; set by the spawner before Init.</summary>
-    [Runtime] public MobType MobType;
+    public MobType MobType { get; set; }
 
     public SpawnItemSO? ItemSO => _spawnItemSO;
     public ObjectMenuType MenuType => _MenuType;

@@ -5,7 +5,7 @@ namespace BattleSandbox.Game.Spawn;
 /// <summary>Selects its entry when pressed; its border marks the selected entry on every button that stands for it.</summary>
 public sealed class SpawnItemButton : SpawnButton
 {
-    public SceneObject? _ImageBorder;
+    [Authored] internal SceneObject? _ImageBorder;
 
     public bool IsBorderShown => _ImageBorder is { } border && border.ActiveSelf;
 

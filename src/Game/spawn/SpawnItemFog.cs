@@ -14,7 +14,7 @@ public sealed class SpawnItemFog : SpawnItem
     public const float DriftRadius = 1.2f;
 
     /// <summary>The soft discs the patch is drawn with; they drift around where the template put them.</summary>
-    public List<Transform> _Puffs = new();
+    [Authored] internal List<Transform> _Puffs = new();
 
     // PERF: the puffs' home positions, kept once so the drift allocates nothing per frame.
     private Vector3[] _home = Array.Empty<Vector3>();

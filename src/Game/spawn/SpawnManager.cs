@@ -19,14 +19,14 @@ public sealed class SpawnManager : Component, IInitializable
     /// <summary>Everything but "IgnoreRaycast", so taps pass through fog and effects.</summary>
     public const int TapMask = Layers.DefaultRaycastMask;
 
-    public Transform? _TabsContainer;
-    public ColorImage? _ImageTeamColor;
-    public Color _ColorTeam_1 = new(0.2f, 0.55f, 1f);
-    public Color _ColorTeam_2 = new(0.95f, 0.25f, 0.2f);
-    public List<SpawnTabs> _Tabs = new();
-    public SpawnItemMobSO? _DefaultMob;
-    public List<SpawnItemSO> _AllSpawnItemsSO = new();
-    public List<SpawnItemSO> _ItemsForGenerateWorld = new();
+    [Authored] internal Transform? _TabsContainer;
+    [Authored] internal ColorImage? _ImageTeamColor;
+    [Authored] internal Color _ColorTeam_1 = new(0.2f, 0.55f, 1f);
+    [Authored] internal Color _ColorTeam_2 = new(0.95f, 0.25f, 0.2f);
+    [Authored] internal List<SpawnTabs> _Tabs = new();
+    [Authored] internal SpawnItemMobSO? _DefaultMob;
+    [Authored] internal List<SpawnItemSO> _AllSpawnItemsSO = new();
+    [Authored] internal List<SpawnItemSO> _ItemsForGenerateWorld = new();
 
     private SpawnItemSO? _selectedItemSO;
     private MobType _mobType = MobType.Friend;

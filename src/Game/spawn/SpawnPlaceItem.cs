@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Rendering;
 
 namespace BattleSandbox.Game.Spawn;
@@ -10,8 +11,8 @@ namespace BattleSandbox.Game.Spawn;
 /// </summary>
 public sealed class SpawnPlaceItem : SpawnItem
 {
-    public SpawnItemSO? _InstantiatedItemSO;
-    public SpriteRenderer? _SpriteIcon;
+    [Authored] internal SpawnItemSO? _InstantiatedItemSO;
+    [Authored] internal SpriteRenderer? _SpriteIcon;
 
     // The world size the place's icon is drawn at; not editable.
     private readonly Vector2 _targetSize = new(1f, 1f);
@@ -19,8 +20,6 @@ public sealed class SpawnPlaceItem : SpawnItem
     private GunsOnGround? _gunsOnGround; // set while this place is counted as a gun on the ground
 
     public SpawnItemSO? ContainedItemSO => _InstantiatedItemSO;
-
-    public Vector2 TargetSize => _targetSize;
 
     public override void Init(SpawnItemSO spawnItemSO)
     {

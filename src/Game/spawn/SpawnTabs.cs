@@ -5,7 +5,7 @@ namespace BattleSandbox.Game.Spawn;
 /// <summary>One named tab of the spawn panel; open while its object is active.</summary>
 public sealed class SpawnTabs : Component
 {
-    public string _TabName = "";
+    [Authored] internal string _TabName = "";
 
     public string TabName => _TabName;
 

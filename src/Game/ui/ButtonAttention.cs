@@ -7,7 +7,7 @@ namespace BattleSandbox.Game.Ui;
 /// <summary>An endless gentle pulse that draws the eye to a control. A press of the control (its punch) ends it.</summary>
 public sealed class ButtonAttention : Component
 {
-    public float _ScaleFactor = 1.1f;
+    [Authored] internal float _ScaleFactor = 1.1f;
     private RectTransform? _rectTransform;
 
     protected override void Start()

@@ -14,7 +14,7 @@ public sealed class ButtonPressAnim : Component
     private RectTransform? _rectTransform;
 
     /// <summary>False on a control that clicks by itself (a settings switch), so a press never clicks twice.</summary>
-    public bool _PlayClick = true;
+    [Authored] internal bool _PlayClick = true;
 
     public void Press()
     {

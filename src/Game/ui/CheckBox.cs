@@ -6,7 +6,7 @@ namespace BattleSandbox.Game.Ui;
 /// <summary>An on/off switch of the settings panel: its check mark shows the state; a press runs its event, then clicks.</summary>
 public sealed class CheckBox : Component
 {
-    public SceneObject? _ImageCheck;
+    [Authored] internal SceneObject? _ImageCheck;
 
     [Inject] private SoundDirector _sounds = null!;
 

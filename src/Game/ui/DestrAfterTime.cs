@@ -5,7 +5,7 @@ namespace BattleSandbox.Game.Ui;
 /// <summary>Removes its object <see cref="_DestrTime"/> seconds after its first frame (short-lived effects, notices).</summary>
 public sealed class DestrAfterTime : Component
 {
-    public float _DestrTime = 2f;
+    [Authored] internal float _DestrTime = 2f;
 
     protected override void Start()
     {

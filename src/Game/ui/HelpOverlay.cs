@@ -28,10 +28,7 @@ public sealed class HelpOverlay : Component
         ("F11, ? or F1", "full screen, this help"),
     };
 
-    /// <summary>The rows as plain text, one "control: does" a line.</summary>
-    public static string HelpText => string.Join("\n", Rows.Select(r => $"{r.Control}: {r.Does}"));
-
-    public SceneObject? _Vis;
+    [Authored] internal SceneObject? _Vis;
 
     public bool IsShown => _Vis is { } vis && vis.ActiveSelf;
 

@@ -9,9 +9,9 @@ public sealed class LobbyMenu : Component
 {
     public const string GameScene = "SampleScene";
 
-    public string _Title = "Battle Sandbox";
+    [Authored] internal string _Title = "Battle Sandbox";
 
-    [Runtime] public AppLifetime? Lifetime;
+    public AppLifetime? Lifetime { get; set; }
 
     public string Title => _Title;
 

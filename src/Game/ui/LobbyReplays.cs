@@ -15,15 +15,15 @@ public sealed class LobbyReplays : Component
     public const string Extension = ".bsreplay";
 
     /// <summary>The list's panel, hidden until the Replays button opens it.</summary>
-    public SceneObject? _Panel;
+    [Authored] internal SceneObject? _Panel;
 
     /// <summary>One button per recording shown, in order; the folder keeps at most this many.</summary>
-    public List<Button> _Entries = new();
+    [Authored] internal List<Button> _Entries = new();
 
     /// <summary>Shown when there is nothing to play.</summary>
-    public SceneObject? _EmptyNote;
+    [Authored] internal SceneObject? _EmptyNote;
 
-    [Runtime] public AppLifetime? Lifetime;
+    public AppLifetime? Lifetime { get; set; }
 
     private readonly List<string> _files = new();
 

@@ -33,7 +33,7 @@ public sealed class LobbySkirmish : Component
         public bool IsDown;
     }
 
-    [Runtime] public List<Fighter> Fighters = new();
+    public List<Fighter> Fighters { get; set; } = new();
 
     /// <summary>Shots fired so far (for checks).</summary>
     public int Shots { get; private set; }

@@ -20,13 +20,13 @@ public sealed class MenuPlacement : Component
     public const float TopClear = 112f;
     public const float Gap = 12f;
 
-    public ObjectMenu? _Menu;
-    public Canvas? _Canvas;
+    [Authored] internal ObjectMenu? _Menu;
+    [Authored] internal Canvas? _Canvas;
     /// <summary>
     /// What stands at the screen's edges (tool and top buttons, bars): the menu stays below those shown in
     /// the upper half and above those in the lower half, wherever the layout has put them.
     /// </summary>
-    public List<RectTransform> _TopBlocks = new();
+    [Authored] internal List<RectTransform> _TopBlocks = new();
 
     [Inject] private SpawnManager _spawnManager = null!;
 

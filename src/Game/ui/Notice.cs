@@ -14,9 +14,9 @@ public sealed class Notice : Component
     public const float ShowSeconds = 4f;
     public const float FadeSeconds = 0.5f;
 
-    public SceneObject? _Vis;
-    public Label? _Text;
-    public Image? _Back;
+    [Authored] internal SceneObject? _Vis;
+    [Authored] internal Label? _Text;
+    [Authored] internal Image? _Back;
 
     private double _shownAt = double.NegativeInfinity;
     private Color _textColor = Color.White, _backColor = Color.Black;

@@ -8,9 +8,9 @@ namespace BattleSandbox.Game.Ui;
 public sealed class Notify : Component
 {
     /// <summary>The badge itself (a disc or a pill behind the number).</summary>
-    public SceneObject? _Vis;
+    [Authored] internal SceneObject? _Vis;
 
-    public Label? _TextCount;
+    [Authored] internal Label? _TextCount;
 
     /// <summary>The count shown last.</summary>
     public int Count { get; private set; }

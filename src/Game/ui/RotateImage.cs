@@ -9,10 +9,10 @@ namespace BattleSandbox.Game.Ui;
 public sealed class RotateImage : Component
 {
     /// <summary>Seconds per turn.</summary>
-    public float _Speed = 10f;
+    [Authored] internal float _Speed = 10f;
 
     /// <summary>(0, 0, -1) turns clockwise on the screen.</summary>
-    public Vector3 _Axis = new(0f, 0f, -1f);
+    [Authored] internal Vector3 _Axis = new(0f, 0f, -1f);
 
     private RectTransform? _rect;
 

@@ -8,7 +8,7 @@ namespace BattleSandbox.Game.Ui;
 public sealed class RotateObj : Component
 {
     /// <summary>Seconds per turn.</summary>
-    public float _Speed = 3f;
+    [Authored] internal float _Speed = 3f;
 
     private Transform? _transform;
 

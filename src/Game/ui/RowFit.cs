@@ -11,10 +11,10 @@ namespace BattleSandbox.Game.Ui;
 /// </summary>
 public sealed class RowFit : Component
 {
-    public float _Spacing = 124f;
+    [Authored] internal float _Spacing = 124f;
 
     /// <summary>Distance between rows; 0 keeps one row.</summary>
-    public float _RowStep;
+    [Authored] internal float _RowStep;
 
     private RectTransform? _rect;
     private float _lastWidth = -1f, _lastHeight = -1f;

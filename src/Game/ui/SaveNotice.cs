@@ -15,8 +15,8 @@ public sealed class SaveNotice : Component
 {
     public const float ShowSeconds = 8f;
 
-    public SaveManager? _SaveManager;
-    public Label? _Label;
+    [Authored] internal SaveManager? _SaveManager;
+    [Authored] internal Label? _Label;
 
     private double _hideAt = -1;
 

@@ -20,27 +20,27 @@ public sealed class ScreenLayout : Component
     /// <summary>How much the bars along the top grow in a portrait window.</summary>
     public const float PortraitTopBarScale = 1.2f;
 
-    public List<Canvas> _Canvases = new();
-    public RectTransform? _Panel;
-    public RectTransform? _Header;
-    public List<RectTransform> _TabContents = new();
+    [Authored] internal List<Canvas> _Canvases = new();
+    [Authored] internal RectTransform? _Panel;
+    [Authored] internal RectTransform? _Header;
+    [Authored] internal List<RectTransform> _TabContents = new();
     /// <summary>Centred dialogs that must fit the canvas.</summary>
-    public List<RectTransform> _Dialogs = new();
+    [Authored] internal List<RectTransform> _Dialogs = new();
     /// <summary>The mob-control hint, broken onto two lines in a narrow window.</summary>
-    public Label? _Hint;
-    public string _HintText = "";
+    [Authored] internal Label? _Hint;
+    [Authored] internal string _HintText = "";
 
     /// <summary>The stick and the attack button, made smaller side by side in a narrow window.</summary>
-    public List<RectTransform> _Thumbs = new();
+    [Authored] internal List<RectTransform> _Thumbs = new();
 
     /// <summary>Bars along the top centre (time bar, paused badge), moved under the top buttons in a narrow window.</summary>
-    public List<RectTransform> _TopBars = new();
+    [Authored] internal List<RectTransform> _TopBars = new();
 
     /// <summary>Undo, redo and stats: at the top left in a landscape window, under the time bar in a portrait one.</summary>
-    public RectTransform? _HistoryBar;
+    [Authored] internal RectTransform? _HistoryBar;
 
     /// <summary>The Move button: above Spawn in a landscape window, beside it in a portrait one.</summary>
-    public RectTransform? _MoveButton;
+    [Authored] internal RectTransform? _MoveButton;
 
     private int _width = -1, _height = -1;
     private readonly List<Vector2> _topRest = new();

@@ -30,17 +30,17 @@ public sealed class SettingsManager : Component, IInitializable
     public const string TosPath = "/tos";
     public const string PrivacyPath = "/privacypolicy";
 
-    public Slider? _SliderSens;
-    public Label? _TextSensValue;
-    public SceneObject? _Vis;
-    public CheckBox? _CheckBoxMusic;
-    public CheckBox? _CheckBoxSound;
-    [Authored] public AudioMixer? _AudioMixer;
+    [Authored] internal Slider? _SliderSens;
+    [Authored] internal Label? _TextSensValue;
+    [Authored] internal SceneObject? _Vis;
+    [Authored] internal CheckBox? _CheckBoxMusic;
+    [Authored] internal CheckBox? _CheckBoxSound;
+    [Authored] internal AudioMixer? _AudioMixer;
 
     /// <summary>The publisher's web host, a build setting.</summary>
-    public string _PublisherHost = "";
+    [Authored] internal string _PublisherHost = "";
 
-    [Runtime] public IUrlOpener? UrlOpener;
+    public IUrlOpener? UrlOpener { get; set; }
 
     private int _sens = DefaultSens;
     private bool _sound = true;

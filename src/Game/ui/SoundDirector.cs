@@ -11,7 +11,7 @@ public sealed class SoundDirector : Component
 {
     public const string PressButton = "Sound_PressButton";
 
-    public List<SoundManager> Sounds = new();
+    [Authored] public List<SoundManager> Sounds = new();
 
     protected override void Awake()
     {

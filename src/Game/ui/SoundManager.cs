@@ -15,7 +15,7 @@ public sealed class SoundManager : Component
 
     public const float FadeRate = 0.5f;
 
-    public AudioSource? Sound;
+    [Authored] public AudioSource? Sound;
 
     private bool _fadeVolume;
     private float _fadeLevel;
@@ -28,8 +28,6 @@ public sealed class SoundManager : Component
     public bool isPlaying => Sound is { } s && s.IsPlaying;
 
     public float Volume => Sound?.Volume ?? 0f;
-
-    public float Chatter => _chatter;
 
     protected override void Awake() => _soundVolume = Sound?.Volume ?? 1f;
 

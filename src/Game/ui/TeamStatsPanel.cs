@@ -16,18 +16,18 @@ public sealed class TeamStatsPanel : Component
 {
     public const int Columns = 5;
 
-    public SceneObject? _Vis;
-    public TeamStats? _Stats;
-    public LineChart? _Chart;
+    [Authored] internal SceneObject? _Vis;
+    [Authored] internal TeamStats? _Stats;
+    [Authored] internal LineChart? _Chart;
 
     /// <summary>Per team (by <see cref="MobType"/> number): the row's object and its five number labels.</summary>
-    public List<SceneObject> _Rows = new();
-    public List<Label> _Cells = new();
-    public Label? _ChartTop;
+    [Authored] internal List<SceneObject> _Rows = new();
+    [Authored] internal List<Label> _Cells = new();
+    [Authored] internal Label? _ChartTop;
 
     /// <summary>Where the first row stands and how far apart rows are; the teams shown close up in order.</summary>
-    public float _FirstRowY = -106f;
-    public float _RowHeight = 34f;
+    [Authored] internal float _FirstRowY = -106f;
+    [Authored] internal float _RowHeight = 34f;
 
     private float _refreshIn;
 

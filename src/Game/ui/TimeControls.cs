@@ -21,11 +21,11 @@ public sealed class TimeControls : Component
     public static readonly Color IdleColor = new(0.3f, 0.34f, 0.42f);
 
     /// <summary>One button per speed of <see cref="FramePacer.Speeds"/>, in that order.</summary>
-    public List<Image> _SpeedImages = new();
-    public Image? _PauseImage;
+    [Authored] internal List<Image> _SpeedImages = new();
+    [Authored] internal Image? _PauseImage;
 
     /// <summary>Shown while the bar holds the game paused.</summary>
-    public SceneObject? _PausedBadge;
+    [Authored] internal SceneObject? _PausedBadge;
 
     [Inject] private InputManager _inputManager = null!;
 

@@ -17,17 +17,17 @@ namespace BattleSandbox.Game.Ui;
 /// </summary>
 public sealed class ToolIndicator : Component
 {
-    public Image? _MoveButton;
-    public Image? _SpawnButton;
+    [Authored] internal Image? _MoveButton;
+    [Authored] internal Image? _SpawnButton;
     /// <summary>The Spawn button's pictogram, swapped for the entry's icon.</summary>
-    public Image? _SpawnIcon;
-    public Sprite? _SpawnSprite;
-    public Color _IdleColor;
-    public Color _ActiveColor;
-    public Color _SpawnColor;
-    public Color _OutlineColor;
-    public List<Image> _TabButtons = new();
-    public List<string> _TabNames = new();
+    [Authored] internal Image? _SpawnIcon;
+    [Authored] internal Sprite? _SpawnSprite;
+    [Authored] internal Color _IdleColor;
+    [Authored] internal Color _ActiveColor;
+    [Authored] internal Color _SpawnColor;
+    [Authored] internal Color _OutlineColor;
+    [Authored] internal List<Image> _TabButtons = new();
+    [Authored] internal List<string> _TabNames = new();
 
     [Inject] private PlayerController _player = null!;
     [Inject] private SpawnManager _spawnManager = null!;

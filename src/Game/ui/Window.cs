@@ -12,11 +12,11 @@ public sealed class Window : Component
 {
     public const string ShowParameter = "show";
 
-    public Animator? Anim;
-    public SoundManager? SoundShow;
-    public SoundManager? SoundHide;
-    public List<SceneObject> HidedObjects = new();
-    public SceneObject? FadeObj;
+    [Authored] public Animator? Anim;
+    [Authored] public SoundManager? SoundShow;
+    [Authored] public SoundManager? SoundHide;
+    [Authored] public List<SceneObject> HidedObjects = new();
+    [Authored] public SceneObject? FadeObj;
 
     /// <summary>Whether the body is showing.</summary>
     public bool IsShown => Anim is { } anim && anim.SceneObject.ActiveSelf;

@@ -12,13 +12,13 @@ namespace BattleSandbox.Game.Ui;
 public sealed class WindowAnimation : Component
 {
     /// <summary>The animator whose "show" flag opens the window (on this object by default).</summary>
-    public Animator? _Anim;
+    [Authored] internal Animator? _Anim;
 
     /// <summary>What grows (the panel inside a dimmed body); this object when not set.</summary>
-    public Transform? _Panel;
+    [Authored] internal Transform? _Panel;
 
-    public float _FromScale = 0.85f;
-    public float _Duration = 0.22f;
+    [Authored] internal float _FromScale = 0.85f;
+    [Authored] internal float _Duration = 0.22f;
 
     private long _lastSeenFrame = -2;
 

@@ -23,13 +23,13 @@ public sealed class WorldSlotsPanel : Component
     public const int RowsPerPage = 4;
     private const float RowHeight = 96f;
 
-    public SceneObject? _Vis;
-    public Transform? _Rows;
-    public Label? _Status;
-    public Label? _PageText;
+    [Authored] internal SceneObject? _Vis;
+    [Authored] internal Transform? _Rows;
+    [Authored] internal Label? _Status;
+    [Authored] internal Label? _PageText;
 
     /// <summary>The game scene's save manager; null in the lobby, where the world file is kept as it stands.</summary>
-    public SaveManager? _SaveManager;
+    [Authored] internal SaveManager? _SaveManager;
 
     private readonly List<WorldSlots.Slot> _shown = new();
     private int _page;

@@ -9,10 +9,10 @@ public sealed class Canopy : Component
     /// <summary>How see-through the crown gets over a mob.</summary>
     public const float SeeThrough = 0.3f;
 
-    public MeshRenderer? _Crown;
+    [Authored] internal MeshRenderer? _Crown;
 
     /// <summary>How far from the trunk, on the ground, the crown covers.</summary>
-    public float _Radius = 1.4f;
+    [Authored] internal float _Radius = 1.4f;
 
     /// <summary>The crown's current opacity (1: solid).</summary>
     public float Opacity { get; private set; } = 1f;

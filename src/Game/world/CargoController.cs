@@ -14,10 +14,10 @@ public abstract class CargoController : Component
     public const float DropRadius = 2f;
 
     /// <summary>The attach point; a carried item becomes its child. Set in the template.</summary>
-    public Transform? _Parrent;
+    [Authored] internal Transform? _Parrent;
 
     /// <summary>The mob that owns this controller; set in the template.</summary>
-    public Mob? _Mob;
+    [Authored] internal Mob? _Mob;
 
     private CargoItem? _cargoItem;
 

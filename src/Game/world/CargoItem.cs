@@ -13,7 +13,7 @@ namespace BattleSandbox.Game.WorldItems;
 public abstract class CargoItem : SpawnItem
 {
     /// <summary>The house entry this cargo must be delivered to; set in the template.</summary>
-    public SpawnItemHouseSO? _HouseSO;
+    [Authored] internal SpawnItemHouseSO? _HouseSO;
 
     /// <summary>The controller that took the item last; kept when the item is dropped.</summary>
     protected CargoController? _holder;

@@ -13,25 +13,25 @@ namespace BattleSandbox.Game.WorldItems;
 public sealed class FlameFlicker : Component
 {
     /// <summary>The flame shapes, biggest first; set in the template.</summary>
-    public List<MeshRenderer> _Flames = new();
+    [Authored] internal List<MeshRenderer> _Flames = new();
 
     /// <summary>Whose burning the flames show; set in the template.</summary>
-    public InteractableFire? _Fire;
+    [Authored] internal InteractableFire? _Fire;
 
     /// <summary>The warm light on the ground; it pulses with the flames and dies with them.</summary>
-    public SpriteRenderer? _Glow;
+    [Authored] internal SpriteRenderer? _Glow;
 
     /// <summary>The smoke above the flames; it stops with them.</summary>
-    public BattleSandbox.Engine.Effects.ParticleEffect? _Smoke;
+    [Authored] internal BattleSandbox.Engine.Effects.ParticleEffect? _Smoke;
 
     /// <summary>
     /// The shapes' rest scales and colours and the glow's alpha, taken from the template by <see cref="KeepRestPose"/>.
     /// Authored, so a fire that spreads by copying its live, flickering self starts from the rest pose, not
     /// from whatever its parent's flames looked like at that moment.
     /// </summary>
-    public List<Vector3> _RestScales = new();
-    public List<Color> _RestColors = new();
-    public float _RestGlowAlpha;
+    [Authored] internal List<Vector3> _RestScales = new();
+    [Authored] internal List<Color> _RestColors = new();
+    [Authored] internal float _RestGlowAlpha;
 
     private float _phase;
     private float _outFor;

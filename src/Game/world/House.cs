@@ -11,18 +11,13 @@ namespace BattleSandbox.Game.WorldItems;
 public abstract class House : SpawnItem
 {
     /// <summary>The icon of the resource this house collects, shown in its menu; set in the template.</summary>
-    public Sprite? _ResourceSprite;
+    [Authored] internal Sprite? _ResourceSprite;
 
     protected int _itemsAmount;
-
-    private readonly GameEvent<House> _itemAddedEvent = new();
 
     public SpawnItemHouseSO? HouseSO => _spawnItemSO as SpawnItemHouseSO;
 
     public int ItemsAmount => _itemsAmount;
-
-    /// <summary>Raised after each delivery, with the count already grown.</summary>
-    public GameEvent<House> ItemAddedEvent => _itemAddedEvent;
 
     /// <summary>
     /// Whether a mob of <paramref name="carrierTeam"/> may deliver <paramref name="cargo"/> here: same team,
@@ -35,7 +30,6 @@ public abstract class House : SpawnItem
     public void AddItem()
     {
         _itemsAmount++;
-        _itemAddedEvent.Invoke(this);
         CargoDeliveries.Of(World).Report(this);
         // An open menu showing this house follows the count.
         if (_menu is ObjectMenuHouse { IsOpen: true } menu && menu.ShownHouse == this)

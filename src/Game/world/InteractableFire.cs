@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Effects;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Game.Combat;
@@ -22,10 +23,10 @@ public sealed class InteractableFire : InteractableItem
     public const float FadeTime = 2f;
 
     /// <summary>The entries that catch fire from this one; set in the template.</summary>
-    public List<SpawnItemSO> _BurnedItems = new();
+    [Authored] internal List<SpawnItemSO> _BurnedItems = new();
 
     /// <summary>The flames; stopped when the fire goes out.</summary>
-    public ParticleEffect? _ParticleSystem;
+    [Authored] internal ParticleEffect? _ParticleSystem;
 
     private HealthController? _selfHealth;
     private bool _burning;

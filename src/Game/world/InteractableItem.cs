@@ -7,7 +7,7 @@ namespace BattleSandbox.Game.WorldItems;
 public abstract class InteractableItem : SpawnItem
 {
     /// <summary>Who may interact with the item (mobs, or the guns they hold).</summary>
-    public List<SpawnItemSO> _ItemsForInteract = new();
+    [Authored] internal List<SpawnItemSO> _ItemsForInteract = new();
 
     /// <summary>True when a spawned item on <paramref name="sender"/> or its active descendants was made from a listed entry.</summary>
     public virtual bool CheckInteract(SceneObject sender) => Listed(sender);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Game.Combat;
 using BattleSandbox.Game.Mobs;
 using BattleSandbox.Game.Spawn;
@@ -8,7 +9,7 @@ namespace BattleSandbox.Game.WorldItems;
 /// <summary>A tree: felled by a mob's blow or bullet it leaves the wood of <see cref="_DropedItemSO"/>; burned down, nothing.</summary>
 public sealed class InteractableTree : InteractableItem
 {
-    public SpawnItemSO? _DropedItemSO;
+    [Authored] internal SpawnItemSO? _DropedItemSO;
 
     public override void Init(SpawnItemSO spawnItemSO)
     {

@@ -1,3 +1,4 @@
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Effects;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Game.Combat;
@@ -17,7 +18,7 @@ public sealed class InteractableWater : InteractableItem
     public const float FadeTime = 2f;
 
     /// <summary>The shimmer on the surface; stopped when the pool dries up.</summary>
-    public ParticleEffect? _ParticleSystem;
+    [Authored] internal ParticleEffect? _ParticleSystem;
 
     private HealthController? _selfHealth;
 

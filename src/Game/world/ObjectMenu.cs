@@ -13,13 +13,12 @@ namespace BattleSandbox.Game.WorldItems;
 /// </summary>
 public abstract class ObjectMenu : Component
 {
-    public ObjectMenuType _MenuType = ObjectMenuType.None;
-    public SceneObject? _Vis;
-    public Label? _TextCaption;
+    [Authored] internal ObjectMenuType _MenuType = ObjectMenuType.None;
+    [Authored] internal SceneObject? _Vis;
+    [Authored] internal Label? _TextCaption;
 
     private readonly ObjectMenuDeleteEvent _deleteObjectEvent = new();
     private readonly GameEvent _deletePressedEvent = new();
-    private SpawnItemSO? _shownItemSO;
 
     public ObjectMenuType MenyType => _MenuType;
 
@@ -30,8 +29,6 @@ public abstract class ObjectMenu : Component
     public GameEvent DeletePressedEvent => _deletePressedEvent;
 
     public bool IsOpen => _Vis is { } vis && vis.ActiveSelf;
-
-    public SpawnItemSO? ShownItemSO => _shownItemSO;
 
     public string Caption => _TextCaption?.Text ?? "";
 
@@ -46,7 +43,6 @@ public abstract class ObjectMenu : Component
     public virtual void OpenMenu(SpawnItemSO? itemSO)
     {
         _deleteObjectEvent.KeepLatest();
-        _shownItemSO = itemSO;
         if (_TextCaption is not null) _TextCaption.Text = itemSO?.ItemName ?? "";
         Window.Show(_Vis, true);
     }

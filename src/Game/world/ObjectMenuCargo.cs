@@ -1,3 +1,4 @@
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Spawn;
@@ -7,8 +8,8 @@ namespace BattleSandbox.Game.WorldItems;
 /// <summary>The cargo's menu: its name and the house it must be taken to.</summary>
 public sealed class ObjectMenuCargo : ObjectMenu
 {
-    public Image? _ImageRequired;
-    public Label? _TextRequired;
+    [Authored] internal Image? _ImageRequired;
+    [Authored] internal Label? _TextRequired;
 
     public ObjectMenuCargo() => _MenuType = ObjectMenuType.Cargo;
 

@@ -1,12 +1,10 @@
-using BattleSandbox.Engine.Core;
-
 namespace BattleSandbox.Game.WorldItems;
 
 /// <summary>
 /// A menu's deletion event. It remembers the order its handlers came in, so a menu opened for a new
 /// item can keep only that item's handler (the one bound just before the menu opened).
 /// </summary>
-public sealed class ObjectMenuDeleteEvent : IFreshPerCopy
+public sealed class ObjectMenuDeleteEvent
 {
     private readonly List<Action> _listeners = new();
 

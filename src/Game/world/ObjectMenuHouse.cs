@@ -1,4 +1,5 @@
 using System.Globalization;
+using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Spawn;
@@ -8,8 +9,8 @@ namespace BattleSandbox.Game.WorldItems;
 /// <summary>The house's menu: its name, the resource it collects and how many it holds.</summary>
 public sealed class ObjectMenuHouse : ObjectMenu
 {
-    public Image? _ImageIconResource;
-    public Label? _TextResourceCount;
+    [Authored] internal Image? _ImageIconResource;
+    [Authored] internal Label? _TextResourceCount;
 
     public ObjectMenuHouse() => _MenuType = ObjectMenuType.House;
 

@@ -10,7 +10,7 @@ namespace BattleSandbox.Game.WorldItems;
 /// <summary>The mob's menu: its name and team colour, take control, change team, delete.</summary>
 public sealed class ObjectMenuMob : ObjectMenu
 {
-    public Image? _ImageTeam;
+    [Authored] internal Image? _ImageTeam;
 
     [Inject] private MobController _mobController = null!;
     [Inject] private SpawnManager _spawnManager = null!;

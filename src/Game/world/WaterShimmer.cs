@@ -13,15 +13,15 @@ public sealed class WaterShimmer : Component
 {
     public const float RipplePeriod = 2.4f;
 
-    public MeshRenderer? _Pool;
+    [Authored] internal MeshRenderer? _Pool;
 
     /// <summary>Thin rings over the pool, spread one after another; set in the template.</summary>
-    public List<MeshRenderer> _Ripples = new();
+    [Authored] internal List<MeshRenderer> _Ripples = new();
 
-    public InteractableWater? _Water;
+    [Authored] internal InteractableWater? _Water;
 
-    public Color _Deep = new(0.16f, 0.45f, 0.78f, 0.92f);
-    public Color _Light = new(0.3f, 0.62f, 0.92f, 0.92f);
+    [Authored] internal Color _Deep = new(0.16f, 0.45f, 0.78f, 0.92f);
+    [Authored] internal Color _Light = new(0.3f, 0.62f, 0.92f, 0.92f);
 
     private Vector3 _poolScale;
     private float _phase;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using BattleSandbox.Engine.Core;
 
 namespace BattleSandbox.Engine.Tests.Core;
@@ -9,21 +10,22 @@ public class InstantiationTests
 
     private sealed class Brain : Component
     {
-        public Transform? _Hand;
-        public Brain? _Self;
-        public Leg? _Leg;
-        public SceneObject? _Outside;
-        public Catalogue? _Entry;
-        public List<Leg> _Legs = new();
-        public Leg[] _LegArray = Array.Empty<Leg>();
-        public float Speed = 1f;
-        internal int _runtimeCounter;
+        [Authored] internal Transform? _Hand;
+        [Authored] internal Brain? _Self;
+        [Authored] internal Leg? _Leg;
+        [Authored] internal SceneObject? _Outside;
+        [Authored] internal Catalogue? _Entry;
+        [Authored] internal List<Leg> _Legs = new();
+        [Authored] internal Leg[] _LegArray = Array.Empty<Leg>();
+        [Authored] public float Speed = 1f;
+        public int RuntimeCounter;
+        internal int _Undeclared; // spelled like editor data, but not declared: starts fresh
         public GameEvent Died = new();
     }
 
     private sealed class Leg : Component
     {
-        public Brain? _Owner;
+        [Authored] internal Brain? _Owner;
     }
 
     private static (SceneObject Template, Brain Brain, SceneObject Outside, Catalogue Entry) BuildTemplate()
@@ -49,7 +51,8 @@ public class InstantiationTests
         brain._Legs = new List<Leg> { leg1, leg2 };
         brain._LegArray = new[] { leg2 };
         brain.Speed = 3.5f;
-        brain._runtimeCounter = 42;
+        brain.RuntimeCounter = 42;
+        brain._Undeclared = 7;
         brain.Died.AddListener(() => { });
         return (root, brain, outside, entry);
     }
@@ -80,12 +83,13 @@ public class InstantiationTests
     }
 
     [Fact]
-    public void Runtime_state_and_listeners_start_fresh()
+    public void Fields_not_declared_authored_and_listeners_start_fresh()
     {
         var (template, original, _, _) = BuildTemplate();
         var world = TestWorld.Create();
         var brain = world.Instantiate(template).GetComponent<Brain>()!;
-        Assert.Equal(0, brain._runtimeCounter);
+        Assert.Equal(0, brain.RuntimeCounter);
+        Assert.Equal(0, brain._Undeclared);
         Assert.Equal(0, brain.Died.ListenerCount);
         Assert.Equal(1, original.Died.ListenerCount);
     }
@@ -107,16 +111,16 @@ public class InstantiationTests
 
     private abstract class Part : Component
     {
-        private float _Weight = 1f; // authored, private, on a base class
-        public float Weight { get => _Weight; set => _Weight = value; }
+        [Authored] private float _weight = 1f; // declared, private, on a base class
+        public float Weight { get => _weight; set => _weight = value; }
     }
 
     private sealed class Arm : Part
     {
-        public Vector3 _Reach;
-        public float[] _Steps = Array.Empty<float>();
-        public object? _Anything;
-        public string _Label = "";
+        [Authored] internal Vector3 _Reach;
+        [Authored] internal float[] _Steps = Array.Empty<float>();
+        [Authored] internal object? _Anything;
+        [Authored] internal string _Label = "";
     }
 
     [Fact]
@@ -139,5 +143,54 @@ public class InstantiationTests
         Assert.NotSame(arm._Steps, copy._Steps);
         Assert.Same(copy, copy._Anything);
         Assert.Equal("left", copy._Label);
+    }
+
+    private sealed class ReadonlyAuthored : Component
+    {
+        [Authored] public readonly int Fixed = 1;
+    }
+
+    [Fact]
+    public void A_declaration_the_copy_cannot_honour_is_reported_by_name()
+    {
+        var root = new SceneObject("bad");
+        root.AddComponent<ReadonlyAuthored>();
+        var world = TestWorld.Create();
+
+        var fault = Assert.Throws<InvalidOperationException>(() => world.Instantiate(root));
+
+        Assert.Contains("ReadonlyAuthored.Fixed", fault.Message);
+    }
+
+    [Fact]
+    public void Every_settable_public_field_of_an_engine_component_is_declared_authored()
+    {
+        // A component's public fields are its editor settings; one a copy did not take would silently reset.
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
+        var undeclared = typeof(Component).Assembly.GetTypes()
+            .Where(t => typeof(Component).IsAssignableFrom(t))
+            .SelectMany(t => t.GetFields(declared).Where(f => !f.IsInitOnly && !f.IsDefined(typeof(AuthoredAttribute)))
+                .Select(f => $"{t.Name}.{f.Name}"))
+            .ToList();
+
+        Assert.Empty(undeclared);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_child_is_live_under_a_live_object_and_part_of_the_template_under_a_template(bool live)
+    {
+        var world = TestWorld.Create();
+        var parent = live ? world.CreateObject("panel") : new SceneObject("panel");
+
+        var child = parent.CreateChild("button");
+        child.AddComponent<Leg>();
+
+        Assert.Same(parent.Transform, child.Transform.Parent);
+        Assert.Same(parent.World, child.World);
+        Assert.Equal(live, world.Objects.Contains(child));
+        var copy = world.Instantiate(parent);
+        Assert.NotNull(copy.Transform.GetChild(0).SceneObject.GetComponent<Leg>());
     }
 }

@@ -7,7 +7,7 @@ public class LifecycleTests
     private sealed class Recorder : Component
     {
         public static List<string>? Log;
-        public string Label = "";
+        [Authored] public string Label = "";
         public Action<Recorder>? OnFirstUpdate;
         private bool _updated;
 

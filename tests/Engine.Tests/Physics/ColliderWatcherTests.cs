@@ -29,7 +29,7 @@ public class ColliderWatcherTests
         var c = scene.Sphere("c", Vector3.Zero, 0.5f);
         c.Transform.SetParent(parent.Transform);
         var ears = new Ears();
-        c.Transform.ColliderWatcher = ears;
+        scene.Physics.SetWatcher(c.Transform, ears);
         scene.Physics.SyncTransforms();
         Assert.True(c.IsFoundByOverlap(Probe, 0.05f, hitTriggers: false));
 
@@ -63,7 +63,7 @@ public class ColliderWatcherTests
         var scene = new PhysicsScene();
         var obj = scene.World.CreateObject("obj");
         var ears = new Ears();
-        obj.Transform.ColliderWatcher = ears;
+        scene.Physics.SetWatcher(obj.Transform, ears);
         var c = obj.AddComponent<SphereCollider>();
         Assert.Equal(1, ears.Changed);
         Assert.True(c.IsFoundByOverlap(Vector3.Zero, 0.1f, hitTriggers: true)); // a new collider is read at once
@@ -71,5 +71,57 @@ public class ColliderWatcherTests
         scene.World.Step(1f / 60f);
         Assert.Equal(2, ears.Changed);
         Assert.False(c.IsFoundByOverlap(Vector3.Zero, 0.1f, hitTriggers: true));
+    }
+
+    [Fact]
+    public void A_collider_re_parented_under_another_object_is_heard_when_its_new_parent_moves()
+    {
+        var scene = new PhysicsScene();
+        var oldParent = scene.World.CreateObject("old parent");
+        var newParent = scene.World.CreateObject("new parent");
+        newParent.Transform.Position = new Vector3(10f, 0f, 0f);
+        var c = scene.Sphere("c", Vector3.Zero, 0.5f);
+        c.Transform.SetParent(oldParent.Transform);
+        var ears = new Ears();
+        scene.Physics.SetWatcher(c.Transform, ears);
+        scene.Physics.SyncTransforms();
+
+        c.Transform.SetParent(newParent.Transform, worldPositionStays: false); // now at (10, 0, 0)
+        Assert.Equal(1, ears.Moved);
+        scene.Physics.SyncTransforms();
+        Assert.True(c.IsFoundByOverlap(new Vector3(10f, 0f, 0f), 0.1f, hitTriggers: false));
+
+        oldParent.Transform.Position += new Vector3(0f, 0f, 5f);
+        Assert.Equal(1, ears.Moved); // no longer its parent
+        newParent.Transform.Position += new Vector3(0f, 0f, 5f);
+        Assert.Equal(2, ears.Moved);
+        scene.Physics.SyncTransforms();
+        Assert.True(c.IsFoundByOverlap(new Vector3(10f, 0f, 5f), 0.1f, hitTriggers: false));
+        Assert.False(c.IsFoundByOverlap(new Vector3(10f, 0f, 0f), 0.1f, hitTriggers: false));
+    }
+
+    [Fact]
+    public void A_collider_added_and_removed_between_two_syncs_is_never_found_and_leaves_the_others_as_they_were()
+    {
+        var scene = new PhysicsScene();
+        var keeper = scene.Sphere("keeper", Vector3.Zero, 0.5f);
+        scene.Step();
+        var obj = scene.World.CreateObject("brief");
+        var ears = new Ears();
+        scene.Physics.SetWatcher(obj.Transform, ears);
+        var brief = obj.AddComponent<SphereCollider>();
+        brief.IsTrigger = true;
+        obj.Transform.Position = new Vector3(0.2f, 0f, 0f);
+        scene.World.Destroy(brief);
+        scene.Step(); // torn down at the frame's end, before any query read it
+        var later = scene.Sphere("later", new Vector3(0.4f, 0f, 0f), 0.5f);
+
+        Assert.Equal(2, ears.Changed);
+        Assert.False(brief.IsFoundByOverlap(Vector3.Zero, 1f, hitTriggers: true));
+        Assert.Equal(new Collider[] { keeper, later }, scene.Physics.OverlapSphere(Vector3.Zero, 1f));
+        Assert.Equal(new Collider[] { keeper, later }, scene.Physics.Colliders);
+        int heard = ears.Moved;
+        obj.Transform.Position += Vector3.One;
+        Assert.Equal(heard, ears.Moved); // no collider left on the object
     }
 }

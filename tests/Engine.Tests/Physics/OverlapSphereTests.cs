@@ -173,9 +173,15 @@ public class OverlapSphereTests
         var zone = scene.Sphere("zone", new Vector3(0f, 0f, 0f), 2f, trigger: true);
         zone.SceneObject.AddComponent<CountEnters>().OnEnter = () => entered++;
         var resident = scene.Sphere("resident", new Vector3(0.5f, 0f, 0f), 0.2f);
+        SphereCollider? sleeper = null;
         var all = new List<SphereCollider>();
         for (int round = 0; round < 3; round++)
         {
+            if (round == 1)
+            {
+                sleeper = scene.Sphere("sleeper", new Vector3(50f, 0f, 0f), 0.5f); // renumbered later: its switch-off must go with it
+                sleeper.Enabled = false;
+            }
             int count = round == 0 ? 9000 : 3000; // 9,000 entries outgrow the first hash table
             for (int i = 0; i < count; i++)
                 all.Add(scene.Sphere($"r{round}-{i:0000}", new Vector3(rnd.Range(10f, 90f), 0f, rnd.Range(-40f, 40f)), 0.1f));
@@ -200,6 +206,10 @@ public class OverlapSphereTests
             Assert.Equal(all.Where(c => found.Contains(c)).Select(c => c.Name), seqNames); // creation order
         }
         Assert.True(resident.Exists());
+        // What the physics keeps of each collider moved with it when it was renumbered.
+        Assert.DoesNotContain(sleeper!, scene.Physics.OverlapSphere(new Vector3(50f, 0f, 0f), 1f));
+        foreach (var c in all)
+            Assert.True(Vector3.Distance(c.Transform.Position, c.Bounds.Center) < 1e-4f && c.IsFoundByOverlap(c.Transform.Position, 0.01f, hitTriggers: false), c.Name);
     }
 
     /// <summary>

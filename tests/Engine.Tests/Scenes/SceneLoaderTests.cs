@@ -9,7 +9,7 @@ public class SceneLoaderTests
 
     private sealed class Root : Installer
     {
-        public Manager? _Manager;
+        [Authored] internal Manager? _Manager;
         public static List<string>? Order;
 
         public override void InstallBindings()

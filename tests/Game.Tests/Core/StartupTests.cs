@@ -48,7 +48,7 @@ public class StartupTests
 
     private sealed class Counter : Component, IInitializable
     {
-        [Runtime] public List<string>? Calls;
+        public List<string>? Calls;
 
         public void Init() => Calls!.Add(Name);
     }

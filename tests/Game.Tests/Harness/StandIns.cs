@@ -19,11 +19,11 @@ public sealed class StandInHealth : HealthController
 /// <summary>An item that writes down what it saw at creation and at Init, to check the spawning order.</summary>
 public sealed class ProbeItem : SpawnItem
 {
-    [Runtime] public bool AwakeSawInjection;
-    [Runtime] public bool InitSawInjection;
-    [Runtime] public MobType TeamSeenByInit = (MobType)(-1);
-    [Runtime] public int InitCalls;
-    [Runtime] public bool AwokenBeforeInit;
+    public bool AwakeSawInjection;
+    public bool InitSawInjection;
+    public MobType TeamSeenByInit = (MobType)(-1);
+    public int InitCalls;
+    public bool AwokenBeforeInit;
 
     [Inject] private SpawnManager _spawnForProbe = null!;
     [Inject] private InputManager _inputForProbe = null!;

@@ -71,14 +71,14 @@ public class TargetSearchTests
 
     private sealed class SearchComparer : BattleSandbox.Engine.Core.Component
     {
-        [BattleSandbox.Engine.Core.Runtime] public List<Mob> Mobs = new();
-        [BattleSandbox.Engine.Core.Runtime] public List<HealthController> Healths = new();
-        [BattleSandbox.Engine.Core.Runtime] public List<HealthController> Bare = new();
-        [BattleSandbox.Engine.Core.Runtime] public SeededRandom Random = new(1);
-        [BattleSandbox.Engine.Core.Runtime] public SpawnManager? Spawner;
+        public List<Mob> Mobs = new();
+        public List<HealthController> Healths = new();
+        public List<HealthController> Bare = new();
+        public SeededRandom Random = new(1);
+        public SpawnManager? Spawner;
         private readonly List<BattleSandbox.Engine.Core.SceneObject> _switchedOff = new();
-        [BattleSandbox.Engine.Core.Runtime] public List<string> Mismatches = new();
-        [BattleSandbox.Engine.Core.Runtime] public int Compared, Found;
+        public List<string> Mismatches = new();
+        public int Compared, Found;
         private readonly List<Collider> _buffer = new();
         private readonly Dictionary<Mob, HealthController?> _last = new();
         private readonly Dictionary<Mob, int> _lastSlot = new();
