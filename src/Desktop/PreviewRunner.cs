@@ -1,5 +1,6 @@
 using BattleSandbox.Desktop.Rendering;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Logging;
 using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Services;
 using Raylib_cs;
@@ -10,17 +11,23 @@ namespace BattleSandbox.Desktop;
 /// <c>--previews DIR</c>: opens a hidden window for drawing, runs the picture studio (one subject
 /// every 0.5 s of game time, stepped as fast as the machine goes) and writes <c>preview_NAME.png</c>
 /// for every catalogue entry with a model into DIR, made when missing. Exit code 0 when every
-/// picture was written.
+/// picture was written. Files go through the data folder's file system; what goes wrong is logged and
+/// also said on the error stream, one line each.
 /// </summary>
 public static class PreviewRunner
 {
-    public static int Run(World world, Catalogue catalogue, string folder)
+    public static int Run(World world, Catalogue catalogue, string folder, TextWriter? errors = null)
     {
+        errors ??= Console.Error;
+        world.Log.AddSink((level, message) =>
+        {
+            if (level != LogLevel.Info) errors.WriteLine($"previews: {message}");
+        });
         string full;
         try
         {
             full = Path.GetFullPath(folder);
-            Directory.CreateDirectory(full);
+            world.DataFolder!.FileSystem.CreateDirectory(full);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -60,7 +67,7 @@ public static class PreviewRunner
             written = tool?.Written ?? 0;
         }
         Raylib.CloseWindow();
-        world.Log.Info($"Previews: {written} of {expected} pictures written to '{full}'.");
+        world.Log.Write(written == expected ? LogLevel.Info : LogLevel.Error, $"Previews: {written} of {expected} pictures written to '{full}'.");
         return written == expected ? 0 : 1;
     }
 }

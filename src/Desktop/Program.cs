@@ -14,7 +14,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "lab") return Lab.LabCommand.Run(args[1..]);
+        // Every file the program reads or writes goes through this one.
+        IFileSystem fs = LocalFileSystem.Instance;
+        if (args.Length > 0 && args[0] == "lab") return Lab.LabCommand.Run(args[1..], fs);
 
         var options = ProgramOptions.Parse(args, out var error);
         if (options is null)
@@ -26,7 +28,7 @@ public static class Program
         DataFolder data;
         try
         {
-            data = new DataFolder(options.DataDir ?? DataFolder.DefaultPath());
+            data = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(), fs);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
