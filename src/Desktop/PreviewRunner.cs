@@ -11,18 +11,13 @@ namespace BattleSandbox.Desktop;
 /// <c>--previews DIR</c>: opens a hidden window for drawing, runs the picture studio (one subject
 /// every 0.5 s of game time, stepped as fast as the machine goes) and writes <c>preview_NAME.png</c>
 /// for every catalogue entry with a model into DIR, made when missing. Exit code 0 when every
-/// picture was written. Files go through the data folder's file system; what goes wrong is logged and
-/// also said on the error stream, one line each.
+/// picture was written. Files go through the data folder's file system; what goes wrong is logged
+/// (the log is also the error stream), one line each.
 /// </summary>
 public static class PreviewRunner
 {
-    public static int Run(World world, Catalogue catalogue, string folder, TextWriter? errors = null)
+    public static int Run(World world, Catalogue catalogue, string folder)
     {
-        errors ??= Console.Error;
-        world.Log.AddSink((level, message) =>
-        {
-            if (level != LogLevel.Info) errors.WriteLine($"previews: {message}");
-        });
         string full;
         try
         {

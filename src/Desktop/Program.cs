@@ -41,7 +41,7 @@ public static class Program
         log.AddSink(sink.Write);
         log.Info($"Battle Sandbox starting; data folder '{data.Path}'.");
 
-        if (options.Replay is { } replayFile) return ReplaySession.Play(replayFile, options, log);
+        if (options.Replay is { } replayFile) return ReplaySession.Play(replayFile, options, log, fs);
 
         // A terminal closed, Ctrl+C or a shutdown: end like a quit from the menu, saving first.
         int signalled = 0;
@@ -96,7 +96,7 @@ public static class Program
             }
             // A replay chosen in the lobby: watch it, then come back to the lobby in a new session.
             if (game.Lifetime.ReplayRequested is not { } replay || game.Lifetime.QuitRequested) return exit;
-            ReplaySession.Play(replay, options with { Frames = null, Screenshot = null }, log);
+            ReplaySession.Play(replay, options with { Frames = null, Screenshot = null }, log, fs);
             firstScene = LobbyScene.Name;
         }
     }
