@@ -75,7 +75,7 @@ public static class Program
                 {
                     exit = options.Headless
                         ? HeadlessRunner.Run(world, options.Frames ?? (options.SaveStress ? int.MaxValue : 60),
-                            () => Signalled() || game.Lifetime.QuitRequested, options.SaveStress ? SaveStress.EachFrame : null)
+                            () => Signalled() || game.Lifetime.QuitRequested, TestCrashHook.Wrap(options.SaveStress ? SaveStress.EachFrame : null))
                         : WindowRunner.Run(world, options, firstScene,
                             () => Signalled() || game.Lifetime.QuitRequested || game.Lifetime.ReplayRequested is not null, game.Catalogue);
                 }
