@@ -26,7 +26,9 @@ public static class DrawBenchmark
     private const int WarmUpFrames = 3;
 
     /// <param name="SubmitMs">Median time until the renderer has handed the frame to GL (the rest is GL drawing and the swap).</param>
-    public sealed record SizeResult(int Mobs, int Frames, double MedianMs, double MeanMs, double P99Ms, double SubmitMs, int DrawCalls, int Objects, double VsEmpty);
+    /// <param name="CpuMs">Median processor time of the whole process per frame, GL's drawing threads included: the work
+    /// a frame takes, which a busy machine stretches less than the clock.</param>
+    public sealed record SizeResult(int Mobs, int Frames, double MedianMs, double MeanMs, double P99Ms, double SubmitMs, double CpuMs, int DrawCalls, int Objects, double VsEmpty);
 
     public static int Run(string[] args)
     {
@@ -59,7 +61,7 @@ public static class DrawBenchmark
         }
         Raylib.SetTargetFPS(0); // as fast as it draws
         Console.WriteLine($"draw: {frames} drawn frames per size, window {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, view {BlockSide} x {BlockSide} of the ground, seed {seed}");
-        Console.WriteLine("    mobs | median ms | mean ms |  p99 ms | submit ms | draw calls | objects | x empty");
+        Console.WriteLine("    mobs | median ms | mean ms |  p99 ms | submit ms | cpu ms | draw calls | objects | x empty");
         var results = new List<SizeResult>();
         double emptyMedian = 0;
         foreach (int n in sizes)
@@ -68,7 +70,7 @@ public static class DrawBenchmark
             if (n == 0) emptyMedian = r.MedianMs;
             r = r with { VsEmpty = emptyMedian > 0 ? r.MedianMs / emptyMedian : 0 };
             results.Add(r);
-            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.00} | {r.MeanMs,7:0.00} | {r.P99Ms,7:0.00} | {r.SubmitMs,9:0.00} | {r.DrawCalls,10} | {r.Objects,7} | {r.VsEmpty,7:0.00}");
+            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.00} | {r.MeanMs,7:0.00} | {r.P99Ms,7:0.00} | {r.SubmitMs,9:0.00} | {r.CpuMs,6:0.00} | {r.DrawCalls,10} | {r.Objects,7} | {r.VsEmpty,7:0.00}");
         }
         Raylib.CloseWindow();
         if (json is not null)
@@ -99,10 +101,14 @@ public static class DrawBenchmark
 
         var ms = new double[frames];
         var submit = new double[frames];
+        var cpu = new double[frames];
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
         int calls = 0, objects = 0;
         var clock = new Stopwatch();
         for (int f = -WarmUpFrames; f < frames; f++)
         {
+            process.Refresh();
+            var cpuBefore = process.TotalProcessorTime;
             clock.Restart();
             Raylib.BeginDrawing();
             renderer.Draw();
@@ -118,7 +124,9 @@ public static class DrawBenchmark
             Raylib.EndDrawing();
             renderer.EndFrame();
             clock.Stop();
+            process.Refresh();
             if (f < 0) continue;
+            cpu[f] = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
             ms[f] = clock.Elapsed.TotalMilliseconds;
             submit[f] = submitted;
             calls = renderer.Stats.LastDrawCalls;
@@ -126,7 +134,7 @@ public static class DrawBenchmark
         }
         var sorted = ms.Order().ToArray();
         return new SizeResult(n, frames, sorted[frames / 2], ms.Average(), sorted[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)],
-            submit.Order().ElementAt(frames / 2), calls, objects, 0);
+            submit.Order().ElementAt(frames / 2), cpu.Order().ElementAt(frames / 2), calls, objects, 0);
     }
 
     /// <summary>Soldiers in a square grid over the viewed square, the teams alternating.</summary>

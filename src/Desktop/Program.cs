@@ -64,6 +64,7 @@ public static class Program
                 DataFolder = data,
                 Log = log,
                 Seed = seed,
+                Threads = options.Threads ?? 0,
             });
             var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
             if (options.Previews is { } previews) return PreviewRunner.Run(world, game.Catalogue, previews);

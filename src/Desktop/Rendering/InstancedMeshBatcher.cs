@@ -11,12 +11,12 @@ namespace BattleSandbox.Desktop.Rendering;
 /// </summary>
 internal sealed class InstancedMeshBatcher
 {
-    private readonly record struct GroupKey(PrimitiveType Mesh, bool LowDetail, bool Unlit);
+    private readonly record struct GroupKey(PrimitiveType Mesh, MeshDetail Detail, bool Unlit);
 
     private sealed class Group
     {
         public PrimitiveType Mesh;
-        public bool LowDetail;
+        public MeshDetail Detail;
         public bool Unlit;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
@@ -27,12 +27,12 @@ internal sealed class InstancedMeshBatcher
     private readonly List<Group> _used = new();
 
     /// <summary>Adds one shape; <paramref name="model"/> is the row-major world matrix.</summary>
-    public void Add(PrimitiveType mesh, bool lowDetail, Matrix4x4 model, Color color, bool unlit)
+    public void Add(PrimitiveType mesh, MeshDetail detail, Matrix4x4 model, Color color, bool unlit)
     {
-        var key = new GroupKey(mesh, lowDetail, unlit);
+        var key = new GroupKey(mesh, detail, unlit);
         if (!_groups.TryGetValue(key, out var group))
         {
-            group = new Group { Mesh = mesh, LowDetail = lowDetail, Unlit = unlit };
+            group = new Group { Mesh = mesh, Detail = detail, Unlit = unlit };
             _groups[key] = group;
         }
         if (group.Count == 0) _used.Add(group);
@@ -55,7 +55,7 @@ internal sealed class InstancedMeshBatcher
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White; // each instance brings its own
             }
             Raylib.SetShaderValue(shader, unlitLoc, group.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.DrawMeshInstanced(meshes.Detail(group.Mesh, group.LowDetail), material, group.Transforms, group.Count);
+            Raylib.DrawMeshInstanced(meshes.Detail(group.Mesh, group.Detail), material, group.Transforms, group.Count);
             stats.CountDrawCall();
             group.Count = 0;
         }
