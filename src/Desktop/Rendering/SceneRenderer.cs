@@ -425,11 +425,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private (PrimitiveType Mesh, MeshDetail Detail) DrawnAs(PrimitiveType mesh, float pixels, in Matrix4x4 world)
     {
         if (pixels < BoxPixels && mesh != PrimitiveType.Plane) return (PrimitiveType.Box, MeshDetail.Full);
-        if (pixels >= LowDetailPixels) return (mesh, MeshDetail.Full);
+        bool low = pixels < LowDetailPixels;
         // A cylinder's height is its y axis: under half a pixel on screen, its side shows as nothing.
         if (mesh == PrimitiveType.Cylinder && new Vector3(world.M21, world.M22, world.M23).Length() * _culler.PixelsPerUnit < FlatSidePixels)
-            return (mesh, MeshDetail.FlatTop);
-        return (mesh, MeshDetail.Low);
+            return (mesh, low ? MeshDetail.FlatTopLow : MeshDetail.FlatTop);
+        return (mesh, low ? MeshDetail.Low : MeshDetail.Full);
     }
 
     /// <summary>What a quad is drawn with: its texture and blending.</summary>
