@@ -592,7 +592,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             else tex = Textures.SoftDisc;
             bool additive = source.Blend == ParticleBlend.Additive;
-            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            // A change of blending draws the quads so far: flushed here, so the next quad counts as a new draw.
+            if (additive)
+            {
+                Flush();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+            }
             foreach (var p in particles)
             {
                 if (p.Size <= 0f || p.Color.A <= 0f) continue;
@@ -603,7 +608,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 var c = p.Position;
                 Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(p.Color));
             }
-            if (additive) Raylib.EndBlendMode();
+            if (additive)
+            {
+                Flush();
+                Raylib.EndBlendMode();
+            }
         }
     }
 
