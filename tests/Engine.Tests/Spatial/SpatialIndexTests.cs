@@ -11,14 +11,15 @@ public class SpatialIndexTests
     // One step of a random life: 0 add, 1 remove, 2 move, 3 regroup, 4 enable/disable, 5 resize, 6 rebuild, 7+ query.
     private readonly record struct Step(int Kind, int Pick, Vector3 Position, int Group, float Radius, int MaskKind, float Reach, float Wide, float Deep);
 
-    // Mostly on a whole-number lattice (equal distances happen), now and then off it, above the ground, or far out
-    // (past what one layout holds).
+    // Mostly on a whole-number lattice (equal distances happen), now and then off it, above the ground, far out
+    // (past what one layout holds) or crowded into a few cells (long runs of one group in a cell).
     private static readonly Gen<Vector3> Positions = Gen.Select(Gen.Int[-16, 16], Gen.Int[-16, 16], Gen.Int[0, 9]).Select((x, z, roll) =>
         roll switch
         {
             0 => new Vector3(x + 0.37f, 0f, z - 0.61f),
             1 => new Vector3(x, 1.5f, z),
             2 => new Vector3(x * 1000f, 0f, z),
+            3 or 4 => new Vector3(Math.Abs(x) % 4, 0f, Math.Abs(z) % 4 * 0.9f),
             _ => new Vector3(x, 0f, z),
         });
 
@@ -85,7 +86,7 @@ public class SpatialIndexTests
     [Fact]
     public void Queries_give_the_brute_force_answers_through_every_kind_of_change()
     {
-        Gen.Select(Steps.Array[20, 160], Gen.Int[0, 1000]).Sample((steps, salt) =>
+        Gen.Select(Steps.Array[0, 120], Steps.Array[20, 160], Gen.Int[0, 1000]).Sample((first, steps, salt) =>
         {
             var index = new SpatialIndex<int>(Cell);
             var model = new Model();
@@ -93,6 +94,20 @@ public class SpatialIndexTests
             var found = new List<int>();
             long nextOrder = 1000;
             int lastAnswer = -1;
+            void Add(Step s)
+            {
+                // Orders need not follow handles: a reused handle gets a fresh, later or earlier order.
+                long order = (nextOrder++ * 7919) % 100_003;
+                bool enabled = s.Pick % 4 != 0;
+                int tag = s.Pick;
+                int h = index.Add(s.Position, s.Group, order, tag, enabled, s.Radius);
+                Assert.False(model.Live.ContainsKey(h));
+                model.Live[h] = (s.Position, s.Group, order, enabled, s.Radius, tag);
+                handles.Add(h);
+            }
+            // A laid-out crowd to start from, then a random life.
+            foreach (var s in first) Add(s);
+            index.Rebuild();
             foreach (var s in steps)
             {
                 int Pick() => handles[s.Pick % handles.Count];
@@ -100,17 +115,8 @@ public class SpatialIndexTests
                 {
                     case 0 or 1 when handles.Count == 0:
                     case 0:
-                    {
-                        // Orders need not follow handles: a reused handle gets a fresh, later or earlier order.
-                        long order = (nextOrder++ * 7919) % 100_003;
-                        bool enabled = s.Pick % 4 != 0;
-                        int tag = s.Pick;
-                        int h = index.Add(s.Position, s.Group, order, tag, enabled, s.Radius);
-                        Assert.False(model.Live.ContainsKey(h));
-                        model.Live[h] = (s.Position, s.Group, order, enabled, s.Radius, tag);
-                        handles.Add(h);
+                        Add(s);
                         break;
-                    }
                     case 1:
                     {
                         int h = Pick();
@@ -172,7 +178,7 @@ public class SpatialIndexTests
                 }
                 Assert.Equal(model.Live.Count, index.Count);
             }
-        }, iter: 300);
+        }, iter: 400);
     }
 
     [Fact]

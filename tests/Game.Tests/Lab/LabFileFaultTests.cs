@@ -61,6 +61,25 @@ public sealed class LabFileFaultTests : IDisposable
             Assert.Equal(before, ResultFiles.Select(f => File.ReadAllBytes(Path.Combine(output, f))).ToArray());
     }
 
+    [Fact]
+    public void A_rename_that_fails_after_the_first_says_how_many_result_files_were_replaced_and_leaves_no_temporary()
+    {
+        var scenario = Path.Combine(_dir, "scenario.json");
+        File.WriteAllText(scenario, Duel);
+        var output = Path.Combine(_dir, "out");
+        Assert.Equal(0, Lab(LocalFileSystem.Instance, scenario, "--runs", "2", "--seed", "1", "--out", output).Exit);
+        var oldSummary = File.ReadAllBytes(Path.Combine(output, LabSummaryJson.FileName));
+
+        var (exit, errors) = Lab(new FaultyFileSystem().Fail(FileOp.Move, LabSummaryJson.FileName, FaultyFileSystem.InputOutputError),
+            scenario, "--runs", "3", "--seed", "7", "--out", output);
+
+        Assert.Equal(1, exit);
+        Assert.Contains($"cannot write '{Path.Combine(output, LabSummaryJson.FileName)}': Input/output error; 1 result file(s) were already replaced", Assert.Single(errors, l => l.StartsWith("lab:", StringComparison.Ordinal)));
+        Assert.Equal(oldSummary, File.ReadAllBytes(Path.Combine(output, LabSummaryJson.FileName)));
+        Assert.Equal(3, File.ReadAllLines(Path.Combine(output, LabResultsCsv.FileName)).Count(l => l.Length > 0) - 1);
+        Assert.Equal(3, Directory.GetFiles(output).Length);
+    }
+
     [Theory]
     [InlineData(LabSummaryJson.FileName, "EIO")]
     [InlineData(LabResultsCsv.FileName, "permission denied")]

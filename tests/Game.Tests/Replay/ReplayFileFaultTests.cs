@@ -64,6 +64,43 @@ public sealed class ReplayFileFaultTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(player.Folder), f => f.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal));
     }
 
+    public static TheoryData<FileOp, string> HeadlessFaults() => new()
+    {
+        { FileOp.Read, "permission denied" },
+        { FileOp.Read, "EIO" },
+        { FileOp.Create, "disk full" },
+        { FileOp.Move, "EIO" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeadlessFaults))]
+    public void A_headless_replay_on_a_failing_disk_says_which_file_and_why_in_one_error_line_and_exits_non_zero(FileOp op, string error)
+    {
+        Recording();
+        var file = Path.Combine(_data.Path, "session" + ReplayFile.Extension);
+        var fs = new FaultyFileSystem().Fail(op, op == FileOp.Read ? ReplayFile.Extension : GameManager.WorldFileName, FaultyFileSystem.Error(error));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int exit = ReplaySession.Play(file, new Desktop.ProgramOptions { Headless = true, Replay = file }, new Log(), fs, output, errors);
+
+        string reason = FaultyFileSystem.Error(error)().Message;
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        if (op == FileOp.Read)
+        {
+            Assert.Equal(2, exit);
+            Assert.Equal($"cannot read the replay '{file}': {reason}", line);
+        }
+        else
+        {
+            Assert.Equal(1, exit);
+            Assert.StartsWith($"replay '{file}': played 0 of ", line);
+            Assert.Contains($"cannot write '{Path.Combine(Path.GetTempPath(), "battlesandbox-replay-")}", line);
+            Assert.EndsWith($"{GameManager.WorldFileName}' to play the recording: {reason}", line);
+        }
+        Assert.DoesNotContain("played all", output.ToString());
+    }
+
     [Fact]
     public void An_end_world_file_that_cannot_be_read_is_reported_as_unread_not_as_different()
     {
