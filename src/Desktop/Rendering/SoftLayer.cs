@@ -24,6 +24,9 @@ internal sealed class SoftLayer : IDisposable
     /// <summary>Starts drawing into the layer (cleared), for a frame of <paramref name="width"/> × <paramref name="height"/>; the camera's matrices stay.</summary>
     public void Begin(int width, int height)
     {
+        Rlgl.DrawRenderBatchActive();
+        // Read before a new target is made: making one leaves the screen bound.
+        _framebuffer = Rlgl.GetActiveFramebuffer();
         int w = Math.Max(1, (width + Scale - 1) / Scale), h = Math.Max(1, (height + Scale - 1) / Scale);
         if (!_loaded || _target.Texture.Width != w || _target.Texture.Height != h)
         {
@@ -32,8 +35,6 @@ internal sealed class SoftLayer : IDisposable
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             _loaded = true;
         }
-        Rlgl.DrawRenderBatchActive();
-        _framebuffer = Rlgl.GetActiveFramebuffer();
         (_width, _height) = (width, height); // the frame's own target is this size
         Rlgl.EnableFramebuffer(_target.Id);
         Rlgl.Viewport(0, 0, w, h);
