@@ -39,8 +39,14 @@ public sealed class TargetIndex
     private Entry[] _entries = new Entry[256];
     private readonly List<int> _moved = new(); // entries whose colliders the physics saw change since the layout, not yet looked at
     private long _builtFrame = -1;
+    private readonly SearchesAhead _ahead;
+    private int _sharedObjects; // entries that are not the first health component of their object
 
-    private TargetIndex(Engine.Core.World world) => _world = world;
+    private TargetIndex(Engine.Core.World world)
+    {
+        _world = world;
+        _ahead = new SearchesAhead(this, world);
+    }
 
     public static TargetIndex Of(Engine.Core.World world) => world.Attached(static w => new TargetIndex(w));
 
@@ -61,7 +67,9 @@ public sealed class TargetIndex
             Transform = health.Transform,
             FirstOnObject = ReferenceEquals(obj.GetComponent<HealthController>(), health),
         };
+        if (!_entries[handle].FirstOnObject) _sharedObjects++;
         ReadColliders(ref _entries[handle]);
+        _ahead.Changed(handle);
         return handle;
     }
 
@@ -72,7 +80,11 @@ public sealed class TargetIndex
     }
 
     /// <summary>A collider of the item's object may have moved or changed. PERF: only noted; looked at by the next search.</summary>
-    internal void Moved(int handle) => _moved.Add(handle);
+    internal void Moved(int handle)
+    {
+        _moved.Add(handle);
+        _ahead.Changed(handle);
+    }
 
     /// <summary>A collider was added to the item's object or removed from it: its list is read again.</summary>
     internal void CollidersChanged(int handle)
@@ -80,12 +92,15 @@ public sealed class TargetIndex
         ref var e = ref _entries[handle];
         if (e.Health is null) return;
         ReadColliders(ref e);
+        _ahead.Changed(handle);
         _index.MarkPending(handle);
     }
 
     internal void Remove(int handle)
     {
         if (_entries[handle].Health is null) return;
+        _ahead.Changed(handle);
+        if (!_entries[handle].FirstOnObject) _sharedObjects--;
         _entries[handle] = default;
         _index.Remove(handle);
     }
@@ -93,6 +108,7 @@ public sealed class TargetIndex
     internal void TeamChanged(int handle, MobType team)
     {
         if (_entries[handle].Health is null) return;
+        _ahead.Changed(handle);
         _index.SetGroup(handle, (int)team);
     }
 
@@ -103,6 +119,7 @@ public sealed class TargetIndex
     internal void AliveChanged(int handle, bool alive)
     {
         if (_entries[handle].Health is null) return;
+        _ahead.Changed(handle);
         _index.SetEnabled(handle, alive);
     }
 
@@ -128,6 +145,8 @@ public sealed class TargetIndex
             _moved.Clear();
             var positions = new Positions(_entries);
             _index.Rebuild(ref positions);
+            // On one thread searching ahead would only add the checks; every search is then made in its turn.
+            if (_world.IsStepping && _world.Workers.ThreadCount > 1) _ahead.MakeAll(_index.Capacity);
             return;
         }
         if (_moved.Count > 0)
@@ -163,9 +182,28 @@ public sealed class TargetIndex
     /// </summary>
     public HealthController? Nearest(Vector3 center, float radius, HealthController own, HealthController? hint, int hintSlot, out int slot)
     {
-        Prepare();
+        // PERF: a search answered ahead reads nothing of the index, so it leaves the pending entries to the next
+        // search that does (every search through the index brings them up to date first).
+        bool fresh = _builtFrame != _world.Time.FrameCount || !_world.IsStepping;
+        if (fresh) Prepare();
+        if (_ahead.TryTake(center, radius, own, out slot)) return slot < 0 ? null : _entries[slot].Health;
+        if (!fresh) Prepare();
         return Find(center, radius, own, hint, hintSlot, out slot);
     }
+
+    /// <summary>Mobs that search every frame have their searches made ahead, on every thread (see <see cref="SearchesAhead"/>).</summary>
+    internal void SearchAhead(Mob mob, Transform transform, HealthController own) => _ahead.Add(mob, transform, own);
+
+    internal void StopSearchingAhead(Mob mob) => _ahead.Remove(mob);
+
+    internal Vector3 PositionOf(int handle) => _index.PositionOf(handle);
+
+    /// <summary>Where the entry's object stands now; null once it has left the index.</summary>
+    internal Vector3? LivePosition(int handle) => _entries[handle].Health is null ? null : _entries[handle].Transform.Position;
+
+    internal bool HasSharedObjects => _sharedObjects > 0;
+
+    internal bool StillThere(int handle) => _entries[handle].Health is { } h && h.Exists();
 
     /// <summary>
     /// The search over the index as <see cref="Prepare"/> left it. It writes nothing while nothing in the world
