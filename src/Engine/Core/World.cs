@@ -45,7 +45,6 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     private bool _anyDestroyed;
     private bool _building;
     private float _fixedAccumulator;
-    private long _poseClock;
     private int _tornDown; // objects torn down but still in _objects
 
     public World(WorldOptions? options = null)
@@ -72,7 +71,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         Pacer = new FramePacer(Step, Time);
         Tweens = new TweenEngine(Time);
         Cameras = new CameraSystem();
-        Physics = new PhysicsWorld(Time, Cameras);
+        Physics = new PhysicsWorld(Time, Cameras, Poses);
         Interface = new InterfaceSystem(Input);
         Audio = new AudioSystem(Time);
         Animators = new AnimatorSystem(Time);
@@ -196,8 +195,8 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     // The frame. Everything a frame does, in order.
     // =====================================================================================
 
-    /// <summary>A fresh, ever-growing stamp for a transform that changed (see <see cref="Transform.ChainStamp"/>).</summary>
-    internal long NextPoseStamp() => ++_poseClock;
+    /// <summary>Hands out the transforms' pose stamps (see <see cref="Transform.ChainStamp"/>).</summary>
+    internal PoseClock Poses { get; } = new();
 
     public void Step(float realDeltaTime)
     {
@@ -512,7 +511,11 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
             components.Clear();
         }
         obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
-        foreach (var node in nodes) node.World = null;
+        foreach (var node in nodes)
+        {
+            node.World = null;
+            node.Transform.ReleasePoseSlot(Poses);
+        }
         _tornDown += nodes.Count;
         nodes.Clear();
     }

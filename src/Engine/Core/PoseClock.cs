@@ -1,0 +1,40 @@
+namespace BattleSandbox.Engine.Core;
+
+/// <summary>
+/// The world's pose clock: every change of a live transform takes the next stamp. A transform that a
+/// reader checks often (one with a collider) also keeps its latest stamp here, at a slot of its own, so
+/// a pass over thousands of them reads one dense array instead of the transforms themselves.
+/// </summary>
+internal sealed class PoseClock
+{
+    private long _now;
+    private long[] _stamps = new long[256];
+    private int[] _free = new int[64];
+    private int _freeCount;
+    private int _used;
+
+    /// <summary>The latest stamp of each slotted transform, by slot. Grows as slots are taken: read it again after taking one.</summary>
+    public long[] Stamps => _stamps;
+
+    public long Next() => ++_now;
+
+    /// <summary>A slot for a transform whose stamp is <paramref name="stamp"/>; it writes its later stamps there itself.</summary>
+    public int Take(long stamp)
+    {
+        int slot;
+        if (_freeCount > 0) slot = _free[--_freeCount];
+        else
+        {
+            if (_used == _stamps.Length) Array.Resize(ref _stamps, _used * 2);
+            slot = _used++;
+        }
+        _stamps[slot] = stamp;
+        return slot;
+    }
+
+    public void Release(int slot)
+    {
+        if (_freeCount == _free.Length) Array.Resize(ref _free, _freeCount * 2);
+        _free[_freeCount++] = slot;
+    }
+}
