@@ -14,11 +14,12 @@ using Raylib_cs;
 namespace BattleSandbox.Bench;
 
 /// <summary>
-/// <c>bench draw [--json FILE] [--frames N] [--sizes 0,1000,10000] [--seed S]</c>: opens the real window
+/// <c>bench draw [--json FILE] [--frames N] [--sizes 0,1000,10000] [--seed S] [--moving] [--view SIDE]</c>: opens the real window
 /// (a display is needed: under Xvfb on a machine without one) on the generated world and draws it through a
-/// camera that sees a <see cref="BlockSide"/> × <see cref="BlockSide"/> square of the ground, with 0, 1,000 and
-/// 10,000 soldiers of both teams standing in that square. The world is not stepped while timing: only drawing
-/// is measured, from the start of a frame to the end of the buffer swap, with no frame limiter.
+/// camera that sees a <see cref="BlockSide"/> × <see cref="BlockSide"/> square of the ground (or one of
+/// <c>--view</c> units, in its middle), with 0, 1,000 and 10,000 soldiers of both teams standing in the block. Only drawing is measured, from the start of a frame
+/// to the end of the buffer swap, with no frame limiter. The world stands still, or with <c>--moving</c> is
+/// stepped (untimed) before each drawn frame, so the armies fight and every pose is new each frame.
 /// </summary>
 public static class DrawBenchmark
 {
@@ -36,6 +37,8 @@ public static class DrawBenchmark
         int frames = 60, seed = 12345;
         int[] sizes = { 0, 1_000, 10_000 };
         string? screenshots = null;
+        bool moving = false;
+        float view = BlockSide;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -45,9 +48,11 @@ public static class DrawBenchmark
                 case "--sizes" when i + 1 < args.Length: sizes = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
                 case "--screenshots" when i + 1 < args.Length: screenshots = args[++i]; break;
+                case "--moving": moving = true; break;
+                case "--view" when i + 1 < args.Length: view = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"draw: unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: bench draw [--json FILE] [--frames N] [--sizes 0,1000,10000] [--seed S] [--screenshots DIR]");
+                    Console.Error.WriteLine("usage: bench draw [--json FILE] [--frames N] [--sizes 0,1000,10000] [--seed S] [--screenshots DIR] [--moving] [--view SIDE]");
                     return 2;
             }
         }
@@ -60,13 +65,13 @@ public static class DrawBenchmark
             return 1;
         }
         Raylib.SetTargetFPS(0); // as fast as it draws
-        Console.WriteLine($"draw: {frames} drawn frames per size, window {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, view {BlockSide} x {BlockSide} of the ground, seed {seed}");
+        Console.WriteLine($"draw: {frames} drawn frames per size, window {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, view {view} x {view} of the ground (the mobs stand in {BlockSide} x {BlockSide}), seed {seed}{(moving ? ", the world stepped before each frame" : ", the world still")}");
         Console.WriteLine("    mobs | median ms | mean ms |  p99 ms | submit ms | cpu ms | draw calls | objects | x empty");
         var results = new List<SizeResult>();
         double emptyMedian = 0;
         foreach (int n in sizes)
         {
-            var r = RunOne(n, frames, seed, screenshots);
+            var r = RunOne(n, frames, seed, screenshots, moving, view);
             if (n == 0) emptyMedian = r.MedianMs;
             r = r with { VsEmpty = emptyMedian > 0 ? r.MedianMs / emptyMedian : 0 };
             results.Add(r);
@@ -75,14 +80,14 @@ public static class DrawBenchmark
         Raylib.CloseWindow();
         if (json is not null)
         {
-            File.WriteAllText(json, JsonSerializer.Serialize(new { suite = "draw", frames, seed, blockSide = BlockSide, sizes = results },
+            File.WriteAllText(json, JsonSerializer.Serialize(new { suite = "draw", frames, seed, moving, view, blockSide = BlockSide, sizes = results },
                 new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }));
             Console.WriteLine($"wrote {json}");
         }
         return 0;
     }
 
-    private static SizeResult RunOne(int n, int frames, int seed, string? screenshots)
+    private static SizeResult RunOne(int n, int frames, int seed, string? screenshots, bool moving, float view)
     {
         var world = new World(new WorldOptions { Seed = seed });
         GameApp.Configure(world, new GameAppOptions { Analytics = NullAnalyticsClient.Instance, GroundSize = BattleBenchmark.GroundSize });
@@ -97,7 +102,9 @@ public static class DrawBenchmark
         var camera = world.Cameras.Main!;
         // Looking down at the pitch the game uses, the ground's depth shows foreshortened: fit the square's depth.
         float pitch = MathF.Abs(Vector3.Dot(camera.Transform.Forward, Vector3.UnitY));
-        camera.OrthographicSize = BlockSide * 0.5f * MathF.Max(pitch, 0.2f) * 1.05f;
+        camera.OrthographicSize = view * 0.5f * MathF.Max(pitch, 0.2f) * 1.05f;
+        // A stepped world poses the main camera from the live virtual one (the game's zoom): give it the same lens.
+        if (world.Cameras.LiveVirtualCamera is { } live) live.OrthographicSize = camera.OrthographicSize;
 
         var ms = new double[frames];
         var submit = new double[frames];
@@ -107,6 +114,7 @@ public static class DrawBenchmark
         var clock = new Stopwatch();
         for (int f = -WarmUpFrames; f < frames; f++)
         {
+            if (moving) world.Step(BattleBenchmark.FrameTime);
             process.Refresh();
             var cpuBefore = process.TotalProcessorTime;
             clock.Restart();
@@ -118,7 +126,7 @@ public static class DrawBenchmark
                 Directory.CreateDirectory(screenshots);
                 Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, Path.Combine(screenshots, $"draw-{n}.png"));
+                Raylib.ExportImage(image, Path.Combine(screenshots, moving ? $"draw-{n}-moving.png" : $"draw-{n}.png"));
                 Raylib.UnloadImage(image);
             }
             Raylib.EndDrawing();

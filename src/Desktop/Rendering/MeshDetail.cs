@@ -8,4 +8,6 @@ internal enum MeshDetail : byte
     Low,
     /// <summary>Only the top face of a flat cylinder (a team ring) whose side would show less than a pixel tall.</summary>
     FlatTop,
+    /// <summary>The same, of the few-triangle cylinder.</summary>
+    FlatTopLow,
 }

@@ -57,6 +57,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private const float TieNudge = 0.01f;
     private Vector3 _tieNudge;
     private ParentMemo _parents;
+    private MeshRenderer? _ground;
 
     /// <summary>
     /// The last parent asked for and its world matrix: a model's parts follow each other in the renderer list
@@ -425,21 +426,30 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private (PrimitiveType Mesh, MeshDetail Detail) DrawnAs(PrimitiveType mesh, float pixels, in Matrix4x4 world)
     {
         if (pixels < BoxPixels && mesh != PrimitiveType.Plane) return (PrimitiveType.Box, MeshDetail.Full);
-        if (pixels >= LowDetailPixels) return (mesh, MeshDetail.Full);
+        bool low = pixels < LowDetailPixels;
         // A cylinder's height is its y axis: under half a pixel on screen, its side shows as nothing.
         if (mesh == PrimitiveType.Cylinder && new Vector3(world.M21, world.M22, world.M23).Length() * _culler.PixelsPerUnit < FlatSidePixels)
-            return (mesh, MeshDetail.FlatTop);
-        return (mesh, MeshDetail.Low);
+            return (mesh, low ? MeshDetail.FlatTopLow : MeshDetail.FlatTop);
+        return (mesh, low ? MeshDetail.Low : MeshDetail.Full);
     }
 
     /// <summary>What a quad is drawn with: its texture and blending.</summary>
     private static long QuadKey(uint texture, bool additive) => 2L << 40 | (long)texture << 1 | (additive ? 1L : 0L);
 
-    private static float GroundTop(RendererRegistry registry)
+    /// <summary>
+    /// Top of the ground the shadows lie on. PERF: the ground is kept while it stays live and tagged, not looked
+    /// for every frame past a hundred thousand shapes (the list does not put it first).
+    /// </summary>
+    private float GroundTop(RendererRegistry registry)
     {
-        foreach (var m in registry.Meshes)
-            if (m.IsActiveAndEnabled && m.SceneObject.CompareTag(Tags.Ground)) return m.Bounds.Max.Y;
-        return 0f;
+        if (_ground is not { IsActiveAndEnabled: true } || !_ground.SceneObject.CompareTag(Tags.Ground))
+        {
+            _ground = null;
+            var meshes = registry.Meshes;
+            for (int i = 0; i < meshes.Count && _ground is null; i++)
+                if (meshes[i].IsActiveAndEnabled && meshes[i].SceneObject.CompareTag(Tags.Ground)) _ground = meshes[i];
+        }
+        return _ground?.Bounds.Max.Y ?? 0f;
     }
 
     private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
@@ -592,7 +602,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             else tex = Textures.SoftDisc;
             bool additive = source.Blend == ParticleBlend.Additive;
-            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            // A change of blending draws the quads so far: flushed here, so the next quad counts as a new draw.
+            if (additive)
+            {
+                Flush();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+            }
             foreach (var p in particles)
             {
                 if (p.Size <= 0f || p.Color.A <= 0f) continue;
@@ -603,7 +618,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 var c = p.Position;
                 Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(p.Color));
             }
-            if (additive) Raylib.EndBlendMode();
+            if (additive)
+            {
+                Flush();
+                Raylib.EndBlendMode();
+            }
         }
     }
 

@@ -57,6 +57,13 @@ public sealed class PhysicsWorld
     private long[] _poseStamps = new long[256];
     private int[] _stampSlots = new int[256];
     private const int ChainStamp = -1, Removed = -2; // in _stampSlots: read the transform chain; not registered
+    // PERF: per word of 64 colliders, the blocks of the pose clock's slots its root colliders sit in, as
+    // of its last scan (none below others): while no slot of those blocks was written since the last
+    // pass, nothing in the word moved, and the pass skips it unread. Unknown until scanned again.
+    private bool[] _wordBlocksKnown = new bool[4];
+    private int[] _wordFirstBlock = new int[4], _wordLastBlock = new int[4];
+    private long _passClock; // the pose clock at the start of the last pass
+    private const int MaxBlocksPerWord = 4;
 
     // Colliders whose shape fields or flags (trigger, activity, layer) may have changed since they were
     // last read, and new ones, as bits by registration number; set by the colliders and their objects.
@@ -131,7 +138,7 @@ public sealed class PhysicsWorld
         _bySeq[seq] = c;
         _transforms[seq] = t;
         t.PoseSlot(_poses); // taken now, not in the middle of a sync's pass
-        _stampSlots[seq] = StampSlot(t);
+        SetStampSlot(seq, StampSlot(t));
         _poseStamps[seq] = -1; // stamps read while it was outside the world are not the world's
         _states[seq] = ColliderState.New;
         _shapes[seq] = default;
@@ -158,7 +165,7 @@ public sealed class PhysicsWorld
         if (state.PairCount > 0) _pairsMayEnd = true;
         _bySeq[seq] = null;
         _transforms[seq] = null;
-        _stampSlots[seq] = Removed;
+        SetStampSlot(seq, Removed);
         _removedPending++;
         if (WatchOn(t) is { } watch)
         {
@@ -254,21 +261,42 @@ public sealed class PhysicsWorld
         var slots = _stampSlots;
         var read = _poseStamps;
         var now = _poses.Stamps; // no slot is taken during the pass
+        var blocks = _poses.BlockStamps;
+        long since = _passClock;
+        _passClock = _poses.Now;
         for (int w = 0; w << 6 < count; w++)
         {
             ulong stateChanged = _changedBits[w];
+            if (stateChanged == 0 && _wordBlocksKnown[w] && Still(blocks, _wordFirstBlock[w], _wordLastBlock[w], since)) continue;
             _changedBits[w] = 0;
             // PERF: first a tight scan of the word's 64 stamps into bits, then the syncs: the scan runs
             // without calls or unpredictable branches, and most colliders of a frame stand still.
             int first = w << 6, n = Math.Min(64, count - first);
             ulong sync = stateChanged;
+            int firstBlock = int.MaxValue, lastBlock = -1;
+            bool chained = false;
             for (int i = 0; i < n; i++)
             {
                 int seq = first + i;
                 int slot = slots[seq];
-                long stamp = slot >= 0 ? now[slot] : slot == ChainStamp ? _transforms[seq]!.ChainStamp() : read[seq];
+                long stamp;
+                if (slot >= 0)
+                {
+                    stamp = now[slot];
+                    firstBlock = Math.Min(firstBlock, slot >> 6);
+                    lastBlock = Math.Max(lastBlock, slot >> 6);
+                }
+                else if (slot == ChainStamp)
+                {
+                    stamp = _transforms[seq]!.ChainStamp();
+                    chained = true;
+                }
+                else stamp = read[seq];
                 sync |= (stamp != read[seq] ? 1UL : 0UL) << i;
             }
+            _wordBlocksKnown[w] = !chained && (lastBlock < 0 || lastBlock - firstBlock < MaxBlocksPerWord); // none: nothing to watch
+            _wordFirstBlock[w] = firstBlock;
+            _wordLastBlock[w] = lastBlock;
             while (sync != 0)
             {
                 int i = BitOperations.TrailingZeroCount(sync);
@@ -278,6 +306,22 @@ public sealed class PhysicsWorld
                 SyncOne(seq, _transforms[seq]!.ChainStamp(), (stateChanged & (1UL << i)) != 0);
             }
         }
+    }
+
+    /// <summary>Whether no slot of blocks <paramref name="first"/>..<paramref name="last"/> was written after <paramref name="since"/>.</summary>
+    private static bool Still(long[] blocks, int first, int last, long since)
+    {
+        for (int b = first; b <= last; b++)
+            if (blocks[b] > since) return false;
+        return true;
+    }
+
+    /// <summary>Sets where the pass reads collider <paramref name="seq"/>'s stamp; its word is scanned again at the next pass.</summary>
+    private void SetStampSlot(int seq, int slot)
+    {
+        if (_stampSlots[seq] == slot) return;
+        _stampSlots[seq] = slot;
+        _wordBlocksKnown[seq >> 6] = false;
     }
 
     /// <summary>Re-reads one collider at once (a character controller after its move).</summary>
@@ -298,7 +342,7 @@ public sealed class PhysicsWorld
         ref var state = ref _states[seq];
         var t = _transforms[seq]!;
         // A re-parenting changes the transform's own stamp, so it is always met here: where to read the stamp follows.
-        _stampSlots[seq] = StampSlot(t);
+        SetStampSlot(seq, StampSlot(t));
         bool active = state.WasActive, trigger = state.Trigger;
         int layer = state.Layer;
         if (stateChanged)
@@ -380,6 +424,7 @@ public sealed class PhysicsWorld
         Array.Clear(_bySeq, count, _nextSeq - count);
         Array.Clear(_transforms, count, _nextSeq - count);
         _stampSlots.AsSpan(count, _nextSeq - count).Fill(Removed);
+        Array.Clear(_wordBlocksKnown);
         for (int seq = count; seq < _nextSeq; seq++) TakeBit(seq);
         _nextSeq = count;
         Array.Clear(_rayStamp);
@@ -433,6 +478,9 @@ public sealed class PhysicsWorld
         Array.Resize(ref _stampSlots, n);
         Array.Resize(ref _rayStamp, n);
         Array.Resize(ref _changedBits, (n + 63) >> 6);
+        Array.Resize(ref _wordBlocksKnown, (n + 63) >> 6);
+        Array.Resize(ref _wordFirstBlock, (n + 63) >> 6);
+        Array.Resize(ref _wordLastBlock, (n + 63) >> 6);
         Array.Resize(ref _hitBits, (n + 63) >> 6);
         Array.Resize(ref _hitSummary, (_hitBits.Length + 63) >> 6);
     }

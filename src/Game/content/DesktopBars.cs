@@ -41,7 +41,7 @@ public static class DesktopBars
         close.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 1f);
 
         string[] headers = { "Alive", "Fallen", "Kills", "Infected", "Wood" };
-        const float nameWidth = 120f, cellWidth = 88f, rowHeight = 34f, left = 24f;
+        const float nameWidth = 112f, cellWidth = 92f, rowHeight = 34f, left = 20f;
         for (int c = 0; c < headers.Length; c++)
             Cell(p, "Header" + headers[c], headers[c], left + nameWidth + c * cellWidth, -76f, cellWidth, 22f, new Engine.Maths.Color(0.75f, 0.8f, 0.9f));
         for (int t = 0; t < TeamStats.TeamCount; t++)
@@ -67,7 +67,7 @@ public static class DesktopBars
         chart.LineWidth = 3f;
         for (int t = 0; t < TeamStats.TeamCount; t++) chart.Series.Add(new ChartSeries(TeamStatsPanel.TeamColor((MobType)t), TeamStats.HistorySamples));
         panel._Chart = chart;
-        panel._ChartTop = CreateLabel(frame.Transform, "ChartTop", "1", TopLeft, new Vector2(6f, -2f), new Vector2(60f, 22f), 18f, null, TextAlignment.UpperLeft);
+        panel._ChartTop = CreateLabel(frame.Transform, "ChartTop", "1", TopLeft, new Vector2(6f, -2f), new Vector2(60f, 24f), 20f, null, TextAlignment.UpperLeft);
         panel._ChartTop.RectTransform!.Pivot = new Vector2(0f, 1f);
         return panel;
     }

@@ -94,6 +94,7 @@ public static class GameInterface
         foreach (var name in new[] { "TimeBar", "PausedBadge" })
             if (canvases[0].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } top) layout._TopBars.Add(top);
         layout._HistoryBar = canvases[0].Transform.Find("HistoryBar")?.SceneObject.GetComponent<RectTransform>();
+        layout._StatsPanel = canvases[6].Transform.Find("TeamStats")?.SceneObject.GetComponent<RectTransform>();
         // Menus stay below whatever stands along the top.
         var topBlocks = new List<RectTransform>(layout._TopBars);
         if (layout._HistoryBar is not null) topBlocks.Add(layout._HistoryBar);

@@ -42,7 +42,15 @@ public sealed class ScreenLayout : Component
     /// <summary>The Move button: above Spawn in a landscape window, beside it in a portrait one.</summary>
     [Authored] internal RectTransform? _MoveButton;
 
+    /// <summary>The team stats panel: right of the tools in a landscape window; in a portrait one centred
+    /// under the top bars and their "Paused" badge, shrunk to the width.</summary>
+    [Authored] internal RectTransform? _StatsPanel;
+
+    /// <summary>Where the stats panel's top stands below the canvas's top in a portrait window.</summary>
+    public const float PortraitStatsTop = 250f;
+
     private int _width = -1, _height = -1;
+    private Vector2? _statsRest;
     private readonly List<Vector2> _topRest = new();
     private Vector2? _historyRest;
     private readonly List<Vector2> _thumbRest = new();
@@ -120,6 +128,20 @@ public sealed class ScreenLayout : Component
             _HistoryBar.AnchoredPosition = IsPortrait ? new Vector2(-16f, 44f) : _historyRest.Value;
             float k = IsPortrait ? 0.9f : 1f;
             _HistoryBar.Transform.LocalScale = new Vector3(k, k, 1f);
+        }
+        if (_StatsPanel is not null && _Canvases.Count > 0)
+        {
+            _statsRest ??= _StatsPanel.AnchoredPosition;
+            var size = _Canvases[0].Size;
+            var corner = IsPortrait ? new Vector2(0.5f, 1f) : new Vector2(0f, 1f);
+            _StatsPanel.AnchorMin = _StatsPanel.AnchorMax = _StatsPanel.Pivot = corner;
+            _StatsPanel.AnchoredPosition = IsPortrait ? new Vector2(0f, -PortraitStatsTop) : _statsRest.Value;
+            // Portrait: the width of the window, and clear of the tool buttons (about 150 units) below.
+            float k = IsPortrait
+                ? MathF.Min(1f, MathF.Min((size.X - 16f) / _StatsPanel.SizeDelta.X, (size.Y - PortraitStatsTop - 150f) / _StatsPanel.SizeDelta.Y))
+                : 1f;
+            k = MathF.Max(k, 0.75f);
+            _StatsPanel.Transform.LocalScale = new Vector3(k, k, 1f);
         }
         if (_thumbRest.Count == 0) foreach (var t in _Thumbs) _thumbRest.Add(t.AnchoredPosition);
         for (int i = 0; i < _Thumbs.Count; i++)

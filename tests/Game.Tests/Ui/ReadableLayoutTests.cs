@@ -24,7 +24,7 @@ public sealed class ReadableLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (480, 720), (1280, 720), (2560, 1440) })
-            foreach (var state in new[] { "panel", "panel+menu", "menu", "help", "settings", "pause", "control", "notice" })
+            foreach (var state in new[] { "panel", "panel+menu", "menu", "help", "settings", "pause", "control", "notice", "stats" })
                 data.Add(w, h, state);
         return data;
     }
@@ -48,6 +48,7 @@ public sealed class ReadableLayoutTests
             case "pause": h.Press("MenuButton"); break;
             case "control": mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); break;
             case "notice": h.Links.Succeeds = false; h.Press("SettingsButton"); h.RunFrames(1); h.Press("PrivacyButton"); break;
+            case "stats": h.Press("StatsButton"); break;
         }
         h.RunSeconds(0.4f); // a window has grown to its full size
 
@@ -141,7 +142,7 @@ public sealed class ReadableLayoutTests
 
     /// <summary>
     /// The blocks a player sees side by side on the game's canvas: the tool and top buttons, the bars,
-    /// the spawn panel, an open menu; in mob control its stick, buttons and hint. Dialogs on their own
+    /// the spawn panel, an open menu, the team stats; in mob control its stick, buttons and hint. Dialogs on their own
     /// dimmed canvases (help, settings, pause) cover the game on purpose and are checked only to stay on screen.
     /// </summary>
     private static List<(string Name, UiRect Rect)> VisiblePanels(GameHarness h)
@@ -167,6 +168,7 @@ public sealed class ReadableLayoutTests
                      "TimeBar", "UndoButton", "RedoButton", "StatsButton", "Joystick", "ShootButton", "LeaveButton", "Hint" })
             Add(h.World.FindObjectByName(name));
         foreach (var menu in h.World.FindObjectsOfType<ObjectMenu>()) if (menu.IsOpen) Add(menu._Vis);
+        Add(h.World.FindObjectByName("TeamStats")?.Transform.Find("Panel")?.SceneObject);
         return list;
     }
 }
