@@ -31,6 +31,9 @@ public static class BattleBenchmark
         /// <summary>A hash of every mob's position at the end: equal runs give equal hashes.</summary>
         public string OutcomeHash { get; init; } = "";
 
+        /// <summary>The same hash halfway through the timed frames.</summary>
+        public string HalfwayHash { get; init; } = "";
+
         /// <summary>Median cost per mob above the same world with no armies.</summary>
         public double MarginalUsPerMob { get; init; }
 
@@ -47,6 +50,7 @@ public static class BattleBenchmark
         int frames = 600;
         int[] sizes = { 100, 1_000, 10_000 };
         int seed = 12345;
+        int threads = 0;
         bool allocations = false, census = false, phases = false;
         string scenario = "armies";
         int outbreakSoldiers = 9_900, outbreakZombies = 100;
@@ -62,13 +66,14 @@ public static class BattleBenchmark
                 case "--zombies" when i + 1 < args.Length: outbreakZombies = int.Parse(args[++i]); break;
                 case "--sizes" when i + 1 < args.Length: sizes = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i]); break;
+                case "--threads" when i + 1 < args.Length && int.TryParse(args[i + 1], out threads) && threads >= 0: i++; break;
                 case "--quick": frames = 120; break;
                 case "--allocs": allocations = true; break;
                 case "--census": census = true; break;
                 case "--phases": phases = true; break;
                 default:
                     Console.Error.WriteLine($"battle: unknown argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--quick] [--allocs] [--census] [--phases] [--scenario armies|engaged]");
+                    Console.Error.WriteLine("usage: bench battle [--json FILE] [--frames N] [--sizes 100,1000,10000] [--seed S] [--threads N] [--quick] [--allocs] [--census] [--phases] [--scenario armies|engaged]");
                     Console.Error.WriteLine("       bench battle --scenario outbreak [--json FILE] [--frames N] [--mobs 9900] [--zombies 100] [--seed S]");
                     return 2;
             }
@@ -78,8 +83,8 @@ public static class BattleBenchmark
 
         var results = new List<SizeResult>();
         bool engaged = scenario == "engaged";
-        var run = new Options(allocations, census || engaged, phases, engaged);
-        Console.WriteLine($"battle{(engaged ? " (engaged: the armies interleaved)" : "")}: {frames} frames of {FrameTime * 1000f:0.###} ms, ground {GroundSize} x {GroundSize}, seed {seed}");
+        var run = new Options(allocations, census || engaged, phases, engaged, threads);
+        Console.WriteLine($"battle{(engaged ? " (engaged: the armies interleaved)" : "")}: {frames} frames of {FrameTime * 1000f:0.###} ms, ground {GroundSize} x {GroundSize}, seed {seed}, threads {(threads > 0 ? threads : Environment.ProcessorCount)}");
         // The same generated world with no armies: what every size pays before its first mob.
         var empty = RunOne(0, frames, seed, run);
         Console.WriteLine($"no armies: median {empty.MedianMs:0.000} ms, p99 {empty.P99Ms:0.000} ms");
@@ -89,7 +94,7 @@ public static class BattleBenchmark
             var r = RunOne(n, frames, seed, run);
             r = r with { MarginalUsPerMob = (r.MedianMs - empty.MedianMs) * 1000.0 / n };
             results.Add(r);
-            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.000} | {r.P99Ms,7:0.000} | {r.MedianUsPerMob,6:0.000} | {r.MarginalUsPerMob,17:0.000} | {r.MedianBytesPerFrame,10:0} {r.MeanBytesPerFrame,10:0} {r.SteadyMeanBytesPerFrame,10:0} | {r.FriendsAlive,7} {r.EnemiesAlive,7} {r.Fleeing,7} {r.Bullets,7} | outcome {r.OutcomeHash}");
+            Console.WriteLine($"{r.Mobs,8} | {r.MedianMs,9:0.000} | {r.P99Ms,7:0.000} | {r.MedianUsPerMob,6:0.000} | {r.MarginalUsPerMob,17:0.000} | {r.MedianBytesPerFrame,10:0} {r.MeanBytesPerFrame,10:0} {r.SteadyMeanBytesPerFrame,10:0} | {r.FriendsAlive,7} {r.EnemiesAlive,7} {r.Fleeing,7} {r.Bullets,7} | outcome {r.HalfwayHash} {r.OutcomeHash}");
         }
         var smallest = results.MinBy(r => r.Mobs)!;
         var largest = results.MaxBy(r => r.Mobs)!;
@@ -117,12 +122,12 @@ public static class BattleBenchmark
         return 0;
     }
 
-    private sealed record Options(bool Allocations, bool Census, bool Phases, bool Engaged);
+    private sealed record Options(bool Allocations, bool Census, bool Phases, bool Engaged, int Threads);
 
     private static SizeResult RunOne(int n, int frames, int seed, Options options)
     {
         var setup = Stopwatch.StartNew();
-        var world = new World(new WorldOptions { Seed = seed });
+        var world = new World(new WorldOptions { Seed = seed, Threads = options.Threads });
         GameApp.Configure(world, new GameAppOptions { Analytics = NullAnalyticsClient.Instance, GroundSize = GroundSize });
         world.Scenes.Load(SampleScene.Name);
         world.Step(FrameTime); // the scene's first frame: start-up work of everything it holds
@@ -141,6 +146,7 @@ public static class BattleBenchmark
         var clock = new Stopwatch();
         using var sampler = options.Allocations ? new AllocationSampler() : null;
         if (options.Phases) world.Phases = new FramePhases();
+        string halfway = "";
         // Each frame's own split by phase, so a slow frame can say where it went.
         var phaseMs = options.Phases ? new double[frames, FramePhases.Names.Length] : null;
         var phaseBytes = options.Phases ? new long[frames, FramePhases.Names.Length] : null;
@@ -148,6 +154,7 @@ public static class BattleBenchmark
         var phaseBytesMark = new long[FramePhases.Names.Length];
         for (int f = 0; f < frames; f++)
         {
+            if (f == frames / 2) halfway = OutcomeHash(world);
             if (f == frames / 2 && world.Phases is { } half)
             {
                 Console.WriteLine($"  phases at {n}, first half (mean ms/frame): " + string.Join(", ", FramePhases.Names.Select((name, i) => $"{name} {half.MeanMs(i):0.00}")));
@@ -201,7 +208,7 @@ public static class BattleBenchmark
             n > 0 ? median * 1000.0 / n : 0.0, sortedBytes[frames / 2], bytes.Average(), steadyBytes,
             friends.Count(m => !m.IsDead), enemies.Count(m => !m.IsDead),
             friends.Concat(enemies).Count(m => m.StateMachine?.CurrentState is FleeState),
-            bullets, setup.Elapsed.TotalMilliseconds) { OutcomeHash = OutcomeHash(world), States = states, DeathsPerSecond = deathsPerSecond };
+            bullets, setup.Elapsed.TotalMilliseconds) { OutcomeHash = OutcomeHash(world), HalfwayHash = halfway, States = states, DeathsPerSecond = deathsPerSecond };
     }
 
     /// <summary>FNV-1a over the bits of every mob's position, in creation order.</summary>

@@ -1,5 +1,6 @@
 using BattleSandbox.Desktop.Rendering;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Logging;
 using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Services;
 using Raylib_cs;
@@ -10,7 +11,8 @@ namespace BattleSandbox.Desktop;
 /// <c>--previews DIR</c>: opens a hidden window for drawing, runs the picture studio (one subject
 /// every 0.5 s of game time, stepped as fast as the machine goes) and writes <c>preview_NAME.png</c>
 /// for every catalogue entry with a model into DIR, made when missing. Exit code 0 when every
-/// picture was written.
+/// picture was written. Files go through the data folder's file system; what goes wrong is logged
+/// (the log is also the error stream), one line each.
 /// </summary>
 public static class PreviewRunner
 {
@@ -20,7 +22,7 @@ public static class PreviewRunner
         try
         {
             full = Path.GetFullPath(folder);
-            Directory.CreateDirectory(full);
+            world.DataFolder!.FileSystem.CreateDirectory(full);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -60,7 +62,7 @@ public static class PreviewRunner
             written = tool?.Written ?? 0;
         }
         Raylib.CloseWindow();
-        world.Log.Info($"Previews: {written} of {expected} pictures written to '{full}'.");
+        world.Log.Write(written == expected ? LogLevel.Info : LogLevel.Error, $"Previews: {written} of {expected} pictures written to '{full}'.");
         return written == expected ? 0 : 1;
     }
 }

@@ -14,7 +14,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "lab") return Lab.LabCommand.Run(args[1..]);
+        // Every file the program reads or writes goes through this one.
+        IFileSystem fs = LocalFileSystem.Instance;
+        if (args.Length > 0 && args[0] == "lab") return Lab.LabCommand.Run(args[1..], fs);
 
         var options = ProgramOptions.Parse(args, out var error);
         if (options is null)
@@ -26,7 +28,7 @@ public static class Program
         DataFolder data;
         try
         {
-            data = new DataFolder(options.DataDir ?? DataFolder.DefaultPath());
+            data = new DataFolder(options.DataDir ?? DataFolder.DefaultPath(), fs);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -39,7 +41,7 @@ public static class Program
         log.AddSink(sink.Write);
         log.Info($"Battle Sandbox starting; data folder '{data.Path}'.");
 
-        if (options.Replay is { } replayFile) return ReplaySession.Play(replayFile, options, log);
+        if (options.Replay is { } replayFile) return ReplaySession.Play(replayFile, options, log, fs);
 
         // A terminal closed, Ctrl+C or a shutdown: end like a quit from the menu, saving first.
         int signalled = 0;
@@ -62,6 +64,7 @@ public static class Program
                 DataFolder = data,
                 Log = log,
                 Seed = seed,
+                Threads = options.Threads ?? 0,
             });
             var game = GameApp.Configure(world, new GameAppOptions { UrlOpener = new DesktopUrlOpener(log) });
             if (options.Previews is { } previews) return PreviewRunner.Run(world, game.Catalogue, previews);
@@ -73,7 +76,7 @@ public static class Program
                 {
                     exit = options.Headless
                         ? HeadlessRunner.Run(world, options.Frames ?? (options.SaveStress ? int.MaxValue : 60),
-                            () => Signalled() || game.Lifetime.QuitRequested, options.SaveStress ? SaveStress.EachFrame : null)
+                            () => Signalled() || game.Lifetime.QuitRequested, TestCrashHook.Wrap(options.SaveStress ? SaveStress.EachFrame : null))
                         : WindowRunner.Run(world, options, firstScene,
                             () => Signalled() || game.Lifetime.QuitRequested || game.Lifetime.ReplayRequested is not null, game.Catalogue);
                 }
@@ -94,7 +97,7 @@ public static class Program
             }
             // A replay chosen in the lobby: watch it, then come back to the lobby in a new session.
             if (game.Lifetime.ReplayRequested is not { } replay || game.Lifetime.QuitRequested) return exit;
-            ReplaySession.Play(replay, options with { Frames = null, Screenshot = null }, log);
+            ReplaySession.Play(replay, options with { Frames = null, Screenshot = null }, log, fs);
             firstScene = LobbyScene.Name;
         }
     }

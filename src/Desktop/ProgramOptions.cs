@@ -5,7 +5,7 @@ namespace BattleSandbox.Desktop;
 /// <summary>The program's command line.</summary>
 public sealed record ProgramOptions
 {
-    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--previews DIR] [--replay FILE] | lab ...";
+    public const string Usage = "usage: BattleSandbox.Desktop [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--seed N] [--threads N] [--previews DIR] [--replay FILE] | lab ...";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -43,6 +43,9 @@ public sealed record ProgramOptions
     /// </summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>Threads the world's frame shares (default: one per core).</summary>
+    public int? Threads { get; init; }
+
     /// <summary>Parses the flags; null with an error message on anything it does not know.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -70,6 +73,11 @@ public sealed record ProgramOptions
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                     { error = "--seed needs a whole number"; return null; }
                     o = o with { Seed = seed };
+                    break;
+                case "--threads":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int threads) || threads < 1)
+                    { error = "--threads needs a number of threads, 1 or more"; return null; }
+                    o = o with { Threads = threads };
                     break;
                 case "--screenshot":
                     var shot = Next();

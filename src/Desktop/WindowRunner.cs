@@ -41,7 +41,7 @@ public static class WindowRunner
         InputScript? script = null;
         try
         {
-            if (options.InputScript is { } scriptPath) script = InputScript.Load(scriptPath);
+            if (options.InputScript is { } scriptPath) script = InputScript.Load(world.DataFolder!.FileSystem, scriptPath);
         }
         catch (FormatException ex)
         {
@@ -162,16 +162,5 @@ public static class WindowRunner
         }
     }
 
-    private static int SaveScreenshot(World world, string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (ok) world.Log.Info($"Screenshot saved to '{full}'.");
-        else world.Log.Error($"Could not save screenshot '{full}'.");
-        return ok ? 0 : 1;
-    }
+    private static int SaveScreenshot(World world, string path) => ScreenshotFile.Save(world.DataFolder!.FileSystem, path, world.Log) ? 0 : 1;
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Input;
+using BattleSandbox.Engine.Storage;
 
 namespace BattleSandbox.Desktop.Input;
 
@@ -59,14 +60,14 @@ public sealed class InputScript
     }
 
     /// <summary>The script in a file; a FormatException says what is wrong, with a file that cannot be read too.</summary>
-    public static InputScript Load(string path)
+    public static InputScript Load(IFileSystem fs, string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = fs.ReadAllText(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new FormatException($"cannot read '{path}': {ex.Message}", ex);
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using BattleSandbox.Engine.Storage;
 using BattleSandbox.Game.Content;
 
@@ -8,24 +9,31 @@ namespace BattleSandbox.Desktop.Lab;
 /// The battle lab: runs a scenario's battles headless on many threads, or merges the folders of
 /// shards run elsewhere, then prints the table and writes results.csv, summary.json and chart.png.
 /// Exit codes: 0 done, 2 bad input (one line on the error stream), 1 the results could not be written.
+/// Every file is read and written through the file system given.
 /// </summary>
 public static class LabCommand
 {
     public const int BadInput = 2;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? errors = null)
+    public static int Run(IReadOnlyList<string> args, IFileSystem fs, TextWriter? output = null, TextWriter? errors = null)
     {
         output ??= Console.Out;
         errors ??= Console.Error;
         try
         {
             var options = LabOptions.Parse(args);
-            return options.Merge ? RunMerge(options, output, errors) : RunStudy(options, output, errors);
+            return options.Merge ? RunMerge(options, fs, output, errors) : RunStudy(options, fs, output, errors);
         }
         catch (LabInputException ex)
         {
             errors.WriteLine($"lab: {ex.Message}");
             return BadInput;
+        }
+        catch (FileWriteException ex)
+        {
+            string kept = ex.Replaced == 0 ? "no result file was replaced" : $"{ex.Replaced} result file(s) were already replaced";
+            errors.WriteLine($"lab: {ex.Message}; {kept}");
+            return 1;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -34,9 +42,9 @@ public static class LabCommand
         }
     }
 
-    private static int RunStudy(LabOptions options, TextWriter output, TextWriter errors)
+    private static int RunStudy(LabOptions options, IFileSystem fs, TextWriter output, TextWriter errors)
     {
-        var scenario = LabScenarioReader.ReadFile(options.Scenario!, CatalogueBuilder.Build());
+        var scenario = LabScenarioReader.ReadFile(fs, options.Scenario!, CatalogueBuilder.Build());
         var runs = LabRunner.ShardRuns(options.Runs, options.Shard, options.Shards);
         string shard = options.Shards > 1 ? $", shard {options.Shard}/{options.Shards} ({runs.Length} runs)" : "";
         output.WriteLine($"lab: '{scenario.Name}', {options.Runs} runs from seed {options.Seed}{shard}, {options.Threads} threads");
@@ -60,7 +68,7 @@ public static class LabCommand
             // the threads cost each other nothing and only free cores limit the speed-up.
             output.WriteLine($"processor time per battle: {one.Cpu / runs.Length * 1000:0.0} ms on 1 thread, {cpuSeconds / results.Length * 1000:0.0} ms on {threads}");
         }
-        WriteFolder(options.Out ?? LabOptions.DefaultOut, scenario, summary, results, output);
+        WriteFolder(fs, options.Out ?? LabOptions.DefaultOut, scenario, summary, results, output);
         return 0;
     }
 
@@ -75,7 +83,7 @@ public static class LabCommand
         return (clock.Elapsed.TotalSeconds, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds);
     }
 
-    private static int RunMerge(LabOptions options, TextWriter output, TextWriter errors)
+    private static int RunMerge(LabOptions options, IFileSystem fs, TextWriter output, TextWriter errors)
     {
         var catalogue = CatalogueBuilder.Build();
         LabScenario? scenario = null;
@@ -85,7 +93,7 @@ public static class LabCommand
         foreach (var dir in options.MergeFolders)
         {
             string summaryPath = Path.Combine(dir, LabSummaryJson.FileName), csvPath = Path.Combine(dir, LabResultsCsv.FileName);
-            var head = LabSummaryJson.ReadHead(ReadText(summaryPath), summaryPath);
+            var head = LabSummaryJson.ReadHead(ReadText(fs, summaryPath), summaryPath);
             if (scenarioJson is null)
             {
                 (scenarioJson, seed, planned) = head;
@@ -93,7 +101,7 @@ public static class LabCommand
             }
             else if (head.ScenarioJson != scenarioJson || head.Seed != seed || head.RunsPlanned != planned)
                 throw new LabInputException($"{dir}: another study (its scenario, seed or run count differs from {options.MergeFolders[0]})");
-            foreach (var r in LabResultsCsv.Read(ReadText(csvPath), scenario!, csvPath))
+            foreach (var r in LabResultsCsv.Read(ReadText(fs, csvPath), scenario!, csvPath))
                 if (!all.TryAdd(r.Run, r)) throw new LabInputException($"{csvPath}: run {r.Run} is also in another folder");
         }
         var results = all.Values.OrderBy(r => r.Run).ToArray();
@@ -102,15 +110,15 @@ public static class LabCommand
         if (missing > 0) errors.WriteLine($"lab: warning: {missing} of the {planned} planned runs are in none of the folders");
         var summary = LabSummary.Of(scenario!, seed, planned, results);
         output.Write(summary.Table());
-        WriteFolder(options.Out ?? LabOptions.DefaultMergeOut, scenario!, summary, results, output);
+        WriteFolder(fs, options.Out ?? LabOptions.DefaultMergeOut, scenario!, summary, results, output);
         return 0;
     }
 
-    private static string ReadText(string path)
+    private static string ReadText(IFileSystem fs, string path)
     {
         try
         {
-            return File.ReadAllText(path);
+            return fs.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -118,12 +126,15 @@ public static class LabCommand
         }
     }
 
-    private static void WriteFolder(string dir, LabScenario scenario, LabSummary summary, IReadOnlyList<LabRunResult> results, TextWriter output)
+    // The three files describe one study: written as a group, so a failed write never leaves them from two studies.
+    private static void WriteFolder(IFileSystem fs, string dir, LabScenario scenario, LabSummary summary, IReadOnlyList<LabRunResult> results, TextWriter output)
     {
-        Directory.CreateDirectory(dir);
-        AtomicFile.WriteAllText(Path.Combine(dir, LabResultsCsv.FileName), LabResultsCsv.Write(scenario, results));
-        AtomicFile.WriteAllText(Path.Combine(dir, LabSummaryJson.FileName), LabSummaryJson.Write(summary));
-        AtomicFile.WriteAllBytes(Path.Combine(dir, LabChart.FileName), LabChart.Render(summary));
+        var text = new UTF8Encoding(false);
+        AtomicFile.WriteAll(fs, [
+            (Path.Combine(dir, LabResultsCsv.FileName), text.GetBytes(LabResultsCsv.Write(scenario, results))),
+            (Path.Combine(dir, LabSummaryJson.FileName), text.GetBytes(LabSummaryJson.Write(summary))),
+            (Path.Combine(dir, LabChart.FileName), LabChart.Render(summary)),
+        ]);
         output.WriteLine($"wrote {Path.Combine(dir, LabResultsCsv.FileName)}, {LabSummaryJson.FileName}, {LabChart.FileName}");
     }
 }

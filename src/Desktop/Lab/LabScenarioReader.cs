@@ -1,4 +1,5 @@
 using System.Text.Json;
+using BattleSandbox.Engine.Storage;
 using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Spawn;
 
@@ -19,12 +20,12 @@ public static class LabScenarioReader
     /// <summary>Teams an army may fight for: every team but Neutral, which nothing attacks.</summary>
     private static readonly MobType[] ArmyTeams = [MobType.Friend, MobType.Enemy, MobType.Bandit, MobType.Maniac, MobType.Zombie];
 
-    public static LabScenario ReadFile(string path, Catalogue catalogue)
+    public static LabScenario ReadFile(IFileSystem fs, string path, Catalogue catalogue)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = fs.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -25,6 +25,21 @@ internal static class CylinderStacks
         return mesh;
     }
 
+    /// <summary>The cylinder's top face alone, uploaded and indexed (the source is unloaded); null when it has none.</summary>
+    public static Mesh? Top(Mesh source)
+    {
+        var corners = MeshWelder.Corners(source);
+        Raylib.UnloadMesh(source);
+        if (corners is null) return null;
+        var top = new List<MeshWelder.Corner>();
+        for (int t = 0; t + 2 < corners.Length; t += 3)
+            if (IsTop(corners[t]) && IsTop(corners[t + 1]) && IsTop(corners[t + 2]))
+                top.AddRange(new[] { corners[t], corners[t + 1], corners[t + 2] });
+        return top.Count == 0 ? null : MeshWelder.Build(top);
+    }
+
+    private static bool IsTop(MeshWelder.Corner c) => c.Normal.Y > 1f - Same && MathF.Abs(c.Position.Y - 1f) <= Same;
+
     /// <summary>The triangles with the middle stacks merged, or null when the columns' normals differ between them.</summary>
     internal static List<MeshWelder.Corner>? Merged(IReadOnlyList<MeshWelder.Corner> corners)
     {

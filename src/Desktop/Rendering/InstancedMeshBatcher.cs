@@ -11,30 +11,27 @@ namespace BattleSandbox.Desktop.Rendering;
 /// </summary>
 internal sealed class InstancedMeshBatcher
 {
-    private readonly record struct GroupKey(PrimitiveType Mesh, bool LowDetail, bool Unlit);
-
     private sealed class Group
     {
         public PrimitiveType Mesh;
-        public bool LowDetail;
+        public MeshDetail Detail;
         public bool Unlit;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
     }
 
     // PERF: groups and their transform buffers live across frames and only grow; a frame allocates nothing.
-    private readonly Dictionary<GroupKey, Group> _groups = new();
+    // By shape, detail and lighting, a slot each (a few dozen): a hundred thousand adds a frame look up no hash table.
+    private static readonly int Shapes = Enum.GetValues<PrimitiveType>().Length;
+    private static readonly int Details = Enum.GetValues<MeshDetail>().Length;
+    private readonly Group?[] _groups = new Group?[Shapes * Details * 2];
     private readonly List<Group> _used = new();
 
     /// <summary>Adds one shape; <paramref name="model"/> is the row-major world matrix.</summary>
-    public void Add(PrimitiveType mesh, bool lowDetail, Matrix4x4 model, Color color, bool unlit)
+    public void Add(PrimitiveType mesh, MeshDetail detail, Matrix4x4 model, Color color, bool unlit)
     {
-        var key = new GroupKey(mesh, lowDetail, unlit);
-        if (!_groups.TryGetValue(key, out var group))
-        {
-            group = new Group { Mesh = mesh, LowDetail = lowDetail, Unlit = unlit };
-            _groups[key] = group;
-        }
+        int slot = ((int)mesh * Details + (int)detail) * 2 + (unlit ? 1 : 0);
+        var group = _groups[slot] ??= new Group { Mesh = mesh, Detail = detail, Unlit = unlit };
         if (group.Count == 0) _used.Add(group);
         if (group.Count == group.Transforms.Length) Array.Resize(ref group.Transforms, group.Count * 2);
         // The bottom row of a placement is always 0, 0, 0, 1: it carries the colour to the shader instead.
@@ -55,7 +52,7 @@ internal sealed class InstancedMeshBatcher
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White; // each instance brings its own
             }
             Raylib.SetShaderValue(shader, unlitLoc, group.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.DrawMeshInstanced(meshes.Detail(group.Mesh, group.LowDetail), material, group.Transforms, group.Count);
+            Raylib.DrawMeshInstanced(meshes.Detail(group.Mesh, group.Detail), material, group.Transforms, group.Count);
             stats.CountDrawCall();
             group.Count = 0;
         }

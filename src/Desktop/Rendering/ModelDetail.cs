@@ -34,6 +34,8 @@ internal sealed class ModelDetail
     private float[] _partRadius = new float[256];
     private Matrix4x4[] _partWorld = new Matrix4x4[256];
     private int _partCount;
+    private Transform? _lastRoot;
+    private int _lastSlot;
 
     /// <summary>Parts gathered this frame.</summary>
     public int Count => _partCount;
@@ -47,6 +49,7 @@ internal sealed class ModelDetail
     public void Begin()
     {
         _slots.Clear();
+        _lastRoot = null;
         _modelCount = 0;
         _partCount = 0;
     }
@@ -56,13 +59,17 @@ internal sealed class ModelDetail
     {
         var root = transform;
         while (root.Parent is { } parent) root = parent;
-        if (!_slots.TryGetValue(root, out int slot))
+        // PERF: a model's parts mostly follow each other in the renderer list: the last root answers without a lookup.
+        int slot;
+        if (ReferenceEquals(root, _lastRoot)) slot = _lastSlot;
+        else if (!_slots.TryGetValue(root, out slot))
         {
             slot = _modelCount++;
             if (slot == _models.Length) Array.Resize(ref _models, slot * 2);
             _models[slot] = new Model { Min = bounds.Min, Max = bounds.Max, First = -1, Second = -1 };
             _slots[root] = slot;
         }
+        (_lastRoot, _lastSlot) = (root, slot);
         ref var m = ref _models[slot];
         m.Min = Vector3.Min(m.Min, bounds.Min);
         m.Max = Vector3.Max(m.Max, bounds.Max);

@@ -10,6 +10,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     private readonly Dictionary<PrimitiveType, (Mesh Mesh, Matrix4x4 Offset)> _meshes = new();
     // Few-triangle versions for shapes that cover only a few pixels; the same size and centre.
     private readonly Dictionary<PrimitiveType, Mesh> _lowDetail = new();
+    // The cylinders' top faces alone, for flat rings whose side is under a pixel.
+    private readonly Mesh? _flatTop, _flatTopLow;
 
     public PrimitiveMeshes()
     {
@@ -25,10 +27,18 @@ internal sealed class PrimitiveMeshes : IDisposable
         _lowDetail[PrimitiveType.Capsule] = _lowDetail[PrimitiveType.Sphere];
         _lowDetail[PrimitiveType.Cylinder] = CylinderStacks.Merge(Raylib.GenMeshCylinder(0.5f, 1f, 8));
         _lowDetail[PrimitiveType.Cone] = MeshWelder.Weld(Raylib.GenMeshCone(0.5f, 1f, 8));
+        _flatTop = CylinderStacks.Top(Raylib.GenMeshCylinder(0.5f, 1f, 20));
+        _flatTopLow = CylinderStacks.Top(Raylib.GenMeshCylinder(0.5f, 1f, 8));
     }
 
     /// <summary>The mesh of a shape, or its few-triangle version (the same where there is none).</summary>
-    public Mesh Detail(PrimitiveType type, bool low) => low && _lowDetail.TryGetValue(type, out var mesh) ? mesh : _meshes[type].Mesh;
+    public Mesh Detail(PrimitiveType type, MeshDetail detail) => detail switch
+    {
+        MeshDetail.FlatTop when type == PrimitiveType.Cylinder && _flatTop is { } top => top,
+        MeshDetail.FlatTopLow when type == PrimitiveType.Cylinder && _flatTopLow is { } top => top,
+        MeshDetail.Low or MeshDetail.FlatTopLow when _lowDetail.TryGetValue(type, out var mesh) => mesh,
+        _ => _meshes[type].Mesh,
+    };
 
     public (Mesh Mesh, Matrix4x4 Offset) this[PrimitiveType type] => _meshes[type];
 
@@ -39,5 +49,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         foreach (var (type, mesh) in _lowDetail)
             if (type != PrimitiveType.Capsule) Raylib.UnloadMesh(mesh); // the capsule shares the sphere's
         _lowDetail.Clear();
+        if (_flatTop is { } top) Raylib.UnloadMesh(top);
+        if (_flatTopLow is { } topLow) Raylib.UnloadMesh(topLow);
     }
 }

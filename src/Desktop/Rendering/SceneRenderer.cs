@@ -44,6 +44,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private const float LowDetailPixels = 24f;
     /// <summary>A shape covering fewer pixels than this is drawn as a box: at that size no one sees the difference.</summary>
     private const float BoxPixels = 6f;
+    /// <summary>A cylinder whose side shows less tall than this many pixels is drawn by its top face alone.</summary>
+    private const float FlatSidePixels = 0.5f;
     /// <summary>An opaque shape narrower than this many pixels is left out: it would colour less than a pixel.</summary>
     private const float HiddenPixels = 1f;
     /// <summary>
@@ -54,6 +56,28 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     private const float TieNudge = 0.01f;
     private Vector3 _tieNudge;
+    private ParentMemo _parents;
+    private MeshRenderer? _ground;
+
+    /// <summary>
+    /// The last parent asked for and its world matrix: a model's parts follow each other in the renderer list
+    /// and share parents, so each parent's chain is worked out once. Nothing moves while a frame is drawn.
+    /// </summary>
+    private struct ParentMemo : IParentMatrix
+    {
+        private Transform? _parent;
+        private Matrix4x4 _world;
+
+        public Matrix4x4 Of(Transform parent)
+        {
+            if (!ReferenceEquals(parent, _parent))
+            {
+                _world = parent.LocalToWorldMatrix;
+                _parent = parent;
+            }
+            return _world;
+        }
+    }
     private Vector3 _sunDirection = -Vector3.UnitY;
     private DirectionalLight? _sun;
     // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
@@ -188,12 +212,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var camPos = camera.Transform.Position;
 
         var meshes = registry.Meshes;
+        _parents = default;
         _modelDetail.Begin();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
-            var world = r.Transform.LocalToWorldMatrix;
+            var world = r.DrawnWorld(ref _parents);
             var bounds = MeshBounds.Of(world, r.Mesh);
             if (!_culler.Sees(bounds, out float radius)) continue;
             if (r.Color.A < 0.999f)
@@ -221,7 +246,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = meshes[i];
             if (!r.BlobShadow || !r.IsActiveAndEnabled) continue;
-            var bounds = r.Bounds;
+            var bounds = MeshBounds.Of(r.DrawnWorld(ref _parents), r.Mesh);
             if (_culler.Sees(bounds, out _)) DrawBlobShadow(bounds, groundTop, _sunDirection);
         }
 
@@ -278,7 +303,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 center = shape.Center;
                 half = ScreenHalfSize(shape.World, r.Mesh, right, up);
                 alone = r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground);
-                key = MeshKey(r, 2f * shape.Radius * ppu);
+                key = MeshKey(r, 2f * shape.Radius * ppu, shape.World);
             }
             else if (item.Kind == ItemKind.Sprite)
             {
@@ -387,22 +412,44 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>What a see-through shape is drawn with: the mesh (at its level of detail) and its lighting; colours vary within a draw.</summary>
-    private static long MeshKey(MeshRenderer r, float pixels)
+    private long MeshKey(MeshRenderer r, float pixels, in Matrix4x4 world)
     {
         bool unlit = r.Unlit || r.Flash > 0.5f;
-        var mesh = pixels < BoxPixels && r.Mesh != PrimitiveType.Plane ? PrimitiveType.Box : r.Mesh;
-        bool low = mesh != PrimitiveType.Box && pixels < LowDetailPixels;
-        return 1L << 40 | (long)mesh << 2 | (low ? 2L : 0L) | (unlit ? 1L : 0L);
+        var (mesh, detail) = DrawnAs(r.Mesh, pixels, world);
+        return 1L << 40 | (long)mesh << 3 | (long)detail << 1 | (unlit ? 1L : 0L);
+    }
+
+    /// <summary>
+    /// The mesh and detail a shape of <paramref name="pixels"/> across is drawn with: a box when only a few
+    /// pixels, few triangles under a few dozen, and a flat cylinder seen from afar only by its top face.
+    /// </summary>
+    private (PrimitiveType Mesh, MeshDetail Detail) DrawnAs(PrimitiveType mesh, float pixels, in Matrix4x4 world)
+    {
+        if (pixels < BoxPixels && mesh != PrimitiveType.Plane) return (PrimitiveType.Box, MeshDetail.Full);
+        bool low = pixels < LowDetailPixels;
+        // A cylinder's height is its y axis: under half a pixel on screen, its side shows as nothing.
+        if (mesh == PrimitiveType.Cylinder && new Vector3(world.M21, world.M22, world.M23).Length() * _culler.PixelsPerUnit < FlatSidePixels)
+            return (mesh, low ? MeshDetail.FlatTopLow : MeshDetail.FlatTop);
+        return (mesh, low ? MeshDetail.Low : MeshDetail.Full);
     }
 
     /// <summary>What a quad is drawn with: its texture and blending.</summary>
     private static long QuadKey(uint texture, bool additive) => 2L << 40 | (long)texture << 1 | (additive ? 1L : 0L);
 
-    private static float GroundTop(RendererRegistry registry)
+    /// <summary>
+    /// Top of the ground the shadows lie on. PERF: the ground is kept while it stays live and tagged, not looked
+    /// for every frame past a hundred thousand shapes (the list does not put it first).
+    /// </summary>
+    private float GroundTop(RendererRegistry registry)
     {
-        foreach (var m in registry.Meshes)
-            if (m.IsActiveAndEnabled && m.SceneObject.CompareTag(Tags.Ground)) return m.Bounds.Max.Y;
-        return 0f;
+        if (_ground is not { IsActiveAndEnabled: true } || !_ground.SceneObject.CompareTag(Tags.Ground))
+        {
+            _ground = null;
+            var meshes = registry.Meshes;
+            for (int i = 0; i < meshes.Count && _ground is null; i++)
+                if (meshes[i].IsActiveAndEnabled && meshes[i].SceneObject.CompareTag(Tags.Ground)) _ground = meshes[i];
+        }
+        return _ground?.Bounds.Max.Y ?? 0f;
     }
 
     private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
@@ -412,24 +459,24 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         Stats.CountObject();
         if (tieIndex >= 0) world.Translation += _tieNudge * TieShare(tieIndex);
-        bool lowDetail = pixels < LowDetailPixels;
+        var (mesh, detail) = DrawnAs(r.Mesh, pixels, world);
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
         var color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
         bool unlit = r.Unlit || r.Flash > 0.5f;
-        if (pixels < BoxPixels && r.Mesh != PrimitiveType.Plane)
+        if (mesh == PrimitiveType.Box && r.Mesh != PrimitiveType.Box)
         {
             // The engine's shapes are unit sized and centred, like the box: its world matrix fits as it is.
-            _batcher.Add(PrimitiveType.Box, false, world, color, unlit);
+            _batcher.Add(PrimitiveType.Box, MeshDetail.Full, world, color, unlit);
             return;
         }
         if (r.Mesh == PrimitiveType.Capsule)
         {
             Span<(PrimitiveType Shape, Matrix4x4 Model)> parts = stackalloc (PrimitiveType, Matrix4x4)[3];
             int n = CapsuleShape.Parts(world, _meshes[PrimitiveType.Cylinder].Offset, parts);
-            for (int k = 0; k < n; k++) _batcher.Add(parts[k].Shape, lowDetail, parts[k].Model, color, unlit);
+            for (int k = 0; k < n; k++) _batcher.Add(parts[k].Shape, detail, parts[k].Model, color, unlit);
             return;
         }
-        _batcher.Add(r.Mesh, lowDetail, _meshes[r.Mesh].Offset * world, color, unlit);
+        _batcher.Add(mesh, detail, _meshes[mesh].Offset * world, color, unlit);
     }
 
     private void DrawMesh(MeshRenderer r)
@@ -555,7 +602,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
             else tex = Textures.SoftDisc;
             bool additive = source.Blend == ParticleBlend.Additive;
-            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            // A change of blending draws the quads so far: flushed here, so the next quad counts as a new draw.
+            if (additive)
+            {
+                Flush();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+            }
             foreach (var p in particles)
             {
                 if (p.Size <= 0f || p.Color.A <= 0f) continue;
@@ -566,7 +618,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 var c = p.Position;
                 Quad(tex, c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy, u0, v0, u1, v1, ToRaylib(p.Color));
             }
-            if (additive) Raylib.EndBlendMode();
+            if (additive)
+            {
+                Flush();
+                Raylib.EndBlendMode();
+            }
         }
     }
 

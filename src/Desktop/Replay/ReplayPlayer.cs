@@ -13,25 +13,32 @@ namespace BattleSandbox.Desktop.Replay;
 /// Plays a recording back in a world of its own: a data folder of its own (under the system's
 /// temporary folder) holding the recorded start world file and preferences, the recorded seed and
 /// screen, then every recorded frame's events and step. Going back means starting again: call
-/// <see cref="Restart"/> and step forward. Nothing it does reaches the player's own data folder.
+/// <see cref="Restart"/> and step forward. Nothing it does reaches the player's own data folder. Its
+/// folder is written, read and removed through the file system given; a file that cannot be written
+/// there stops the playing before it starts, with the file and the reason as the <see cref="Problem"/>.
 /// </summary>
 public sealed class ReplayPlayer : IDisposable
 {
     private readonly Replay _replay;
+    private readonly IFileSystem _fs;
     private string _folder = "";
     private World? _world;
     private readonly Action<Game.Content.Catalogue>? _beforeLoad;
 
     /// <param name="beforeLoad">Runs on each new world's catalogue before its first scene loads (the window gives the entries their pictures).</param>
-    public ReplayPlayer(Replay replay, Log? log = null, Action<Game.Content.Catalogue>? beforeLoad = null)
+    public ReplayPlayer(Replay replay, IFileSystem fs, Log? log = null, Action<Game.Content.Catalogue>? beforeLoad = null)
     {
         _replay = replay;
+        _fs = fs;
         Log = log ?? new Log();
         _beforeLoad = beforeLoad;
         Restart();
     }
 
     public Replay Replay => _replay;
+
+    /// <summary>This start's own data folder, removed when the next start or <see cref="Dispose"/> comes.</summary>
+    public string Folder => _folder;
     public Log Log { get; }
     public World World => _world!;
 
@@ -51,21 +58,21 @@ public sealed class ReplayPlayer : IDisposable
         DisposeWorld();
         var h = _replay.Header;
         _folder = Path.Combine(Path.GetTempPath(), "battlesandbox-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        if (h.StartWorldFile is { } worldFile) File.WriteAllText(Path.Combine(_folder, GameManager.WorldFileName), worldFile);
-        if (h.Preferences is { } prefs) File.WriteAllText(Path.Combine(_folder, PreferencesStore.FileName), prefs);
-        foreach (var f in h.DataFiles)
+        Frame = 0;
+        Problem = null;
+        DataFolder? data = null;
+        try
         {
-            // Names as the session's folders held them; anything else is no file of theirs and is skipped.
-            if (!IsPlainName(f.Folder) || !IsPlainName(f.Name)) continue;
-            var dir = Directory.CreateDirectory(Path.Combine(_folder, f.Folder)).FullName;
-            var path = Path.Combine(dir, f.Name);
-            File.WriteAllBytes(path, f.Bytes);
-            File.SetLastWriteTimeUtc(path, f.WrittenUtc);
+            data = new DataFolder(_folder, _fs);
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Problem = $"cannot make the replay's folder '{_folder}': {ex.Message}";
+        }
+        if (data is not null) WriteStartFiles(data, h);
         _world = new World(new WorldOptions
         {
-            DataFolder = new DataFolder(_folder),
+            DataFolder = data,
             Log = Log,
             Seed = h.Seed,
             ScreenWidth = h.ScreenWidth,
@@ -73,11 +80,40 @@ public sealed class ReplayPlayer : IDisposable
         });
         var game = GameApp.Configure(_world, new GameAppOptions { Analytics = NullAnalyticsClient.Instance });
         _world.Screen.Resize(h.ScreenWidth, h.ScreenHeight);
-        Frame = 0;
-        Problem = null;
         _beforeLoad?.Invoke(game.Catalogue);
+        // A world started without all its recorded files would play another session: it is not started.
+        if (Problem is not null) return;
         if (h.StartScene.Length > 0 && _world.Scenes.Exists(h.StartScene)) _world.Scenes.Load(h.StartScene);
         else Problem = $"the recording starts in scene '{h.StartScene}', which this game does not have";
+    }
+
+    // The files the recorded session started from; the first that cannot be written becomes the problem.
+    private void WriteStartFiles(DataFolder data, ReplayHeader h)
+    {
+        var files = new List<(string Path, byte[] Bytes, DateTime? WrittenUtc)>();
+        var text = new System.Text.UTF8Encoding(false);
+        if (h.StartWorldFile is { } worldFile) files.Add((data.File(GameManager.WorldFileName), text.GetBytes(worldFile), null));
+        if (h.Preferences is { } prefs) files.Add((data.File(PreferencesStore.FileName), text.GetBytes(prefs), null));
+        foreach (var f in h.DataFiles)
+        {
+            // Names as the session's folders held them; anything else is no file of theirs and is skipped.
+            if (!IsPlainName(f.Folder) || !IsPlainName(f.Name)) continue;
+            files.Add((Path.Combine(data.Subfolder(f.Folder), f.Name), f.Bytes, f.WrittenUtc));
+        }
+        foreach (var (path, bytes, writtenUtc) in files)
+        {
+            try
+            {
+                try { AtomicFile.WriteAllBytes(_fs, path, bytes); }
+                catch (FolderNotSyncedException) { } // a folder thrown away after playing need not survive a power cut
+                if (writtenUtc is { } time) _fs.SetLastWriteTimeUtc(path, time);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Problem = $"cannot write '{path}' to play the recording: {ex.Message}";
+                return;
+            }
+        }
     }
 
     /// <summary>Plays the next recorded frame; false at the end (or where playing had to stop).</summary>
@@ -130,8 +166,8 @@ public sealed class ReplayPlayer : IDisposable
     {
         string? live = ReplayWorldState.Live(World);
         World.SendApplicationQuit();
-        string? file = ReadWorldFile();
-        return ReplayVerdict.Compare(_replay, Frame, Problem, live, file);
+        string? file = ReadWorldFile(out string? unreadable);
+        return ReplayVerdict.Compare(_replay, Frame, Problem ?? unreadable, live, file);
     }
 
     private void Feed(in ReplayEvent e)
@@ -160,15 +196,18 @@ public sealed class ReplayPlayer : IDisposable
     private static bool IsPlainName(string name) =>
         !string.IsNullOrWhiteSpace(name) && name == Path.GetFileName(name) && name is not ("." or "..");
 
-    private string? ReadWorldFile()
+    private string? ReadWorldFile(out string? unreadable)
     {
+        unreadable = null;
         var path = Path.Combine(_folder, GameManager.WorldFileName);
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return _fs.KindOf(path) == FileEntryKind.File ? _fs.ReadAllText(path) : null;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Not "the file differs": nothing is known of it.
+            unreadable = $"cannot read '{path}' to compare it: {ex.Message}";
             return null;
         }
     }
@@ -176,12 +215,23 @@ public sealed class ReplayPlayer : IDisposable
     private void DisposeWorld()
     {
         _world = null;
-        if (_folder.Length > 0 && Directory.Exists(_folder))
+        if (_folder.Length == 0 || _fs.KindOf(_folder) != FileEntryKind.Directory) return;
+        try
         {
-            try { Directory.Delete(_folder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            DeleteTree(_folder);
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the replay's folder '{_folder}': {ex.Message}");
+        }
+    }
+
+    // Only folders are walked into: a link is removed, never followed.
+    private void DeleteTree(string dir)
+    {
+        foreach (var sub in _fs.ListDirectories(dir)) DeleteTree(Path.Combine(dir, sub));
+        foreach (var name in _fs.ListFiles(dir)) _fs.Delete(Path.Combine(dir, name));
+        _fs.Delete(dir);
     }
 
     public void Dispose() => DisposeWorld();

@@ -1,6 +1,7 @@
 using BattleSandbox.Desktop.Audio;
 using BattleSandbox.Desktop.Rendering;
 using BattleSandbox.Engine.Logging;
+using BattleSandbox.Engine.Storage;
 using Raylib_cs;
 
 namespace BattleSandbox.Desktop.Replay;
@@ -21,6 +22,7 @@ public sealed class ReplayViewer : IDisposable
 
     private readonly ReplayPlayer _player;
     private readonly Log _log;
+    private readonly IFileSystem _fs;
     private SceneRenderer? _renderer;
     private FontLibrary? _fonts;
     private InterfaceRenderer? _ui;
@@ -33,16 +35,17 @@ public sealed class ReplayViewer : IDisposable
     private float[] _secondsAt = [];
     private (int Frame, string Text)[] _notes = [];
 
-    private ReplayViewer(ReplayPlayer player, Log log)
+    private ReplayViewer(ReplayPlayer player, Log log, IFileSystem fs)
     {
         _player = player;
         _log = log;
+        _fs = fs;
     }
 
     /// <summary>Opens the window and plays <paramref name="replay"/> until the window closes.</summary>
     /// <param name="frameLimit">Close after this many drawn frames (checks and screenshots).</param>
     /// <param name="screenshot">Save the last drawn frame here (with <paramref name="frameLimit"/>).</param>
-    public static int Run(Replay replay, string name, Log log, int? frameLimit = null, string? screenshot = null)
+    public static int Run(Replay replay, string name, Log log, IFileSystem fs, int? frameLimit = null, string? screenshot = null)
     {
         var h = replay.Header;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -58,7 +61,7 @@ public sealed class ReplayViewer : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         int exit;
         // The entries get the pictures of their models the game's window gives them, before each world's scene loads.
-        using (var viewer = new ReplayViewer(new ReplayPlayer(replay, log, catalogue => SpawnPreviews.Apply(catalogue, log)), log))
+        using (var viewer = new ReplayViewer(new ReplayPlayer(replay, fs, log, catalogue => SpawnPreviews.Apply(catalogue, log)), log, fs))
             exit = viewer.Loop(frameLimit, screenshot);
         Raylib.CloseWindow();
         return exit;
@@ -218,17 +221,7 @@ public sealed class ReplayViewer : IDisposable
         return exit;
     }
 
-    private int SaveScreenshot(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (!ok) _log.Error($"Could not save screenshot '{full}'.");
-        return ok ? 0 : 1;
-    }
+    private int SaveScreenshot(string path) => ScreenshotFile.Save(_fs, path, _log) ? 0 : 1;
 
     private void DrawBar(float? seeking)
     {

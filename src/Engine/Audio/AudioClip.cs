@@ -38,8 +38,8 @@ public sealed class AudioClip
     /// <summary>Seconds the clip lasts at pitch 1.</summary>
     public float Length => FrameCount / (float)SampleRate;
 
-    public static AudioClip LoadWav(string path) =>
-        FromWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+    public static AudioClip LoadWav(Storage.IFileSystem fs, string path) =>
+        FromWav(Path.GetFileNameWithoutExtension(path), fs.ReadAllBytes(path));
 
     /// <summary>Reads a RIFF WAV file of 16-bit PCM, mono or stereo.</summary>
     public static AudioClip FromWav(string name, ReadOnlySpan<byte> data)

@@ -17,6 +17,7 @@ public sealed class Transform
     // Pose stamp: set from the world's pose clock on every local change and re-parenting, so a
     // chain's largest stamp tells a reader whether the world pose can have changed since it looked.
     internal long _stamp;
+    private int _poseSlot = -1; // where the pose clock keeps a copy of the stamp, for readers that ask (-1: none)
 
     // Who hears of pose changes as they happen (most readers compare stamps instead), and whether any
     // listener may sit further down. The flag is never cleared: a stale one only costs a walk over the children.
@@ -42,8 +43,25 @@ public sealed class Transform
         // object built under a parent, then a parent stamped lower), and readers re-read new objects anyway.
         var world = SceneObject.World;
         if (world is null) return;
-        _stamp = world.NextPoseStamp();
+        var poses = world.Poses;
+        long stamp = _stamp = poses.Next();
+        if (_poseSlot >= 0) poses.Write(_poseSlot, stamp);
         if (_poseListener is not null || _listenersBelow) TellPoseListeners();
+    }
+
+    /// <summary>This live transform's slot in the pose clock's dense stamps, taken on the first ask; from then on its stamp is kept there too.</summary>
+    internal int PoseSlot(PoseClock poses)
+    {
+        if (_poseSlot < 0) _poseSlot = poses.Take(_stamp);
+        return _poseSlot;
+    }
+
+    /// <summary>Gives the slot back (its object left the world).</summary>
+    internal void ReleasePoseSlot(PoseClock poses)
+    {
+        if (_poseSlot < 0) return;
+        poses.Release(_poseSlot);
+        _poseSlot = -1;
     }
 
     /// <summary>The one listener of this object's pose (none by default; not copied with the object).</summary>

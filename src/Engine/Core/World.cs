@@ -8,6 +8,7 @@ using BattleSandbox.Engine.Interface;
 using BattleSandbox.Engine.Logging;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Navigation;
+using BattleSandbox.Engine.Threading;
 using BattleSandbox.Engine.Physics;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Engine.Scenes;
@@ -44,7 +45,6 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     private bool _anyDestroyed;
     private bool _building;
     private float _fixedAccumulator;
-    private long _poseClock;
     private int _tornDown; // objects torn down but still in _objects
 
     public World(WorldOptions? options = null)
@@ -58,6 +58,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         RemoveInterruptedWrites();
         Prefs = DataFolder is null ? new PreferencesStore() : new PreferencesStore(DataFolder, Log);
         Random = new SeededRandom(options.Seed);
+        Workers = new WorkerPool(options.Threads);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Time = new GameTime();
         Scheduler = new Scheduler(Time, Faults);
@@ -65,12 +66,12 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         Services = new Container(this);
         Container = new Container(this, Services);
         Scenes = new SceneLoader<World>(this, Log);
-        Navigation = new NavigationWorld();
+        Navigation = new NavigationWorld(Workers);
         Input = new InputSystem();
         Pacer = new FramePacer(Step, Time);
         Tweens = new TweenEngine(Time);
         Cameras = new CameraSystem();
-        Physics = new PhysicsWorld(Time, Cameras);
+        Physics = new PhysicsWorld(Time, Cameras, Poses);
         Interface = new InterfaceSystem(Input);
         Audio = new AudioSystem(Time);
         Animators = new AnimatorSystem(Time);
@@ -86,6 +87,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         Services.BindInstance(Log);
         Services.BindInstance(Prefs);
         Services.BindInstance(Random);
+        Services.BindInstance(Workers);
         Services.BindInstance(Screen);
         Services.BindInstance(Time);
         Services.BindInstance(Scheduler);
@@ -121,6 +123,9 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     public DataFolder? DataFolder { get; }
     public PreferencesStore Prefs { get; }
     public SeededRandom Random { get; }
+
+    /// <summary>The threads the frame's heavy loops share; results never depend on how many there are.</summary>
+    public WorkerPool Workers { get; }
 
     private const int EffectsSeedSalt = 0x2545F491;
 
@@ -190,8 +195,8 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     // The frame. Everything a frame does, in order.
     // =====================================================================================
 
-    /// <summary>A fresh, ever-growing stamp for a transform that changed (see <see cref="Transform.ChainStamp"/>).</summary>
-    internal long NextPoseStamp() => ++_poseClock;
+    /// <summary>Hands out the transforms' pose stamps (see <see cref="Transform.ChainStamp"/>).</summary>
+    internal PoseClock Poses { get; } = new();
 
     public void Step(float realDeltaTime)
     {
@@ -506,7 +511,11 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
             components.Clear();
         }
         obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
-        foreach (var node in nodes) node.World = null;
+        foreach (var node in nodes)
+        {
+            node.World = null;
+            node.Transform.ReleasePoseSlot(Poses);
+        }
         _tornDown += nodes.Count;
         nodes.Clear();
     }

@@ -14,6 +14,9 @@ public sealed class WorldOptions
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 
+    /// <summary>Threads the frame's heavy loops share (0: one per core; 1: all on the calling thread).</summary>
+    public int Threads { get; init; }
+
     /// <summary>An existing log to write to; the world makes its own otherwise.</summary>
     public Log? Log { get; init; }
 }

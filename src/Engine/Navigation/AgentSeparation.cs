@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using BattleSandbox.Engine.Threading;
 
 namespace BattleSandbox.Engine.Navigation;
 
@@ -8,6 +9,8 @@ namespace BattleSandbox.Engine.Navigation;
 /// Neighbours come from a spatial hash rebuilt every frame by a counting sort into flat arrays, so it
 /// allocates nothing once the arrays have grown to the crowd's size. The hash keeps a row of cells in
 /// consecutive buckets, so the three cells of a neighbour row are one run of the sorted table.
+/// The neighbour sums are shared among threads: each entry's sum is one thread's, in one fixed order,
+/// so the pushes are the same on any number of threads.
 /// </summary>
 internal sealed class AgentSeparation
 {
@@ -23,6 +26,7 @@ internal sealed class AgentSeparation
     private int[] _cellZ = new int[64];
     private int[] _rank = new int[64];
     private Vector2[] _push = new Vector2[64];
+    private bool[] _hasPush = new bool[64];
     // By place in the sorted table.
     private int[] _entry = new int[64];
     private Vector2[] _sortedPos = new Vector2[64];
@@ -34,6 +38,9 @@ internal sealed class AgentSeparation
     private int _pushedCount;
     private int _count;
     private float _cell = 1f;
+    private readonly Action<int, int> _sumChunk;
+
+    public AgentSeparation() => _sumChunk = SumNeighbours;
 
     /// <summary>Starts a frame of <paramref name="count"/> entries, all left out until <see cref="Set"/>.</summary>
     public void Begin(int count)
@@ -48,6 +55,7 @@ internal sealed class AgentSeparation
             _cellZ = new int[n];
             _rank = new int[n];
             _push = new Vector2[n];
+            _hasPush = new bool[n];
             _sortedCellX = new int[n];
             _sortedCellZ = new int[n];
             _entry = new int[n];
@@ -79,7 +87,7 @@ internal sealed class AgentSeparation
     /// twice <paramref name="maxRadius"/> wide, so every overlapping pair lies in neighbouring cells;
     /// each entry sums its neighbours row by row, cell by cell, the later entry of a cell first.
     /// </summary>
-    public void Solve(float maxRadius)
+    public void Solve(float maxRadius, WorkerPool? workers = null)
     {
         _cell = MathF.Max(0.25f, maxRadius * 2f);
         int n = _count;
@@ -89,6 +97,7 @@ internal sealed class AgentSeparation
         for (int i = 0; i < n; i++)
         {
             _push[i] = Vector2.Zero;
+            _hasPush[i] = false;
             if (!(_radius[i] > 0f)) continue;
             _rank[i] = rank++;
             int cx = Cell(_pos[i].X), cz = Cell(_pos[i].Y);
@@ -116,9 +125,19 @@ internal sealed class AgentSeparation
             _sortedCellZ[k] = _cellZ[i];
         }
 
-        // Entries in table order: neighbours of one row of cells lie close together in memory.
+        if (workers is null) SumNeighbours(0, sum);
+        else workers.For(sum, _sumChunk, minChunk: 1024);
+        // Entry order, whichever thread summed what.
+        for (int i = 0; i < n; i++)
+            if (_hasPush[i]) _pushed[_pushedCount++] = i;
+    }
+
+    /// <summary>Entries in table order: neighbours of one row of cells lie close together in memory.</summary>
+    private void SumNeighbours(int begin, int end)
+    {
+        var start = _start;
         int mask = _mask, stride = _rowStride;
-        for (int s = 0; s < sum; s++)
+        for (int s = begin; s < end; s++)
         {
             int cx = _sortedCellX[s], cz = _sortedCellZ[s];
             var p = _sortedPos[s];
@@ -143,9 +162,8 @@ internal sealed class AgentSeparation
             if (!any) continue;
             int i = _entry[s];
             _push[i] = push;
-            _pushed[_pushedCount++] = i;
+            _hasPush[i] = true;
         }
-        Array.Sort(_pushed, 0, _pushedCount);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

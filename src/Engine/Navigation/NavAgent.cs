@@ -44,6 +44,10 @@ public sealed class NavAgent : Component
     // Pose stamp and grid version when last found on a walkable cell.
     internal long _meshStamp = -1;
     internal int _meshVersion;
+    // Pose stamp, grid version and snap reach when last found off the grid with nothing walkable near.
+    internal long _offMeshStamp = -1;
+    internal int _offMeshVersion;
+    internal float _offMeshReach;
 
     /// <summary>Where the agent was last sent, laid on the walkable surface.</summary>
     public Vector3 Destination => _destination;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
+using BattleSandbox.Engine.Threading;
 
 namespace BattleSandbox.Engine.Navigation;
 
@@ -38,7 +39,30 @@ public sealed class NavigationWorld
     private NavGrid? _grid;
     private bool _obstaclesDirty;
 
-    internal NavigationWorld() { }
+    // The walk of a frame, by agent index: worked out on the worker threads from the poses at its start,
+    // then written to the transforms on the frame's thread in agent order (transforms are not shared).
+    private readonly WorkerPool _workers;
+    private readonly Action<int, int> _walkChunk;
+    private bool[] _walkNow = new bool[64];
+    private Vector3[] _walkedTo = new Vector3[64];
+    private Quaternion[] _turnedTo = new Quaternion[64];
+    private byte[] _walkResult = new byte[64];
+    private float _walkDeltaTime;
+    private const byte StoodStill = 0, Moved = 1, MovedAndTurned = 2;
+    // What the checks found, by agent index.
+    private readonly Action<int, int> _checkChunk;
+    private byte[] _check = new byte[64];
+    private float[] _radius = new float[64];
+    private Vector3[] _snapTo = new Vector3[64];
+    private int _checkVersion;
+    private const byte Resting = 0, WalkNow = 1, WalkLater = 2, SnapHere = 3, SearchAgain = 4;
+
+    internal NavigationWorld(WorkerPool workers)
+    {
+        _workers = workers;
+        _walkChunk = WalkChunk;
+        _checkChunk = CheckChunk;
+    }
 
     public bool IsConfigured => _grid is not null;
 
@@ -255,35 +279,162 @@ public sealed class NavigationWorld
         var transforms = CollectionsMarshal.AsSpan(_agentTransforms);
         int count = agents.Length;
         if (walk) _separation.Begin(count);
+        EnsureWalkRoom(count);
         _deferred.Clear();
+        // PERF: every agent is checked on every thread; what moves an agent or queues a search is left
+        // to the loop below, which takes them in agent order.
+        _checkVersion = version;
+        _workers.For(count, _checkChunk, minChunk: 512);
         float maxRadius = 0f;
+        int walkers = 0;
         for (int i = 0; i < count; i++)
         {
-            var a = agents[i];
-            var t = transforms[i];
-            bool active = a.Enabled && a.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
-            if (!EnsureOnMesh(a, t, active)) a.Velocity = Vector3.Zero;
-            else if (a.HasPath && !a._pending && a._pathVersion != version) Revalidate(a, version);
-            if (!walk) continue;
-            maxRadius = MathF.Max(maxRadius, a.Radius);
-            if (!active) continue;
-            if (a._queued)
+            byte check = _check[i];
+            _walkNow[i] = false;
+            if (check == SnapHere)
             {
-                _deferred.Add(i);
-                continue;
+                // Found off the grid with walkable ground near: moved there, as EnsureOnMesh does.
+                var a = agents[i];
+                transforms[i].Position = _snapTo[i];
+                if (a.HasPath && !a._pending && a._pathVersion != version) Revalidate(a, version);
+                check = a._queued ? WalkLater : WalkNow;
             }
-            Walk(a, t, deltaTime);
-            PlaceForSeparation(i, a, t);
+            else if (check == SearchAgain)
+            {
+                Repath(agents[i]);
+                check = WalkLater;
+            }
+            if (!walk) continue;
+            maxRadius = MathF.Max(maxRadius, _radius[i]);
+            if (check == WalkLater) _deferred.Add(i);
+            else if (check == WalkNow)
+            {
+                _walkNow[i] = true;
+                walkers++;
+            }
+        }
+        // PERF: an agent's walk reads and writes only itself, so agents whose walk cannot depend on this
+        // frame's searches walk before them, on every thread; the rest walk after the searches.
+        if (walk && walkers > 0)
+        {
+            _walkDeltaTime = deltaTime;
+            _workers.For(count, _walkChunk, minChunk: 512);
+            for (int i = 0; i < count; i++)
+            {
+                if (!_walkNow[i]) continue;
+                ApplyWalk(i, transforms[i]);
+                PlaceForSeparation(i, agents[i], transforms[i]);
+            }
         }
         RunSearches(MaxSearchesPerFrame);
         if (!walk) return;
         foreach (int i in CollectionsMarshal.AsSpan(_deferred))
         {
             var a = agents[i];
-            Walk(a, transforms[i], deltaTime);
+            Walk(i, a, transforms[i], deltaTime);
+            ApplyWalk(i, transforms[i]);
             PlaceForSeparation(i, a, transforms[i]);
         }
         Separate(agents, transforms, maxRadius, deltaTime);
+    }
+
+    /// <summary>
+    /// Agent by agent, what can be settled without moving anyone or touching the search queue: whether it
+    /// is still on the grid where it stands, and whether its path is still clear after a grid change.
+    /// </summary>
+    private void CheckChunk(int start, int end)
+    {
+        var agents = CollectionsMarshal.AsSpan(_agents);
+        var objects = CollectionsMarshal.AsSpan(_agentObjects);
+        var transforms = CollectionsMarshal.AsSpan(_agentTransforms);
+        var g = _grid!;
+        int version = _checkVersion;
+        for (int i = start; i < end; i++)
+        {
+            var a = agents[i];
+            var t = transforms[i];
+            bool active = a.Enabled && a.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
+            _radius[i] = a.Radius;
+            byte check = !active ? Resting : a._queued ? WalkLater : WalkNow;
+            if (!a._registered || !active) a.Velocity = Vector3.Zero;
+            else
+            {
+                // As EnsureOnMesh, short of moving an agent found off the grid.
+                long stamp = t.ChainStamp();
+                if (stamp != a._meshStamp || g.Version != a._meshVersion)
+                {
+                    var p = t.Position;
+                    if (!g.WalkableAt(p))
+                    {
+                        _check[i] = OffTheGrid(i, a, p, stamp) ? check : SnapHere;
+                        continue;
+                    }
+                    a._meshStamp = stamp;
+                    a._meshVersion = g.Version;
+                }
+                if (a.HasPath && !a._pending && a._pathVersion != version)
+                {
+                    if (PathStillClear(a, t.Position)) a._pathVersion = version;
+                    else check = SearchAgain;
+                }
+            }
+            _check[i] = check;
+        }
+    }
+
+    /// <summary>
+    /// True when no walkable point is near: the agent stays off the grid, still. Otherwise the point it is
+    /// to be moved to is kept for the frame's thread.
+    /// PERF: an agent off the grid (an army standing beyond the ground's edge) is looked around once per pose.
+    /// </summary>
+    private bool OffTheGrid(int i, NavAgent a, Vector3 p, long stamp)
+    {
+        var g = _grid!;
+        if (stamp == a._offMeshStamp && g.Version == a._offMeshVersion && SnapRadius == a._offMeshReach)
+        {
+            a.Velocity = Vector3.Zero;
+            return true;
+        }
+        if (g.Sample(new Vector3(p.X, g.Height, p.Z), SnapRadius, out var q, out _))
+        {
+            _snapTo[i] = new Vector3(q.X, p.Y, q.Z);
+            return false;
+        }
+        a._offMeshStamp = stamp;
+        a._offMeshVersion = g.Version;
+        a._offMeshReach = SnapRadius;
+        a.Velocity = Vector3.Zero;
+        return true;
+    }
+
+    private void EnsureWalkRoom(int count)
+    {
+        if (_walkNow.Length >= count) return;
+        int n = Math.Max(count, _walkNow.Length * 2);
+        _check = new byte[n];
+        _snapTo = new Vector3[n];
+        _radius = new float[n];
+        _walkNow = new bool[n];
+        _walkedTo = new Vector3[n];
+        _turnedTo = new Quaternion[n];
+        _walkResult = new byte[n];
+    }
+
+    private void WalkChunk(int start, int end)
+    {
+        var agents = CollectionsMarshal.AsSpan(_agents);
+        var transforms = CollectionsMarshal.AsSpan(_agentTransforms);
+        float dt = _walkDeltaTime;
+        for (int i = start; i < end; i++)
+            if (_walkNow[i]) Walk(i, agents[i], transforms[i], dt);
+    }
+
+    private void ApplyWalk(int i, Transform t)
+    {
+        byte result = _walkResult[i];
+        if (result == StoodStill) return;
+        t.Position = _walkedTo[i];
+        if (result == MovedAndTurned) t.Rotation = _turnedTo[i];
     }
 
     private void PlaceForSeparation(int i, NavAgent a, Transform t)
@@ -297,18 +448,28 @@ public sealed class NavigationWorld
     /// <summary>After the grid changed: keep the path if every leg is still clear, else search again.</summary>
     private void Revalidate(NavAgent a, int version)
     {
-        var from = a.Transform.Position;
+        if (PathStillClear(a, a.Transform.Position))
+        {
+            a._pathVersion = version;
+            return;
+        }
+        Repath(a);
+    }
+
+    private bool PathStillClear(NavAgent a, Vector3 from)
+    {
         bool clear = true;
         for (int i = a._corner; i < a._corners.Count && clear; i++)
         {
             clear = _grid!.LineOfSight(from, a._corners[i]);
             from = a._corners[i];
         }
-        if (clear)
-        {
-            a._pathVersion = version;
-            return;
-        }
+        return clear;
+    }
+
+    /// <summary>The path is blocked: search again (for the nearest walkable point, if the goal itself was cut).</summary>
+    private void Repath(NavAgent a)
+    {
         if (!_grid!.WalkableAt(a._destination) && Snap(a._destination, out var moved)) a._destination = moved;
         a._pending = true;
         if (!a._queued)
@@ -377,8 +538,13 @@ public sealed class NavigationWorld
         return reached;
     }
 
-    private void Walk(NavAgent a, Transform t, float dt)
+    /// <summary>
+    /// Works out agent <paramref name="i"/>'s step along its path into the walk arrays (its transform is
+    /// left alone until <see cref="ApplyWalk"/>); reads and writes nothing of any other agent.
+    /// </summary>
+    private void Walk(int i, NavAgent a, Transform t, float dt)
     {
+        _walkResult[i] = StoodStill;
         if (a.IsStopped || !a.HasPath)
         {
             a.Velocity = Vector3.Zero;
@@ -427,22 +593,26 @@ public sealed class NavigationWorld
             a._corner = a._corners.Count;
         }
         a.Velocity = new Vector3((x - p.X) / dt, 0f, (z - p.Z) / dt);
-        t.Position = new Vector3(x, p.Y, z);
-        if (a.UpdateRotation && (dirX != 0f || dirZ != 0f)) Turn(t, new Vector3(dirX, 0f, dirZ), a.AngularSpeed * Mathf.Deg2Rad * dt);
+        _walkedTo[i] = new Vector3(x, p.Y, z);
+        _walkResult[i] = Moved;
+        if (a.UpdateRotation && (dirX != 0f || dirZ != 0f))
+        {
+            _turnedTo[i] = Turn(t.Rotation, new Vector3(dirX, 0f, dirZ), a.AngularSpeed * Mathf.Deg2Rad * dt);
+            _walkResult[i] = MovedAndTurned;
+        }
     }
 
-    private static void Turn(Transform t, Vector3 facing, float maxRadians)
+    private static Quaternion Turn(Quaternion have, Vector3 facing, float maxRadians)
     {
         var want = Mathf.LookRotation(facing);
-        var have = t.Rotation;
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(have, want)));
         float angle = 2f * MathF.Acos(dot);
-        t.Rotation = angle <= maxRadians || angle < 1e-5f ? want : Quaternion.Slerp(have, want, maxRadians / angle);
+        return angle <= maxRadians || angle < 1e-5f ? want : Quaternion.Slerp(have, want, maxRadians / angle);
     }
 
     private void Separate(Span<NavAgent> agents, Span<Transform> transforms, float maxRadius, float dt)
     {
-        _separation.Solve(maxRadius);
+        _separation.Solve(maxRadius, _workers);
         // Only agents that overlap someone can be pushed; they come in agent order.
         int pushed = _separation.PushedCount;
         for (int k = 0; k < pushed; k++)

@@ -1,10 +1,8 @@
-using System.Numerics;
-
 namespace BattleSandbox.Engine.Physics;
 
 /// <summary>
 /// What the physics world keeps of one registered collider between syncs, in its own array by the
-/// collider's handle: the flags and pose it last read, where the grid holds it, and its trigger bookkeeping.
+/// collider's handle: the flags it last read, where the grid holds it, and its trigger bookkeeping.
 /// </summary>
 internal struct ColliderState
 {
@@ -13,11 +11,6 @@ internal struct ColliderState
     public bool WasActive;
     public bool Trigger;
     public int Layer;
-
-    // The world pose read at the last sync (PERF: re-read only when the transform chain's stamp moved).
-    public Vector3 PosePosition;
-    public Quaternion PoseRotation;
-    public Vector3 PoseScale;
 
     // Where the grid holds it: the big list, or cells (and its entry's index in the last one, a hint checked before use).
     public bool InGrid;

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
 {
     private readonly GameTime _time;
     private readonly CameraSystem _cameras;
+    private readonly PoseClock _poses;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _unsynced = new();
     private readonly List<Collider> _movedSinceStep = new();
@@ -49,11 +50,20 @@ public sealed class PhysicsWorld
     private int[] _rayStamp = new int[256];
     private int _rayStampNow;
 
-    // PERF: how a sync finds what moved: each collider's transform and the transform chain's pose stamp
-    // as of its last read, side by side in their own arrays, so the pass over every collider reads one
-    // stamp per collider (a chain's, for a collider below other objects) and skips the still ones.
+    // PERF: how a sync finds what moved: per collider, the transform chain's pose stamp as of its last
+    // read, and where to read the stamp now: a root transform's slot in the pose clock's dense stamps, so
+    // the pass over every collider reads arrays only (a collider below other objects reads its chain).
     private Transform?[] _transforms = new Transform?[256];
     private long[] _poseStamps = new long[256];
+    private int[] _stampSlots = new int[256];
+    private const int ChainStamp = -1, Removed = -2; // in _stampSlots: read the transform chain; not registered
+    // PERF: per word of 64 colliders, the blocks of the pose clock's slots its root colliders sit in, as
+    // of its last scan (none below others): while no slot of those blocks was written since the last
+    // pass, nothing in the word moved, and the pass skips it unread. Unknown until scanned again.
+    private bool[] _wordBlocksKnown = new bool[4];
+    private int[] _wordFirstBlock = new int[4], _wordLastBlock = new int[4];
+    private long _passClock; // the pose clock at the start of the last pass
+    private const int MaxBlocksPerWord = 4;
 
     // Colliders whose shape fields or flags (trigger, activity, layer) may have changed since they were
     // last read, and new ones, as bits by registration number; set by the colliders and their objects.
@@ -77,10 +87,11 @@ public sealed class PhysicsWorld
     private readonly List<(Collider A, Collider B)> _enters = new();
     private bool _pairsMayEnd; // a collider with contacts moved, changed or left since the last step
 
-    internal PhysicsWorld(GameTime time, CameraSystem cameras)
+    internal PhysicsWorld(GameTime time, CameraSystem cameras, PoseClock poses)
     {
         _time = time;
         _cameras = cameras;
+        _poses = poses;
     }
 
     /// <summary>Every registered collider, in the order they entered the world.</summary>
@@ -126,6 +137,8 @@ public sealed class PhysicsWorld
         c._handle = seq;
         _bySeq[seq] = c;
         _transforms[seq] = t;
+        t.PoseSlot(_poses); // taken now, not in the middle of a sync's pass
+        SetStampSlot(seq, StampSlot(t));
         _poseStamps[seq] = -1; // stamps read while it was outside the world are not the world's
         _states[seq] = ColliderState.New;
         _shapes[seq] = default;
@@ -152,6 +165,7 @@ public sealed class PhysicsWorld
         if (state.PairCount > 0) _pairsMayEnd = true;
         _bySeq[seq] = null;
         _transforms[seq] = null;
+        SetStampSlot(seq, Removed);
         _removedPending++;
         if (WatchOn(t) is { } watch)
         {
@@ -168,8 +182,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Has <paramref name="watcher"/> (or, for null, nothing) hear of the colliders on <paramref name="transform"/>'s
-    /// object: once per sync round that one may have moved or changed (from the moment the round began), and
-    /// whenever one is added or removed. An object has one watcher; clear it before the object goes.
+    /// object: that one may have moved (once per sync round) or changed, and that one was added or removed.
+    /// An object has one watcher, none by default; it is not copied with the object.
     /// </summary>
     public void SetWatcher(Transform transform, IColliderWatcher? watcher)
     {
@@ -244,22 +258,70 @@ public sealed class PhysicsWorld
     {
         _syncRound++;
         int count = _nextSeq;
-        var transforms = _transforms;
-        var stamps = _poseStamps;
+        var slots = _stampSlots;
+        var read = _poseStamps;
+        var now = _poses.Stamps; // no slot is taken during the pass
+        var blocks = _poses.BlockStamps;
+        long since = _passClock;
+        _passClock = _poses.Now;
         for (int w = 0; w << 6 < count; w++)
         {
-            ulong changed = _changedBits[w];
+            ulong stateChanged = _changedBits[w];
+            if (stateChanged == 0 && _wordBlocksKnown[w] && Still(blocks, _wordFirstBlock[w], _wordLastBlock[w], since)) continue;
             _changedBits[w] = 0;
-            int end = Math.Min(count, (w + 1) << 6);
-            for (int seq = w << 6; seq < end; seq++)
+            // PERF: first a tight scan of the word's 64 stamps into bits, then the syncs: the scan runs
+            // without calls or unpredictable branches, and most colliders of a frame stand still.
+            int first = w << 6, n = Math.Min(64, count - first);
+            ulong sync = stateChanged;
+            int firstBlock = int.MaxValue, lastBlock = -1;
+            bool chained = false;
+            for (int i = 0; i < n; i++)
             {
-                var t = transforms[seq];
-                if (t is null) continue; // removed
-                long stamp = t.ChainStamp();
-                bool stateChanged = (changed & (1UL << (seq & 63))) != 0;
-                if (stateChanged || stamp != stamps[seq]) SyncOne(seq, stamp, stateChanged);
+                int seq = first + i;
+                int slot = slots[seq];
+                long stamp;
+                if (slot >= 0)
+                {
+                    stamp = now[slot];
+                    firstBlock = Math.Min(firstBlock, slot >> 6);
+                    lastBlock = Math.Max(lastBlock, slot >> 6);
+                }
+                else if (slot == ChainStamp)
+                {
+                    stamp = _transforms[seq]!.ChainStamp();
+                    chained = true;
+                }
+                else stamp = read[seq];
+                sync |= (stamp != read[seq] ? 1UL : 0UL) << i;
+            }
+            _wordBlocksKnown[w] = !chained && (lastBlock < 0 || lastBlock - firstBlock < MaxBlocksPerWord); // none: nothing to watch
+            _wordFirstBlock[w] = firstBlock;
+            _wordLastBlock[w] = lastBlock;
+            while (sync != 0)
+            {
+                int i = BitOperations.TrailingZeroCount(sync);
+                sync &= sync - 1;
+                int seq = first + i;
+                if (slots[seq] == Removed) continue; // marked, then removed
+                SyncOne(seq, _transforms[seq]!.ChainStamp(), (stateChanged & (1UL << i)) != 0);
             }
         }
+    }
+
+    /// <summary>Whether no slot of blocks <paramref name="first"/>..<paramref name="last"/> was written after <paramref name="since"/>.</summary>
+    private static bool Still(long[] blocks, int first, int last, long since)
+    {
+        for (int b = first; b <= last; b++)
+            if (blocks[b] > since) return false;
+        return true;
+    }
+
+    /// <summary>Sets where the pass reads collider <paramref name="seq"/>'s stamp; its word is scanned again at the next pass.</summary>
+    private void SetStampSlot(int seq, int slot)
+    {
+        if (_stampSlots[seq] == slot) return;
+        _stampSlots[seq] = slot;
+        _wordBlocksKnown[seq >> 6] = false;
     }
 
     /// <summary>Re-reads one collider at once (a character controller after its move).</summary>
@@ -278,6 +340,9 @@ public sealed class PhysicsWorld
     {
         var c = _bySeq[seq]!;
         ref var state = ref _states[seq];
+        var t = _transforms[seq]!;
+        // A re-parenting changes the transform's own stamp, so it is always met here: where to read the stamp follows.
+        SetStampSlot(seq, StampSlot(t));
         bool active = state.WasActive, trigger = state.Trigger;
         int layer = state.Layer;
         if (stateChanged)
@@ -287,18 +352,10 @@ public sealed class PhysicsWorld
             trigger = c.IsTrigger;
         }
         bool sameFlags = state.Synced && active == state.WasActive && layer == state.Layer && trigger == state.Trigger;
-        bool samePose = stamp == _poseStamps[seq];
         // PERF: one whose pose, fields and flags are as they were keeps its shape.
-        if (sameFlags && !stateChanged && samePose) return;
-        if (!samePose)
-        {
-            var t = _transforms[seq]!;
-            state.PosePosition = t.Position;
-            state.PoseRotation = t.Rotation;
-            state.PoseScale = Vector3.Abs(t.LossyScale);
-            _poseStamps[seq] = stamp;
-        }
-        var shape = c.BuildShape(state.PosePosition, state.PoseRotation, state.PoseScale);
+        if (sameFlags && !stateChanged && stamp == _poseStamps[seq]) return;
+        _poseStamps[seq] = stamp;
+        var shape = c.BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
         ref var held = ref _shapes[seq];
         if (sameFlags && shape.SameAs(held)) return;
         held = shape;
@@ -317,6 +374,9 @@ public sealed class PhysicsWorld
         _moverCells[state.MovedIndex] = MoverCells.For(state);
         if (state.PairCount > 0) _pairsMayEnd = true;
     }
+
+    /// <summary>Where the pass reads a transform's stamp: a root's own slot holds its chain's stamp; one below others reads the chain.</summary>
+    private int StampSlot(Transform t) => t.Parent is null ? t.PoseSlot(_poses) : ChainStamp;
 
     private void Compact()
     {
@@ -353,6 +413,7 @@ public sealed class PhysicsWorld
             _bySeq[i] = c;
             _transforms[i] = _transforms[from];
             _poseStamps[i] = _poseStamps[from];
+            _stampSlots[i] = _stampSlots[from];
             _states[i] = _states[from];
             _shapes[i] = _shapes[from];
             bool changed = TakeBit(from);
@@ -362,6 +423,8 @@ public sealed class PhysicsWorld
         }
         Array.Clear(_bySeq, count, _nextSeq - count);
         Array.Clear(_transforms, count, _nextSeq - count);
+        _stampSlots.AsSpan(count, _nextSeq - count).Fill(Removed);
+        Array.Clear(_wordBlocksKnown);
         for (int seq = count; seq < _nextSeq; seq++) TakeBit(seq);
         _nextSeq = count;
         Array.Clear(_rayStamp);
@@ -412,8 +475,12 @@ public sealed class PhysicsWorld
         Array.Resize(ref _shapes, n);
         Array.Resize(ref _transforms, n);
         Array.Resize(ref _poseStamps, n);
+        Array.Resize(ref _stampSlots, n);
         Array.Resize(ref _rayStamp, n);
         Array.Resize(ref _changedBits, (n + 63) >> 6);
+        Array.Resize(ref _wordBlocksKnown, (n + 63) >> 6);
+        Array.Resize(ref _wordFirstBlock, (n + 63) >> 6);
+        Array.Resize(ref _wordLastBlock, (n + 63) >> 6);
         Array.Resize(ref _hitBits, (n + 63) >> 6);
         Array.Resize(ref _hitSummary, (_hitBits.Length + 63) >> 6);
     }
@@ -830,6 +897,7 @@ public sealed class PhysicsWorld
     private void DropEndingPairs()
     {
         _pairsMayEnd = false;
+        _endingKeys.EnsureCapacity(_pairs.Count); // PERF: room for every pair ending at once (a crowd's first step) in one growth, not a dozen
         int kept = 0;
         var pairs = CollectionsMarshal.AsSpan(_pairs);
         foreach (var (a, b) in pairs)

@@ -40,6 +40,15 @@ public readonly struct GroupMask
     public bool Contains(int group) =>
         (uint)group < 32 ? (_bits >> group & 1u) != 0 : _others && !(_hasExcept && group == _except);
 
-    /// <summary>Whether any group from <paramref name="first"/> (0..31) on, or any outside 0..31, can match.</summary>
-    internal bool AnyFrom(int first) => _others || (_bits >> first) != 0;
+    /// <summary>
+    /// Of <paramref name="slots"/> slots, where groups below the last each have their own and every other
+    /// group shares the last: a bit for each slot no wanted group can sit in.
+    /// </summary>
+    internal uint SkippedSlots(int slots)
+    {
+        int shared = slots - 1;
+        uint skip = ~_bits & ((1u << shared) - 1);
+        if (!_others && (_bits >> shared) == 0) skip |= 1u << shared;
+        return skip;
+    }
 }

@@ -5,7 +5,8 @@ using System.Runtime.InteropServices;
 namespace BattleSandbox.Engine.Spatial;
 
 /// <summary>
-/// Points on the ground plane, each with a group, an order, a radius and an enabled flag, held by handle.
+/// Points on the ground plane, each with a group, an order, a radius, an enabled flag and the owner's own
+/// <typeparamref name="TItem"/> (kept beside them, so a query's last checks read the same memory), held by handle.
 /// A rebuild lays every enabled entry out by x/z cell and, within a cell, by group (a counting sort); an
 /// entry changed after that (added, moved, re-grouped, enabled again, or too far out for the layout) waits
 /// in a short pending list that every query reads as it stands, while its place in the layout is passed over.
@@ -13,7 +14,7 @@ namespace BattleSandbox.Engine.Spatial;
 /// nothing, so several threads may run them at once while nothing changes the index; everything that writes
 /// (adding, moving, rebuilding) is on the other side and must not overlap them.</para>
 /// </summary>
-public sealed class SpatialIndex
+public sealed class SpatialIndex<TItem>
 {
     private const int GroupSlots = 8; // groups 0..6 each have a range in a cell; every other group shares the last
     private const int SharedSlot = GroupSlots - 1;
@@ -27,8 +28,10 @@ public sealed class SpatialIndex
         public int Group;
         public bool Used;
         public bool Enabled;
+        public bool Live; // used and enabled: the one flag a query reads
         public bool Pending; // in the pending list: its place in the layout (if any) is passed over
         public int Slot; // its (cell, group) range at the last rebuild; -1 when not laid out
+        public TItem Item;
     }
 
     // What a query reads of an entry, stored in cell and group order so a walk reads memory in order.
@@ -40,11 +43,32 @@ public sealed class SpatialIndex
         public int Handle;
     }
 
+    [InlineArray(Length)]
+    private struct RowCounts
+    {
+        public const int Length = 16;
+        private int _first;
+    }
+
     private struct Best
     {
         public int Handle;
         public float Distance;
         public long Order;
+        public float Limit; // PERF: what a squared distance may reach and still be as near (a little slack for rounding), kept as the best changes
+
+        public Best(float radius)
+        {
+            Handle = -1;
+            Order = long.MaxValue;
+            Set(radius);
+        }
+
+        public void Set(float distance)
+        {
+            Distance = distance;
+            Limit = distance * distance * 1.0001f + 1e-3f;
+        }
     }
 
     private readonly float _cellSize;
@@ -59,6 +83,7 @@ public sealed class SpatialIndex
     private int[] _starts = new int[GroupSlots + 1]; // per (cell, group slot): where its items begin
     private int[] _slotBefore = new int[GroupSlots]; // per (group slot, cell): how many of the slot's items lie in earlier cells
     private int _minCx, _minCz, _width, _depth;
+    private int _slotStride; // cells + 1: one slot's running counts in _slotBefore
     private float _maxRadius; // of the laid-out entries: how far an area query looks past its rectangle
 
     public SpatialIndex(float cellSize)
@@ -85,6 +110,9 @@ public sealed class SpatialIndex
 
     public int GroupOf(int handle) => _entries[Checked(handle)].Group;
 
+    /// <summary>The owner's own data of an entry, to read or change in place.</summary>
+    public ref TItem ItemOf(int handle) => ref _entries[Checked(handle)].Item;
+
     public bool IsEnabled(int handle) => _entries[Checked(handle)].Enabled;
 
     // =====================================================================================
@@ -96,7 +124,7 @@ public sealed class SpatialIndex
     /// distance from a query the one of lower <paramref name="order"/> is the nearer. Handles of removed
     /// entries are handed out again.
     /// </summary>
-    public int Add(Vector3 position, int group, long order, bool enabled = true, float radius = 0f)
+    public int Add(Vector3 position, int group, long order, TItem item, bool enabled = true, float radius = 0f)
     {
         CheckRadius(radius);
         int handle;
@@ -108,7 +136,7 @@ public sealed class SpatialIndex
         }
         ref var e = ref _entries[handle];
         bool listed = e.Pending; // a removed entry may still sit in the pending list
-        e = new Entry { Position = position, Radius = radius, Order = order, Group = group, Used = true, Enabled = enabled, Pending = listed, Slot = -1 };
+        e = new Entry { Position = position, Radius = radius, Order = order, Group = group, Used = true, Enabled = enabled, Live = enabled, Pending = listed, Slot = -1, Item = item };
         MarkPending(handle);
         return handle;
     }
@@ -117,8 +145,8 @@ public sealed class SpatialIndex
     public void Remove(int handle)
     {
         ref var e = ref _entries[Checked(handle)];
-        e.Used = false;
-        e.Enabled = false;
+        e.Used = e.Enabled = e.Live = false;
+        e.Item = default!; // lets go of what the owner's data holds
         _free.Push(handle);
     }
 
@@ -164,17 +192,17 @@ public sealed class SpatialIndex
     {
         ref var e = ref _entries[Checked(handle)];
         if (e.Enabled == enabled) return;
-        e.Enabled = enabled;
+        e.Enabled = e.Live = enabled;
         if (enabled) MarkPending(handle);
     }
 
     /// <summary>Writes where the pending entries stand now (only those: the layout keeps its own).</summary>
-    public void RefreshPending<TSource>(ref TSource source) where TSource : struct, IPositionSource
+    public void RefreshPending<TSource>(ref TSource source) where TSource : struct, IPositionSource<TItem>
     {
         foreach (int handle in CollectionsMarshal.AsSpan(_pending))
         {
             ref var e = ref _entries[handle];
-            if (e.Used && e.Enabled) e.Position = source.PositionOf(handle);
+            if (e.Live) e.Position = source.PositionOf(handle, e.Item);
         }
     }
 
@@ -186,14 +214,14 @@ public sealed class SpatialIndex
     }
 
     /// <summary>Lays every enabled entry out at the position <paramref name="source"/> gives now (each read once).</summary>
-    public void Rebuild<TSource>(ref TSource source) where TSource : struct, IPositionSource => LayOut(ref source, read: true);
+    public void Rebuild<TSource>(ref TSource source) where TSource : struct, IPositionSource<TItem> => LayOut(ref source, read: true);
 
-    private struct StoredPositions : IPositionSource
+    private struct StoredPositions : IPositionSource<TItem>
     {
-        public readonly Vector3 PositionOf(int handle) => default;
+        public readonly Vector3 PositionOf(int handle, in TItem item) => default;
     }
 
-    private void LayOut<TSource>(ref TSource source, bool read) where TSource : struct, IPositionSource
+    private void LayOut<TSource>(ref TSource source, bool read) where TSource : struct, IPositionSource<TItem>
     {
         foreach (int handle in CollectionsMarshal.AsSpan(_pending)) _entries[handle].Pending = false;
         _pending.Clear();
@@ -202,8 +230,8 @@ public sealed class SpatialIndex
         for (int i = 0; i < _used; i++)
         {
             ref var e = ref _entries[i];
-            if (!e.Used || !e.Enabled) continue;
-            if (read) e.Position = source.PositionOf(i);
+            if (!e.Live) continue;
+            if (read) e.Position = source.PositionOf(i, e.Item);
             var p = e.Position;
             int cx = Cell(p.X), cz = Cell(p.Z);
             minX = Math.Min(minX, cx); maxX = Math.Max(maxX, cx);
@@ -231,7 +259,7 @@ public sealed class SpatialIndex
         {
             ref var e = ref _entries[i];
             e.Slot = -1;
-            if (!e.Used || !e.Enabled) continue;
+            if (!e.Live) continue;
             var p = e.Position;
             int cx = Cell(p.X) - _minCx, cz = Cell(p.Z) - _minCz;
             if ((uint)cx >= (uint)_width || (uint)cz >= (uint)_depth)
@@ -261,7 +289,7 @@ public sealed class SpatialIndex
         // Per group slot, a running count over the cells in row order: a query learns in two reads how many
         // of a slot's items a row span holds, and skips the spans that hold nothing it wants.
         int cells = _width * _depth;
-        int stride = cells + 1;
+        int stride = _slotStride = cells + 1;
         if (_slotBefore.Length < GroupSlots * stride) _slotBefore = new int[Math.Max(GroupSlots * stride, _slotBefore.Length * 2)];
         for (int t = 0; t < GroupSlots; t++)
         {
@@ -287,9 +315,9 @@ public sealed class SpatialIndex
     /// bounds the walk from the start when it still qualifies; it never changes the answer.
     /// </summary>
     public int Nearest<TFilter>(Vector3 center, float radius, GroupMask groups, int hint, ref TFilter filter)
-        where TFilter : struct, INearestFilter
+        where TFilter : struct, INearestFilter<TItem>
     {
-        var best = new Best { Handle = -1, Distance = radius, Order = long.MaxValue };
+        var best = new Best(radius);
         var entries = _entries;
         if ((uint)hint < (uint)_used && entries[hint].Used)
             Consider(hint, entries[hint].Position, center, groups, ref filter, ref best, fromLayout: false);
@@ -297,7 +325,7 @@ public sealed class SpatialIndex
             Consider(pending, entries[pending].Position, center, groups, ref filter, ref best, fromLayout: false);
         if (_width == 0) return best.Handle;
 
-        uint skip = SkippedSlots(groups);
+        uint skip = groups.SkippedSlots(GroupSlots);
         int ccx = Cell(center.X), ccz = Cell(center.Z);
         int x0 = Math.Max(Cell(center.X - radius), _minCx), x1 = Math.Min(Cell(center.X + radius), _minCx + _width - 1);
         int z0 = Math.Max(Cell(center.Z - radius), _minCz), z1 = Math.Min(Cell(center.Z + radius), _minCz + _depth - 1);
@@ -311,13 +339,17 @@ public sealed class SpatialIndex
         var starts = _starts;
         // PERF: most queries stand among entries they do not want (a mob among its own army); rows (and cells)
         // holding nothing wanted are skipped unread, and a box holding nothing wanted ends the query before the walk.
-        // PERF: on the stack, so queries share no scratch (rows never exceed the layout's depth, at most MaxCellsPerAxis).
-        Span<int> rowWanted = stackalloc int[rows];
+        // The rows' counts live in the query's own frame, so queries share no scratch; a query over more rows than
+        // that holds counts a row again at each visit.
+        var rowWanted = new RowCounts();
+        bool cached = rows <= RowCounts.Length;
         int anyRow = 0;
         for (int cz = z0; cz <= z1; cz++)
         {
             int row = (cz - _minCz) * _width - _minCx;
-            anyRow |= rowWanted[cz - z0] = WantedIn(row + x0, row + x1, skip);
+            int wanted = WantedIn(row + x0, row + x1, skip);
+            if (cached) rowWanted[cz - z0] = wanted;
+            anyRow |= wanted;
         }
         for (int ring = 0; ring <= maxRing && anyRow != 0; ring++)
         {
@@ -325,7 +357,7 @@ public sealed class SpatialIndex
             for (int cz = Math.Max(ccz - ring, z0); cz <= Math.Min(ccz + ring, z1); cz++)
             {
                 int rowStart = (cz - _minCz) * _width - _minCx;
-                if (rowWanted[cz - z0] == 0) continue;
+                if ((cached ? rowWanted[cz - z0] : WantedIn(rowStart + x0, rowStart + x1, skip)) == 0) continue;
                 int step = ring == 0 || cz == ccz - ring || cz == ccz + ring ? 1 : 2 * ring;
                 // How far the row's cells are from the centre along z (0 for the centre's own row).
                 float gz = cz < ccz ? center.Z - (cz + 1) * _cellSize : cz > ccz ? cz * _cellSize - center.Z : 0f;
@@ -336,16 +368,22 @@ public sealed class SpatialIndex
                     if (WantedInCell(starts, cell, skip) == 0) continue;
                     // A whole cell farther than the best so far holds nothing better (a little slack for rounding).
                     float gx = cx < ccx ? center.X - (cx + 1) * _cellSize : cx > ccx ? cx * _cellSize - center.X : 0f;
-                    if (gx * gx + gz * gz > best.Distance * best.Distance * 1.0001f + 1e-3f) continue;
-                    for (int t = 0; t < GroupSlots; t++)
+                    if (gx * gx + gz * gz > best.Limit) continue;
+                    // The slots of single groups hold only that group, wanted when the slot is not skipped.
+                    for (int t = 0; t < SharedSlot; t++)
                     {
                         if ((skip >> t & 1u) != 0) continue;
                         for (int i = starts[cell + t], end = starts[cell + t + 1]; i < end; i++)
                         {
                             ref readonly var item = ref items[i];
-                            if (!groups.Contains(item.Group)) continue;
-                            Consider(item.Handle, item.Position, center, groups, ref filter, ref best, fromLayout: true);
+                            ConsiderLaidOut(item.Handle, item.Position, center, ref filter, ref best);
                         }
+                    }
+                    if ((skip >> SharedSlot & 1u) != 0) continue;
+                    for (int i = starts[cell + SharedSlot], end = starts[cell + SharedSlot + 1]; i < end; i++)
+                    {
+                        ref readonly var item = ref items[i];
+                        if (groups.Contains(item.Group)) ConsiderLaidOut(item.Handle, item.Position, center, ref filter, ref best);
                     }
                 }
             }
@@ -360,26 +398,38 @@ public sealed class SpatialIndex
         return Nearest(center, radius, groups, -1, ref all);
     }
 
-    private struct AcceptAll : INearestFilter
+    private struct AcceptAll : INearestFilter<TItem>
     {
-        public readonly bool Accepts(int handle) => true;
+        public readonly bool Accepts(int handle, in TItem item) => true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // An entry from the pending list or the hint: read as it stands now.
     private void Consider<TFilter>(int handle, Vector3 position, Vector3 center, GroupMask groups, ref TFilter filter, ref Best best, bool fromLayout)
-        where TFilter : struct, INearestFilter
+        where TFilter : struct, INearestFilter<TItem>
+    {
+        if (!groups.Contains(_entries[handle].Group)) return;
+        ConsiderLaidOut(handle, position, center, ref filter, ref best, fromLayout);
+    }
+
+    /// <summary>
+    /// An entry of a wanted group at <paramref name="position"/>. From the layout, one pending since is passed
+    /// over (it is read from the pending list); a layout entry still in its place has the group it was laid
+    /// out with, as every change of group makes it pending.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void ConsiderLaidOut<TFilter>(int handle, Vector3 position, Vector3 center, ref TFilter filter, ref Best best, bool fromLayout = true)
+        where TFilter : struct, INearestFilter<TItem>
     {
         // PERF: the square root only for what may be as near as the best so far.
         float dSq = Vector3.DistanceSquared(center, position);
-        if (dSq > best.Distance * best.Distance * 1.0001f + 1e-3f) return;
+        if (dSq > best.Limit) return;
         float d = Vector3.Distance(center, position);
         if (d > best.Distance) return;
         ref readonly var e = ref _entries[handle];
-        if (!e.Used || !e.Enabled || !groups.Contains(e.Group) || (fromLayout && e.Pending)
-            || (d == best.Distance && (best.Handle < 0 || e.Order >= best.Order))) return;
-        if (!filter.Accepts(handle)) return;
+        if (!e.Live || (fromLayout && e.Pending) || (d == best.Distance && (best.Handle < 0 || e.Order >= best.Order))) return;
+        if (!filter.Accepts(handle, e.Item)) return;
         best.Handle = handle;
-        best.Distance = d;
+        best.Set(d);
         best.Order = e.Order;
     }
 
@@ -389,13 +439,13 @@ public sealed class SpatialIndex
     /// then the pending ones.
     /// </summary>
     public void Within<TVisitor>(float minX, float minZ, float maxX, float maxZ, GroupMask groups, ref TVisitor visitor)
-        where TVisitor : struct, ISpatialVisitor
+        where TVisitor : struct, ISpatialVisitor<TItem>
     {
         if (!(minX <= maxX) || !(minZ <= maxZ)) return;
         var entries = _entries;
         if (_width > 0)
         {
-            uint skip = SkippedSlots(groups);
+            uint skip = groups.SkippedSlots(GroupSlots);
             float r = _maxRadius;
             int x0 = Math.Max(Cell(minX - r), _minCx), x1 = Math.Min(Cell(maxX + r), _minCx + _width - 1);
             int z0 = Math.Max(Cell(minZ - r), _minCz), z1 = Math.Min(Cell(maxZ + r), _minCz + _depth - 1);
@@ -416,8 +466,8 @@ public sealed class SpatialIndex
                             ref readonly var item = ref items[i];
                             if (!groups.Contains(item.Group)) continue;
                             ref readonly var e = ref entries[item.Handle];
-                            if (!e.Used || !e.Enabled || e.Pending) continue;
-                            if (Meets(item.Position, item.Radius, minX, minZ, maxX, maxZ)) visitor.Visit(item.Handle);
+                            if (!e.Live || e.Pending) continue;
+                            if (Meets(item.Position, item.Radius, minX, minZ, maxX, maxZ)) visitor.Visit(item.Handle, e.Item);
                         }
                     }
                 }
@@ -426,8 +476,8 @@ public sealed class SpatialIndex
         foreach (int pending in CollectionsMarshal.AsSpan(_pending))
         {
             ref readonly var e = ref entries[pending];
-            if (e.Used && e.Enabled && groups.Contains(e.Group) && Meets(e.Position, e.Radius, minX, minZ, maxX, maxZ))
-                visitor.Visit(pending);
+            if (e.Live && groups.Contains(e.Group) && Meets(e.Position, e.Radius, minX, minZ, maxX, maxZ))
+                visitor.Visit(pending, e.Item);
         }
     }
 
@@ -439,9 +489,9 @@ public sealed class SpatialIndex
         Within(minX, minZ, maxX, maxZ, groups, ref collect);
     }
 
-    private readonly struct Collect(List<int> found) : ISpatialVisitor
+    private readonly struct Collect(List<int> found) : ISpatialVisitor<TItem>
     {
-        public void Visit(int handle) => found.Add(handle);
+        public void Visit(int handle, in TItem item) => found.Add(handle);
     }
 
     private static bool Meets(Vector3 p, float radius, float minX, float minZ, float maxX, float maxZ)
@@ -451,21 +501,11 @@ public sealed class SpatialIndex
         return dx * dx + dz * dz <= radius * radius;
     }
 
-    /// <summary>The group slots of which no item can be wanted.</summary>
-    private static uint SkippedSlots(GroupMask groups)
-    {
-        uint skip = 0;
-        for (int s = 0; s < SharedSlot; s++)
-            if (!groups.Contains(s)) skip |= 1u << s;
-        if (!groups.AnyFrom(SharedSlot)) skip |= 1u << SharedSlot;
-        return skip;
-    }
-
     /// <summary>How many items of the layout in cells [<paramref name="first"/>, <paramref name="last"/>] (row order) lie outside the skipped slots.</summary>
     private int WantedIn(int first, int last, uint skip)
     {
         int all = _starts[(last + 1) * GroupSlots] - _starts[first * GroupSlots];
-        int stride = _width * _depth + 1;
+        int stride = _slotStride;
         while (skip != 0)
         {
             int at = BitOperations.TrailingZeroCount(skip) * stride;

@@ -12,15 +12,9 @@ public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 
-    public static void WriteAllText(string path, string text) => WriteAllText(LocalFileSystem.Instance, path, text);
-
     public static void WriteAllText(IFileSystem fs, string path, string text) => WriteAllBytes(fs, path, new UTF8Encoding(false).GetBytes(text));
 
-    public static void WriteAllBytes(string path, byte[] bytes) => WriteAllBytes(LocalFileSystem.Instance, path, bytes);
-
     public static void WriteAllBytes(IFileSystem fs, string path, byte[] bytes) => Write(fs, path, stream => stream.Write(bytes));
-
-    public static void Write(string path, Action<Stream> write) => Write(LocalFileSystem.Instance, path, write);
 
     /// <summary>Writes through a callback; if it or any step up to the rename throws, the old file is untouched.</summary>
     /// <exception cref="FolderNotSyncedException">The file was replaced, but the folder could not be synced.</exception>
@@ -52,6 +46,48 @@ public static class AtomicFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new FolderNotSyncedException(full, ex);
+        }
+    }
+
+    /// <summary>
+    /// Writes files that belong together: every one to its temporary file and onto the disk first, and only
+    /// then the renames, so that running out of space or any failed write replaces none of them.
+    /// </summary>
+    /// <exception cref="FileWriteException">Names the file that failed and how many were already replaced.</exception>
+    public static void WriteAll(IFileSystem fs, IReadOnlyList<(string Path, byte[] Bytes)> files)
+    {
+        var temps = new List<(string Temp, string Full, string Dir)>(files.Count);
+        int replaced = 0;
+        string current = files.Count > 0 ? files[0].Path : "";
+        try
+        {
+            foreach (var (path, bytes) in files)
+            {
+                current = path;
+                var full = Path.GetFullPath(path);
+                var dir = Path.GetDirectoryName(full)!;
+                fs.CreateDirectory(dir);
+                var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}");
+                using var stream = fs.CreateNew(temp);
+                temps.Add((temp, full, dir));
+                stream.Write(bytes);
+                fs.FlushToDisk(stream);
+            }
+            for (; replaced < temps.Count; replaced++)
+            {
+                current = files[replaced].Path;
+                fs.Move(temps[replaced].Temp, temps[replaced].Full, overwrite: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            foreach (var t in temps.Skip(replaced)) TryDelete(fs, t.Temp);
+            throw new FileWriteException(current, replaced, ex);
+        }
+        foreach (var t in temps.DistinctBy(t => t.Dir))
+        {
+            try { fs.SyncDirectory(t.Dir); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw new FolderNotSyncedException(t.Full, ex); }
         }
     }
 

@@ -30,7 +30,12 @@ public interface IFileSystem
     /// <summary>The names of the plain files in a folder; empty when the folder does not exist.</summary>
     IReadOnlyList<string> ListFiles(string directory);
 
+    /// <summary>The names of the folders in a folder (links to folders not among them); empty when it does not exist.</summary>
+    IReadOnlyList<string> ListDirectories(string directory);
+
     void AppendAllBytes(string path, byte[] bytes);
 
     DateTime LastWriteTimeUtc(string path);
+
+    void SetLastWriteTimeUtc(string path, DateTime time);
 }

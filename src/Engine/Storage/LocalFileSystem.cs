@@ -69,6 +69,13 @@ public sealed class LocalFileSystem : IFileSystem
         return Directory.GetFiles(directory).Select(p => Path.GetFileName(p)).ToArray();
     }
 
+    public IReadOnlyList<string> ListDirectories(string directory)
+    {
+        if (!Directory.Exists(directory)) return Array.Empty<string>();
+        // A link to a folder is no folder of this one: whoever walks the tree must not follow it.
+        return Directory.GetDirectories(directory).Where(p => KindOf(p) == FileEntryKind.Directory).Select(p => Path.GetFileName(p)).ToArray();
+    }
+
     public void AppendAllBytes(string path, byte[] bytes)
     {
         using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
@@ -76,6 +83,8 @@ public sealed class LocalFileSystem : IFileSystem
     }
 
     public DateTime LastWriteTimeUtc(string path) => File.GetLastWriteTimeUtc(path);
+
+    public void SetLastWriteTimeUtc(string path, DateTime time) => File.SetLastWriteTimeUtc(path, time);
 
     private const int O_RDONLY = 0;
 

@@ -18,6 +18,7 @@ internal sealed class DueQueue<T>
     private readonly PriorityQueue<Lane, double> _lanes = new();
     private readonly Dictionary<double, Lane> _byDue = new();
     private readonly Stack<Lane> _spare = new();
+    private int _lanesMade;
     private Lane? _last; // where the last item went: the next one mostly goes there too
 
     // PERF: every lane's items live in one array of chained nodes with a free chain, so a lane of any
@@ -34,7 +35,8 @@ internal sealed class DueQueue<T>
         {
             if (!_byDue.TryGetValue(due, out lane))
             {
-                lane = _spare.Count > 0 ? _spare.Pop() : new Lane();
+                if (_spare.Count == 0) RefillSpare();
+                lane = _spare.Pop();
                 lane.Due = due;
                 lane.Live = true;
                 _byDue.Add(due, lane);
@@ -81,6 +83,16 @@ internal sealed class DueQueue<T>
             _spare.Push(lane);
         }
         return item;
+    }
+
+    // PERF: a lane comes back once its moment has passed; a dry pool is refilled by as many lanes as
+    // exist (at most 64), so a battle's seconds of delayed destroys, each moment its own lane, make lanes
+    // in a few frames instead of most.
+    private void RefillSpare()
+    {
+        int batch = Math.Clamp(_lanesMade, 1, 64);
+        for (int i = 0; i < batch; i++) _spare.Push(new Lane());
+        _lanesMade += batch;
     }
 
     private int TakeNode()

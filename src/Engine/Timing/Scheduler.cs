@@ -13,6 +13,7 @@ public sealed class Scheduler
     private readonly DueQueue<ScheduledAction> _queue = new();
     private readonly Dictionary<Component, List<ScheduledAction>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<ScheduledAction> _spare = new();
+    private int _spareMade;
 
     internal const double TimeTolerance = 1e-6;
 
@@ -43,9 +44,20 @@ public sealed class Scheduler
     // PERF: a battle destroys its dead by the hundred a second, each after a delay; no allocation per death.
     internal void Schedule(Action<SceneObject> action, SceneObject obj, float delay)
     {
-        var entry = _spare.Count > 0 ? _spare.Pop() : new ScheduledAction(this);
+        if (_spare.Count == 0) RefillSpare();
+        var entry = _spare.Pop();
         entry.Reuse(action, obj, Due(delay));
         _queue.Enqueue(entry, entry.Due);
+    }
+
+    // PERF: the entries come back only as their calls run (5 s after a death), so a battle's first seconds
+    // would make one in most frames; a dry pool is refilled by as many as exist (at most 256), so it grows
+    // in a few frames only.
+    private void RefillSpare()
+    {
+        int batch = Math.Clamp(_spareMade, 1, 256);
+        for (int i = 0; i < batch; i++) _spare.Push(new ScheduledAction(this));
+        _spareMade += batch;
     }
 
     public void Cancel(ScheduledAction action)

@@ -23,7 +23,10 @@ public sealed class BulletPool : ISceneScoped
             {
                 var bullet = stack.Pop();
                 if (!bullet.Exists()) continue;
-                bullet.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+                var t = bullet.Transform;
+                t.Position = position;
+                // PERF: a put-away bullet is mostly unturned already; writing it again would mark its pose once more.
+                if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
                 bullet.SceneObject.SetActive(true);
                 return bullet;
             }

@@ -10,6 +10,7 @@ public sealed class HealthMob : HealthController
     public const string HitEffect = "MobDamage";
 
     private Mob? _mob;
+    private CombatFeedback? _feedback; // PERF: looked up once, not at every hit
     private Engine.Rendering.MeshRenderer[]? _body; // the body's shapes, found at the first hit, for the hit flash
 
     /// <summary>When the last hit landed (world time), for the health bar and the hit flash.</summary>
@@ -30,7 +31,7 @@ public sealed class HealthMob : HealthController
         if (_mob?.ItemSO is SpawnItemMobSO entry) dInfo.Damage /= entry.HealthMultiplier;
         bool wasDead = _isDead;
         ApplyDamage(dInfo);
-        var feedback = CombatFeedback.Of(World);
+        var feedback = _feedback ??= CombatFeedback.Of(World);
         feedback.NoteHit(this);
         if (!wasDead && _isDead) feedback.NoteDeath(Transform.Position);
         // Also after death: a body lying there still flinches.

@@ -5,7 +5,8 @@ namespace BattleSandbox.Game.Combat;
 /// <summary>The bullet that hurts: every health of another team touched where it ends takes the hit.</summary>
 public sealed class SampleBullet : Bullet
 {
-    private readonly List<Collider> _found = new();
+    // PERF: room made with the bullet, not at its first explosion, when a whole volley lands together.
+    private readonly List<Collider> _found = new(4);
 
     public override void Explode()
     {

@@ -68,8 +68,27 @@ public sealed class VFXManager : Component
             _made.Remove(oldest);
             lane.DropOldest();
         }
-        var effect = Reuse(template, pos) ?? Make(template, pos);
+        var effect = Reuse(template, pos);
+        if (effect is null)
+        {
+            effect = Make(template, pos);
+            MakeSpares(template, lane, pos);
+        }
         lane.Add(effect, until);
+    }
+
+    // PERF: a battle's hit effects climb to the cap in its first seconds; making one copy whenever none is
+    // put away allocated in most of those frames. A dry pool is refilled by as many copies as were made
+    // (at most 32 at a time, never past the cap), so it grows in a few frames only.
+    private void MakeSpares(SceneObject template, LiveLane lane, Vector3 pos)
+    {
+        int spares = Math.Min(Math.Min(lane.Made, 32), MaxLivePerEffect - lane.Made - 1);
+        lane.Made++;
+        for (int i = 0; i < spares; i++)
+        {
+            PutAway(Make(template, pos));
+            lane.Made++;
+        }
     }
 
     private SceneObject? Template(string vfxName)
@@ -133,6 +152,9 @@ public sealed class VFXManager : Component
         private readonly (SceneObject Effect, double Until)[] _ring = new (SceneObject, double)[MaxLivePerEffect];
         private int _head;
         public int Count { get; private set; }
+
+        /// <summary>Copies made for this lane so far, played or put away.</summary>
+        public int Made;
 
         public (SceneObject Effect, double Until) Oldest => _ring[_head];
 

@@ -18,6 +18,9 @@ public abstract class WeaponGun : Gun
     public int Shots { get; private set; }
 
     private bool _bulletReserved;
+    // PERF: looked up once; an army's volley is thousands of shots in one frame.
+    private BulletPool? _pool;
+    private CombatFeedback? _feedback;
 
     /// <summary>A gun put in a hand puts a bullet by in the pool for its first shot.</summary>
     public override void Init(SpawnItemSO spawnItemSO)
@@ -25,7 +28,7 @@ public abstract class WeaponGun : Gun
         base.Init(spawnItemSO);
         if (_gunManager is null || _BulletPrefab is null || _bulletReserved) return;
         _bulletReserved = true;
-        BulletPool.Of(World).Reserve(_BulletPrefab, _diContainer, 1);
+        (_pool ??= BulletPool.Of(World)).Reserve(_BulletPrefab, _diContainer, 1);
     }
 
     public override bool TryShot(MobType mobType)
@@ -41,9 +44,9 @@ public abstract class WeaponGun : Gun
         var mob = _gunManager?.Mob;
         if (mob is null || mob.Target is not { } target || !target.SceneObject.Exists() || _BulletPrefab is null) return;
         var start = (_BulletStartPos ?? Transform).Position;
-        var bullet = BulletPool.Of(World).Take(_BulletPrefab, _diContainer, start);
+        var bullet = (_pool ??= BulletPool.Of(World)).Take(_BulletPrefab, _diContainer, start);
         bullet.Init(HitRecord.For(mob, Entry, target.Position));
-        CombatFeedback.Of(World).NoteShot(start, target.Position);
+        (_feedback ??= CombatFeedback.Of(World)).NoteShot(start, target.Position);
         Shots++;
         _Recoil?.ApplyRecoil();
     }

@@ -8,7 +8,7 @@ using BattleSandbox.Game.Spawn;
 namespace BattleSandbox.Game.Mobs;
 
 /// <summary>
-/// Every health component of one world as entries of the engine's <see cref="SpatialIndex"/>: its team is the
+/// Every health component of one world as entries of the engine's <see cref="SpatialIndex{TItem}"/>: its team is the
 /// entry's group, its object's age the order, and it is enabled while its health is above 0. The mobs' target
 /// search asks the index for the nearest entry of another team that passes the overlap query's own checks; its
 /// answer is the overlap-and-scan answer (<see cref="TargetSearch.Plain"/>), ties included.
@@ -24,7 +24,7 @@ public sealed class TargetIndex
 {
     public const float CellSize = 8f;
 
-    // What the game keeps beside each entry of the index, under the same handle.
+    // What the game keeps in each entry of the index.
     private struct Entry
     {
         public HealthController? Health;
@@ -35,8 +35,7 @@ public sealed class TargetIndex
     }
 
     private readonly Engine.Core.World _world;
-    private readonly SpatialIndex _index = new(CellSize);
-    private Entry[] _entries = new Entry[256];
+    private readonly SpatialIndex<Entry> _index = new(CellSize);
     private readonly List<int> _moved = new(); // entries whose colliders the physics saw change since the layout, not yet looked at
     private long _builtFrame = -1;
 
@@ -53,16 +52,14 @@ public sealed class TargetIndex
     internal int Add(HealthController health)
     {
         var obj = health.SceneObject;
-        int handle = _index.Add(health.Transform.Position, (int)health.MobType, obj.Id, enabled: health.Health > 0f);
-        if (handle >= _entries.Length) Array.Resize(ref _entries, Math.Max(handle + 1, _entries.Length * 2));
-        _entries[handle] = new Entry
+        var entry = new Entry
         {
             Health = health,
             Transform = health.Transform,
             FirstOnObject = ReferenceEquals(obj.GetComponent<HealthController>(), health),
         };
-        ReadColliders(ref _entries[handle]);
-        return handle;
+        ReadColliders(ref entry);
+        return _index.Add(health.Transform.Position, (int)health.MobType, obj.Id, entry, enabled: health.Health > 0f);
     }
 
     private static void ReadColliders(ref Entry e)
@@ -77,23 +74,19 @@ public sealed class TargetIndex
     /// <summary>A collider was added to the item's object or removed from it: its list is read again.</summary>
     internal void CollidersChanged(int handle)
     {
-        ref var e = ref _entries[handle];
-        if (e.Health is null) return;
-        ReadColliders(ref e);
+        if (!_index.Contains(handle)) return;
+        ReadColliders(ref _index.ItemOf(handle));
         _index.MarkPending(handle);
     }
 
     internal void Remove(int handle)
     {
-        if (_entries[handle].Health is null) return;
-        _entries[handle] = default;
-        _index.Remove(handle);
+        if (_index.Contains(handle)) _index.Remove(handle);
     }
 
     internal void TeamChanged(int handle, MobType team)
     {
-        if (_entries[handle].Health is null) return;
-        _index.SetGroup(handle, (int)team);
+        if (_index.Contains(handle)) _index.SetGroup(handle, (int)team);
     }
 
     /// <summary>
@@ -102,8 +95,7 @@ public sealed class TargetIndex
     /// </summary>
     internal void AliveChanged(int handle, bool alive)
     {
-        if (_entries[handle].Health is null) return;
-        _index.SetEnabled(handle, alive);
+        if (_index.Contains(handle)) _index.SetEnabled(handle, alive);
     }
 
     // =====================================================================================
@@ -126,27 +118,27 @@ public sealed class TargetIndex
             // read is reported to the watchers.
             _world.Physics.SyncTransforms();
             _moved.Clear();
-            var positions = new Positions(_entries);
+            var positions = new Positions();
             _index.Rebuild(ref positions);
             return;
         }
         if (_moved.Count > 0)
         {
             foreach (int handle in _moved)
-                if (_entries[handle].Health is not null) _index.MarkPending(handle);
+                if (_index.Contains(handle)) _index.MarkPending(handle);
             _moved.Clear();
         }
         if (_index.PendingCount > 0)
         {
-            var positions = new Positions(_entries);
+            var positions = new Positions();
             _index.RefreshPending(ref positions);
         }
     }
 
     // PERF: each transform is read once per layout, and pending ones once per search.
-    private readonly struct Positions(Entry[] entries) : IPositionSource
+    private readonly struct Positions : IPositionSource<Entry>
     {
-        public Vector3 PositionOf(int handle) => entries[handle].Transform.Position;
+        public Vector3 PositionOf(int handle, in Entry entry) => entry.Transform.Position;
     }
 
     /// <summary>
@@ -174,25 +166,24 @@ public sealed class TargetIndex
     public HealthController? Find(Vector3 center, float radius, HealthController own, HealthController? hint, int hintSlot, out int slot)
     {
         // The last answer, when it still qualifies, bounds the walk from the start.
-        int hintHandle = hint is not null && (uint)hintSlot < (uint)_entries.Length && ReferenceEquals(_entries[hintSlot].Health, hint) ? hintSlot : -1;
-        var filter = new Qualifies(this, own, center, radius, _world.Physics.QueriesHitTriggers);
+        int hintHandle = hint is not null && _index.Contains(hintSlot) && ReferenceEquals(_index.ItemOf(hintSlot).Health, hint) ? hintSlot : -1;
+        var filter = new Qualifies(_world, own, center, radius, _world.Physics.QueriesHitTriggers);
         slot = _index.Nearest(center, radius, GroupMask.AllBut((int)own.MobType), hintHandle, ref filter);
-        return slot < 0 ? null : _entries[slot].Health;
+        return slot < 0 ? null : _index.ItemOf(slot).Health;
     }
 
     /// <summary>
     /// The rest of the overlap scan's test, for an entry the index already knows alive and of another team:
     /// not the searcher, still there, the health the query would read, and a collider the sphere touches.
     /// </summary>
-    private readonly struct Qualifies(TargetIndex targets, HealthController own, Vector3 center, float radius, bool triggers) : INearestFilter
+    private readonly struct Qualifies(Engine.Core.World world, HealthController own, Vector3 center, float radius, bool triggers) : INearestFilter<Entry>
     {
-        public bool Accepts(int handle)
+        public bool Accepts(int handle, in Entry e)
         {
-            ref readonly var e = ref targets._entries[handle];
             var h = e.Health;
             if (h is null || ReferenceEquals(h, own)) return false;
             // PERF: while nothing was destroyed since the last teardown every entry exists; no read of the component.
-            if (targets._world.DestroysPending && !h.Exists()) return false;
+            if (world.DestroysPending && !h.Exists()) return false;
             // The query reads the first health component of an object; components are only ever appended.
             if (!e.FirstOnObject && !ReferenceEquals(h.SceneObject.GetComponent<HealthController>(), h)) return false;
             if (e.OnlyCollider is { } only) return Touches(only);

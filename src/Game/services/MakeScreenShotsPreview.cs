@@ -61,10 +61,16 @@ public sealed class MakeScreenShotsPreview : Component
 
     /// <summary>
     /// <see cref="Screenshot"/>, written as PNG to <paramref name="fileName"/> (replacing it, its folder made
-    /// when missing). Returns the picture, or null when there was none or it could not be written (logged).
+    /// when missing) through the world's file system. Returns the picture, or null when there was none or it
+    /// could not be written (logged).
     /// </summary>
     public static Texture2D? SaveScreenshotToFile(Engine.Core.World world, string fileName)
     {
+        if (world.DataFolder?.FileSystem is not { } fs)
+        {
+            world.Log.Once(nameof(MakeScreenShotsPreview) + ".files", LogLevel.Warning, "Preview pictures need a data folder's file system to write through; none was written.");
+            return null;
+        }
         var picture = Screenshot(world);
         if (picture is null)
         {
@@ -73,7 +79,7 @@ public sealed class MakeScreenShotsPreview : Component
         }
         try
         {
-            AtomicFile.WriteAllBytes(fileName, picture.EncodeToPng());
+            AtomicFile.WriteAllBytes(fs, fileName, picture.EncodeToPng());
             return picture;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -121,7 +121,7 @@ public class AudioClipTests
         File.WriteAllBytes(path, Wav(new short[] { 100, -100 }, 1));
         try
         {
-            var clip = AudioClip.LoadWav(path);
+            var clip = AudioClip.LoadWav(Engine.Storage.LocalFileSystem.Instance, path);
             Assert.StartsWith("click-", clip.Name);
             Assert.Equal(2, clip.FrameCount);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSandbox.Engine.Navigation;
+using BattleSandbox.Engine.Threading;
 
 namespace BattleSandbox.Engine.Tests.Navigation;
 
@@ -8,11 +9,13 @@ public class AgentSeparationTests
     // Crowds checked against every pair: a few agents (the smallest table), thousands (a grown
     // table), clusters far apart (buckets shared by distant cells) and agents on the very same spot.
     [Theory]
-    [InlineData(12, 3f, 0f, false)]
-    [InlineData(5000, 60f, 0f, false)]
-    [InlineData(3000, 20f, 5000f, false)]
-    [InlineData(400, 8f, 0f, true)]
-    public void Pushes_match_every_overlapping_pair(int count, float spread, float clusterGap, bool stacked)
+    // Shared among threads, each entry's sum is still one thread's, in the same order.
+    [InlineData(12, 3f, 0f, false, 1)]
+    [InlineData(5000, 60f, 0f, false, 1)]
+    [InlineData(5000, 60f, 0f, false, 4)]
+    [InlineData(3000, 20f, 5000f, false, 4)]
+    [InlineData(400, 8f, 0f, true, 1)]
+    public void Pushes_match_every_overlapping_pair(int count, float spread, float clusterGap, bool stacked, int threads)
     {
         var pos = new Vector2[count];
         var radius = new float[count];
@@ -33,7 +36,7 @@ public class AgentSeparationTests
         sep.Begin(count);
         for (int i = 0; i < count; i++)
             if (radius[i] > 0f || i % 2 == 0) sep.Set(i, pos[i], radius[i]); // some left out by never being placed
-        sep.Solve(radius.Max());
+        sep.Solve(radius.Max(), threads > 1 ? new WorkerPool(threads) : null);
 
         var pushed = Enumerable.Range(0, sep.PushedCount).Select(sep.PushedEntry).ToList();
         var expectedPushed = new List<int>();

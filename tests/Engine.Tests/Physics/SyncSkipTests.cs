@@ -95,16 +95,23 @@ public class SyncSkipTests
     [InlineData("collider added under the parent")]
     [InlineData("holder re-parented under the parent")]
     [InlineData("holder re-parented, old parent moves")]
+    [InlineData("collider's own object adopted by the parent")]
     public void A_colliders_ancestor_moving_after_the_tree_changed_moves_the_collider(string how)
     {
         var scene = new PhysicsScene();
         var parent = scene.World.CreateObject("parent");
         var oldParent = scene.World.CreateObject("old parent");
         var holder = scene.World.CreateObject("holder", how == "collider added under the parent" ? parent.Transform : oldParent.Transform);
-        var obj = scene.World.CreateObject("c", holder.Transform);
+        bool adopted = how == "collider's own object adopted by the parent"; // it stood at the root, then moves with the parent
+        var obj = scene.World.CreateObject("c", adopted ? null : holder.Transform);
         scene.World.Step(1f / 60f);
         var c = obj.AddComponent<SphereCollider>(); // registered below parents that had no collider so far
-        if (how != "collider added under the parent") holder.Transform.SetParent(parent.Transform);
+        if (adopted)
+        {
+            scene.World.Step(1f / 60f);
+            obj.Transform.SetParent(parent.Transform);
+        }
+        else if (how != "collider added under the parent") holder.Transform.SetParent(parent.Transform);
         for (int i = 0; i < 3; i++) scene.World.Step(1f / 60f);
         Assert.Contains(c, scene.Physics.OverlapSphere(Vector3.Zero, 0.1f));
 

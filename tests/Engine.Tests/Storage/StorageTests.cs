@@ -17,9 +17,9 @@ public sealed class StorageTests : IDisposable
     {
         var folder = new DataFolder(_dir);
         var path = folder.File("world");
-        AtomicFile.WriteAllText(path, "old contents");
+        AtomicFile.WriteAllText(folder.FileSystem, path, "old contents");
 
-        Assert.Throws<IOException>(() => AtomicFile.Write(path, stream =>
+        Assert.Throws<IOException>(() => AtomicFile.Write(folder.FileSystem, path, stream =>
         {
             stream.Write("new, half written"u8);
             throw new IOException("disk full");

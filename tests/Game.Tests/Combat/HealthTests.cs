@@ -169,14 +169,16 @@ public class HealthTests
         vfx.PlayVfx(HealthMob.HitEffect, Vector3.Zero, 0.5f);
         vfx.PlayVfx(HealthMob.HitEffect, Vector3.One, 0.5f);
         Assert.Equal(2, a.EffectCount(HealthMob.HitEffect));
+        int made = Copies(); // the two playing, and a spare put away with the second
+        Assert.InRange(made, before + 2, before + 3);
         a.H.RunSeconds(0.6f);
         Assert.Equal(0, a.EffectCount(HealthMob.HitEffect));
-        vfx.PlayVfx(HealthMob.HitEffect, new Vector3(3f, 0f, 0f), 0.5f);
-        Assert.Equal(1, a.EffectCount(HealthMob.HitEffect));
-        Assert.Equal(before + 2, Copies());
+        for (int i = 0; i < 3; i++) vfx.PlayVfx(HealthMob.HitEffect, new Vector3(3f + i, 0f, 0f), 0.5f);
+        Assert.Equal(3, a.EffectCount(HealthMob.HitEffect));
+        Assert.Equal(made, Copies());
         vfx.PlayVfx(HealthMob.HitEffect, Vector3.Zero, 0f); // nobody could end it: nothing plays
         vfx.PlayVfx("NoSuchEffect", Vector3.Zero, 1f);
-        Assert.Equal(before + 2, Copies());
+        Assert.Equal(made, Copies());
     }
 
     [Fact]

@@ -98,6 +98,12 @@ public sealed class FaultyFileSystem : IFileSystem
         return _disk.ListFiles(directory);
     }
 
+    public IReadOnlyList<string> ListDirectories(string directory)
+    {
+        Check(FileOp.List, directory);
+        return _disk.ListDirectories(directory);
+    }
+
     public void AppendAllBytes(string path, byte[] bytes)
     {
         Check(FileOp.Append, path);
@@ -105,6 +111,12 @@ public sealed class FaultyFileSystem : IFileSystem
     }
 
     public DateTime LastWriteTimeUtc(string path) => _disk.LastWriteTimeUtc(path);
+
+    public void SetLastWriteTimeUtc(string path, DateTime time)
+    {
+        Check(FileOp.Write, path);
+        _disk.SetLastWriteTimeUtc(path, time);
+    }
 
     /// <summary>A file stream whose writes can fail.</summary>
     private sealed class CheckedStream : Stream

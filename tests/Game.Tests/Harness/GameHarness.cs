@@ -30,7 +30,7 @@ public sealed class GameHarness : IDisposable
         Log = new MemoryLogSink();
         var log = new Log();
         Log.Attach(log);
-        World = new EngineWorld(new Engine.Core.WorldOptions { DataFolder = new DataFolder(dataFolder, options.FileSystem), Log = log, Seed = options.Seed });
+        World = new EngineWorld(new Engine.Core.WorldOptions { DataFolder = new DataFolder(dataFolder, options.FileSystem), Log = log, Seed = options.Seed, Threads = options.Threads });
         Analytics = new RecordingAnalyticsClient();
         Sdk = options.SocialSdk ?? new LocalSocialSdk(World, options.SdkInitDelay);
         Links = new RecordingUrlOpener();

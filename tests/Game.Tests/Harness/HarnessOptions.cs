@@ -8,6 +8,9 @@ public sealed record HarnessOptions
 {
     public int Seed { get; init; } = 1;
 
+    /// <summary>Threads the world's frame shares (0: one per core).</summary>
+    public int Threads { get; init; }
+
     /// <summary>An existing data folder (the test owns it); otherwise a fresh temporary one.</summary>
     public string? DataFolder { get; init; }
 

@@ -1,4 +1,5 @@
 using BattleSandbox.Desktop.Lab;
+using BattleSandbox.Engine.Storage;
 using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Tests.Window;
 using StbImageSharp;
@@ -40,7 +41,7 @@ public sealed class LabTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int exit = LabCommand.Run(args, output, errors);
+        int exit = LabCommand.Run(args, LocalFileSystem.Instance, output, errors);
         return (exit, output.ToString(), errors.ToString());
     }
 
@@ -79,8 +80,8 @@ public sealed class LabTests : IDisposable
         Assert.True(exit == 0, errors);
 
         var summary = LabSummary.Of(
-            LabScenarioReader.ReadFile(scenario, CatalogueBuilder.Build()), 7, 6,
-            LabResultsCsv.Read(Read("out", LabResultsCsv.FileName), LabScenarioReader.ReadFile(scenario, CatalogueBuilder.Build()), "results.csv"));
+            LabScenarioReader.ReadFile(LocalFileSystem.Instance, scenario, CatalogueBuilder.Build()), 7, 6,
+            LabResultsCsv.Read(Read("out", LabResultsCsv.FileName), LabScenarioReader.ReadFile(LocalFileSystem.Instance, scenario, CatalogueBuilder.Build()), "results.csv"));
         var armed = summary.Teams.Single(t => t.Team == "Friend");
         var unarmed = summary.Teams.Single(t => t.Team == "Enemy");
         Assert.True(armed.Wins > unarmed.Wins && armed.Wins >= 4, output);

@@ -22,6 +22,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--window", "480")]
     [InlineData("--window", "10x10")]
     [InlineData("--window", "-480x720")]
+    [InlineData("--threads", "0")]
     public void Bad_flags_get_a_one_line_usage_and_exit_code_2(params string[] args)
     {
         var (exit, output) = DesktopProcess.RunWithoutDisplay(Timeout, args);

@@ -11,6 +11,7 @@ namespace BattleSandbox.Game.Tests.Reliability;
 /// The real program, killed at random moments while it saves in a loop: every start after a kill
 /// must load the world as it was before the cut save or as that save wrote it, never a damaged,
 /// empty or missing one, and the temporary files the kills leave must be gone once it has started.
+/// Killed while it starts (before, during and after it loads the world), the next start loads it all.
 /// </summary>
 public sealed partial class KillDuringSaveTests
 {
@@ -83,6 +84,71 @@ public sealed partial class KillDuringSaveTests
         }
     }
 
+    [Fact]
+    public async Task Every_start_after_a_kill_during_a_load_loads_the_whole_world()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var results = await Task.WhenAll(Enumerable.Range(0, LoadWorkers).Select(w => Task.Run(() => RunLoadWorker(w))));
+        int kills = results.Sum(r => r.Kills), beforeLoaded = results.Sum(r => r.MidWrite);
+        _output.WriteLine($"{kills} kills during starts, {beforeLoaded} of them before the world had loaded; {results.Sum(r => r.Starts)} starts checked.");
+        Assert.True(beforeLoaded >= 8, $"only {beforeLoaded} of {kills} kills came before the load was done");
+    }
+
+    private const int LoadWorkers = 4;
+    private const int KillsPerLoadWorker = 12;
+
+    // Here MidWrite counts the kills that came before the world had loaded.
+    private static WorkerResult RunLoadWorker(int worker)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bs-killload-" + Guid.NewGuid().ToString("N"));
+        var random = new Random(2000 + worker);
+        int kills = 0, beforeLoaded = 0, starts = 0;
+        try
+        {
+            // A world with a few stones placed, and how long a start takes to load it.
+            using (var maker = new Child(dir, stress: true))
+            {
+                maker.WaitForStart();
+                maker.WaitForSaves(3);
+            }
+            int records;
+            var clock = Stopwatch.StartNew();
+            using (var first = new Child(dir, stress: false))
+            {
+                Assert.True(first.WaitForExit(), first.Log);
+                var m = LoadedLine().Match(first.Log);
+                Assert.True(m.Success, first.Log);
+                records = int.Parse(m.Groups[1].Value);
+            }
+            int span = (int)Math.Clamp(clock.ElapsedMilliseconds, 200, 5000);
+            for (int i = 0; i < KillsPerLoadWorker; i++)
+            {
+                using (var child = new Child(dir, stress: false, frames: 1_000_000))
+                {
+                    // From the program's first line to about twice the time a whole start took: before, during and after the load.
+                    child.WaitForLine("Battle Sandbox starting");
+                    Thread.Sleep(random.Next(0, span * 2));
+                    bool loaded = LoadedLine().IsMatch(child.Log);
+                    child.Kill();
+                    kills++;
+                    if (!loaded) beforeLoaded++;
+                }
+                using var next = new Child(dir, stress: false);
+                Assert.True(next.WaitForExit(), next.Log);
+                starts++;
+                Assert.True(next.Log.Contains($"World loaded: {records} records."), $"start {i} after a kill did not load the {records} records:\n{next.Log}");
+                Assert.DoesNotContain(next.Log.Split('\n'), l => l.Contains("[warning]") || l.Contains("[error]"));
+                Assert.Empty(TempFiles(dir));
+            }
+            return new WorkerResult(kills, beforeLoaded, starts);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     private static List<string> TempFiles(string dir) =>
         Directory.Exists(dir)
             ? Directory.GetFiles(dir, "*" + AtomicFile.TempSuffix, SearchOption.AllDirectories).ToList()
@@ -100,11 +166,11 @@ public sealed partial class KillDuringSaveTests
         private readonly List<(bool Done, int Records)> _saves = new();
         private bool _started;
 
-        public Child(string dir, bool stress)
+        public Child(string dir, bool stress, int frames = 1)
         {
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             info.ArgumentList.Add(typeof(WindowRunner).Assembly.Location);
-            foreach (var a in stress ? new[] { "--headless", "--save-stress" } : new[] { "--headless", "--frames", "1" }) info.ArgumentList.Add(a);
+            foreach (var a in stress ? new[] { "--headless", "--save-stress" } : new[] { "--headless", "--frames", frames.ToString() }) info.ArgumentList.Add(a);
             info.ArgumentList.Add("--data-dir");
             info.ArgumentList.Add(dir);
             _process = new Process { StartInfo = info };
@@ -154,6 +220,16 @@ public sealed partial class KillDuringSaveTests
                     && DateTime.UtcNow < deadline) Monitor.Wait(_gate, 200);
                 var m = LoadedLine().Match(_log.ToString());
                 return (m.Success ? int.Parse(m.Groups[1].Value) : null, !m.Success);
+            }
+        }
+
+        public void WaitForLine(string text)
+        {
+            lock (_gate)
+            {
+                var deadline = DateTime.UtcNow + StartTimeout;
+                while (!_log.ToString().Contains(text) && !_process.HasExited && DateTime.UtcNow < deadline) Monitor.Wait(_gate, 200);
+                Assert.True(_log.ToString().Contains(text), $"no '{text}' in:\n{_log}");
             }
         }
 

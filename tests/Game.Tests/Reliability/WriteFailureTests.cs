@@ -182,7 +182,9 @@ public class WriteFailureTests
         public void CreateDirectory(string path) => _disk.CreateDirectory(path);
         public void SyncDirectory(string path) { Steps.Add("sync"); _disk.SyncDirectory(path); }
         public IReadOnlyList<string> ListFiles(string directory) => _disk.ListFiles(directory);
+        public IReadOnlyList<string> ListDirectories(string directory) => _disk.ListDirectories(directory);
         public void AppendAllBytes(string path, byte[] bytes) => _disk.AppendAllBytes(path, bytes);
         public DateTime LastWriteTimeUtc(string path) => _disk.LastWriteTimeUtc(path);
+        public void SetLastWriteTimeUtc(string path, DateTime time) => _disk.SetLastWriteTimeUtc(path, time);
     }
 }

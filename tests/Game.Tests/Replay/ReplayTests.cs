@@ -126,7 +126,7 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain("Soldier", File.ReadAllText(Path.Combine(_data.Path, "start-world.json")));
         Assert.True(live.Contains("Soldier") || live.Contains("Knight"), live);
 
-        using var player = new ReplayPlayer(replay);
+        using var player = new ReplayPlayer(replay, LocalFileSystem.Instance);
         player.PlayTo(player.FrameCount);
         Assert.Equal(frames, player.Frame);
         var verdict = player.Finish();
@@ -174,7 +174,7 @@ public sealed class ReplayTests : IDisposable
 
         var replay = ReplayFile.Read(File.ReadAllBytes(_recording));
         Assert.Contains(replay.Header.DataFiles, f => f.Folder == WorldSlots.FolderName);
-        using var player = new ReplayPlayer(replay);
+        using var player = new ReplayPlayer(replay, LocalFileSystem.Instance);
         player.PlayTo(player.FrameCount);
         Assert.Equal(live, ReplayWorldState.Live(player.World));
         var verdict = player.Finish();
@@ -186,7 +186,7 @@ public sealed class ReplayTests : IDisposable
     {
         var (live, _, frames) = RecordSession();
         var replay = ReplayFile.Read(File.ReadAllBytes(_recording));
-        using var player = new ReplayPlayer(replay);
+        using var player = new ReplayPlayer(replay, LocalFileSystem.Instance);
         player.PlayTo(frames - 100);
         string at = ReplayWorldState.Live(player.World)!;
         player.PlayTo(frames / 3);
@@ -219,7 +219,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(0, playable % ReplayRecorder.FramesPerBlock);
         Assert.Contains($"plays up to frame {playable}", replay.Problem);
 
-        using var player = new ReplayPlayer(replay);
+        using var player = new ReplayPlayer(replay, LocalFileSystem.Instance);
         player.PlayTo(frames);
         Assert.Equal(playable, player.Frame);
         var verdict = player.Finish();
@@ -260,7 +260,7 @@ public sealed class ReplayTests : IDisposable
         Assert.True(replay.StoppedAtLimit);
         Assert.Null(replay.End);
         Assert.True(replay.Frames.Count < frames);
-        using var player = new ReplayPlayer(replay);
+        using var player = new ReplayPlayer(replay, LocalFileSystem.Instance);
         player.PlayTo(frames);
         var verdict = player.Finish();
         Assert.Contains("size limit", verdict.Message);

@@ -1,4 +1,6 @@
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Logging;
+using BattleSandbox.Engine.Storage;
 using BattleSandbox.Engine.Rendering;
 using BattleSandbox.Game.Content;
 using BattleSandbox.Game.Services;
@@ -34,9 +36,15 @@ public sealed class PreviewTests : IDisposable
         }
     }
 
-    private (World World, MakeScreenShotsPreview Tool, RecordingBackend Backend) Studio(params string[] names)
+    private (World World, MakeScreenShotsPreview Tool, RecordingBackend Backend) Studio(params string[] names) => Studio(LocalFileSystem.Instance, names);
+
+    private (World World, MakeScreenShotsPreview Tool, RecordingBackend Backend) Studio(IFileSystem fs, params string[] names) => Studio(fs, new MemoryLogSink(), names);
+
+    private (World World, MakeScreenShotsPreview Tool, RecordingBackend Backend) Studio(IFileSystem fs, MemoryLogSink logged, params string[] names)
     {
-        var world = new World();
+        var log = new Log();
+        logged.Attach(log);
+        var world = new World(new WorldOptions { DataFolder = new DataFolder(Path.Combine(_dir, "data"), fs), Log = log });
         var subjects = new List<SceneObject>();
         MakeScreenShotsPreview? tool = null;
         world.Scenes.Register("S", w =>
@@ -102,6 +110,36 @@ public sealed class PreviewTests : IDisposable
         var second = new Texture2D(4, 4);
         second.Fill(new Engine.Maths.Color(0.2f, 0.5f, 0.2f));
         Assert.Equal(second.EncodeToPng(), File.ReadAllBytes(file));
+    }
+
+    public static TheoryData<FileOp, string> PictureFaults() => new()
+    {
+        { FileOp.Create, "disk full" },
+        { FileOp.Write, "EIO" },
+        { FileOp.Flush, "EIO" },
+        { FileOp.Move, "permission denied" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureFaults))]
+    public void A_picture_that_cannot_be_written_is_one_warning_naming_it_the_older_one_stays_whole_and_the_others_are_written(FileOp op, string error)
+    {
+        var fs = new FaultyFileSystem();
+        var logged = new MemoryLogSink();
+        var (world, tool, _) = Studio(fs, logged, "A", "B");
+        var older = Path.Combine(tool._Folder, "preview_B.png");
+        Directory.CreateDirectory(tool._Folder);
+        File.WriteAllBytes(older, [1, 2, 3]);
+        fs.Fail(op, "preview_B", FaultyFileSystem.Error(error));
+        while (!tool.IsFinished) world.Step(Dt);
+
+        Assert.Equal(1, tool.Written);
+        Assert.True(File.Exists(Path.Combine(tool._Folder, "preview_A.png")));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(older));
+        Assert.Equal(2, Directory.GetFiles(tool._Folder).Length);
+        var warning = Assert.Single(logged.Warnings);
+        Assert.Contains(older, warning);
+        Assert.Contains(FaultyFileSystem.Error(error)().Message, warning);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleSandbox.Desktop.Input;
 using BattleSandbox.Engine.Input;
+using BattleSandbox.Game.Tests.Harness;
 
 namespace BattleSandbox.Game.Tests.Window;
 
@@ -57,5 +58,25 @@ public sealed class PlayableInputScriptTests
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(text));
         Assert.StartsWith("line ", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("EIO")]
+    [InlineData("permission denied")]
+    public void A_script_file_that_cannot_be_read_is_refused_naming_the_file_and_the_reason(string error)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"bs-script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, "1 down 1 2\n");
+        try
+        {
+            var fs = new FaultyFileSystem().Fail(FileOp.Read, Path.GetFileName(path), FaultyFileSystem.Error(error));
+            var ex = Assert.Throws<FormatException>(() => InputScript.Load(fs, path));
+            Assert.Equal($"cannot read '{path}': {FaultyFileSystem.Error(error)().Message}", ex.Message);
+            Assert.Equal(1, fs.Failures);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

@@ -1,0 +1,13 @@
+namespace BattleSandbox.Desktop.Rendering;
+
+/// <summary>Which version of a shape's mesh a draw uses, by how big it shows.</summary>
+internal enum MeshDetail : byte
+{
+    Full,
+    /// <summary>Few triangles, for a shape a few dozen pixels across.</summary>
+    Low,
+    /// <summary>Only the top face of a flat cylinder (a team ring) whose side would show less than a pixel tall.</summary>
+    FlatTop,
+    /// <summary>The same, of the few-triangle cylinder.</summary>
+    FlatTopLow,
+}
