@@ -21,6 +21,8 @@ public static class LobbyReplaysPanel
 
         var panel = InterfaceBuilder.CreatePanel(root, "ReplaysPanel", InterfaceBuilder.Center, Vector2.Zero, new Vector2(560f, 640f));
         replays._Panel = panel.SceneObject;
+        // Opaque: the lobby's title and buttons showed through the list.
+        panel.Color = InterfaceBuilder.PanelColor.WithAlpha(1f);
         InterfaceBuilder.CreateLabel(panel.Transform, "ReplaysTitle", "Replays", InterfaceBuilder.TopCenter,
             new Vector2(0f, -20f), new Vector2(400f, 60f), fontSize: 40f);
         var close = InterfaceBuilder.CreateButton(panel.Transform, "ReplaysCloseButton", "X", InterfaceBuilder.TopRight,
