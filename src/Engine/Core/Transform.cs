@@ -45,7 +45,7 @@ public sealed class Transform
         if (world is null) return;
         var poses = world.Poses;
         long stamp = _stamp = poses.Next();
-        if (_poseSlot >= 0) poses.Stamps[_poseSlot] = stamp;
+        if (_poseSlot >= 0) poses.Write(_poseSlot, stamp);
         if (_poseListener is not null || _listenersBelow) TellPoseListeners();
     }
 

@@ -57,6 +57,15 @@ public sealed class PhysicsWorld
     private long[] _poseStamps = new long[256];
     private int[] _stampSlots = new int[256];
     private const int ChainStamp = -1, Removed = -2; // in _stampSlots: read the transform chain; not registered
+    // PERF: per word of 64 colliders, the blocks of the pose clock's slots its root colliders sit in
+    // (learnt at a scan after any of its colliders changed where its stamp is read): while no slot of
+    // those blocks was written since the last pass, nothing in the word moved, and the pass skips it
+    // unread. A word with a collider below other objects, or spread over many blocks, is always read.
+    private byte[] _wordWatch = new byte[4];
+    private const byte WordUnlearnt = 0, WordByBlocks = 1, WordAlwaysRead = 2;
+    private int[] _wordFirstBlock = new int[4], _wordLastBlock = new int[4];
+    private long _passClock; // the pose clock at the start of the last pass
+    private const int MaxBlocksPerWord = 4;
 
     // Colliders whose shape fields or flags (trigger, activity, layer) may have changed since they were
     // last read, and new ones, as bits by registration number; set by the colliders and their objects.
@@ -131,7 +140,7 @@ public sealed class PhysicsWorld
         _bySeq[seq] = c;
         _transforms[seq] = t;
         t.PoseSlot(_poses); // taken now, not in the middle of a sync's pass
-        _stampSlots[seq] = StampSlot(t);
+        SetStampSlot(seq, StampSlot(t));
         _poseStamps[seq] = -1; // stamps read while it was outside the world are not the world's
         _states[seq] = ColliderState.New;
         _shapes[seq] = default;
@@ -158,7 +167,7 @@ public sealed class PhysicsWorld
         if (state.PairCount > 0) _pairsMayEnd = true;
         _bySeq[seq] = null;
         _transforms[seq] = null;
-        _stampSlots[seq] = Removed;
+        SetStampSlot(seq, Removed);
         _removedPending++;
         if (WatchOn(t) is { } watch)
         {
@@ -254,9 +263,13 @@ public sealed class PhysicsWorld
         var slots = _stampSlots;
         var read = _poseStamps;
         var now = _poses.Stamps; // no slot is taken during the pass
+        var blocks = _poses.BlockStamps;
+        long since = _passClock;
+        _passClock = _poses.Now;
         for (int w = 0; w << 6 < count; w++)
         {
             ulong stateChanged = _changedBits[w];
+            if (stateChanged == 0 && _wordWatch[w] == WordByBlocks && Still(blocks, _wordFirstBlock[w], _wordLastBlock[w], since)) continue;
             _changedBits[w] = 0;
             // PERF: first a tight scan of the word's 64 stamps into bits, then the syncs: the scan runs
             // without calls or unpredictable branches, and most colliders of a frame stand still.
@@ -269,6 +282,7 @@ public sealed class PhysicsWorld
                 long stamp = slot >= 0 ? now[slot] : slot == ChainStamp ? _transforms[seq]!.ChainStamp() : read[seq];
                 sync |= (stamp != read[seq] ? 1UL : 0UL) << i;
             }
+            if (_wordWatch[w] == WordUnlearnt) LearnBlocks(w, first, n);
             while (sync != 0)
             {
                 int i = BitOperations.TrailingZeroCount(sync);
@@ -278,6 +292,41 @@ public sealed class PhysicsWorld
                 SyncOne(seq, _transforms[seq]!.ChainStamp(), (stateChanged & (1UL << i)) != 0);
             }
         }
+    }
+
+    /// <summary>Notes which blocks of slots word <paramref name="w"/>'s colliders read their stamps from.</summary>
+    private void LearnBlocks(int w, int first, int n)
+    {
+        int firstBlock = int.MaxValue, lastBlock = -1;
+        bool chained = false;
+        for (int seq = first; seq < first + n; seq++)
+        {
+            int slot = _stampSlots[seq];
+            if (slot == ChainStamp) chained = true;
+            if (slot < 0) continue;
+            firstBlock = Math.Min(firstBlock, slot >> 6);
+            lastBlock = Math.Max(lastBlock, slot >> 6);
+        }
+        bool few = lastBlock < 0 || lastBlock - firstBlock < MaxBlocksPerWord; // none: nothing to watch
+        _wordWatch[w] = !chained && few ? WordByBlocks : WordAlwaysRead;
+        _wordFirstBlock[w] = firstBlock;
+        _wordLastBlock[w] = lastBlock;
+    }
+
+    /// <summary>Whether no slot of blocks <paramref name="first"/>..<paramref name="last"/> was written after <paramref name="since"/>.</summary>
+    private static bool Still(long[] blocks, int first, int last, long since)
+    {
+        for (int b = first; b <= last; b++)
+            if (blocks[b] > since) return false;
+        return true;
+    }
+
+    /// <summary>Sets where the pass reads collider <paramref name="seq"/>'s stamp; its word is scanned again at the next pass.</summary>
+    private void SetStampSlot(int seq, int slot)
+    {
+        if (_stampSlots[seq] == slot) return;
+        _stampSlots[seq] = slot;
+        _wordWatch[seq >> 6] = WordUnlearnt;
     }
 
     /// <summary>Re-reads one collider at once (a character controller after its move).</summary>
@@ -298,7 +347,7 @@ public sealed class PhysicsWorld
         ref var state = ref _states[seq];
         var t = _transforms[seq]!;
         // A re-parenting changes the transform's own stamp, so it is always met here: where to read the stamp follows.
-        _stampSlots[seq] = StampSlot(t);
+        SetStampSlot(seq, StampSlot(t));
         bool active = state.WasActive, trigger = state.Trigger;
         int layer = state.Layer;
         if (stateChanged)
@@ -380,6 +429,7 @@ public sealed class PhysicsWorld
         Array.Clear(_bySeq, count, _nextSeq - count);
         Array.Clear(_transforms, count, _nextSeq - count);
         _stampSlots.AsSpan(count, _nextSeq - count).Fill(Removed);
+        Array.Clear(_wordWatch);
         for (int seq = count; seq < _nextSeq; seq++) TakeBit(seq);
         _nextSeq = count;
         Array.Clear(_rayStamp);
@@ -433,6 +483,9 @@ public sealed class PhysicsWorld
         Array.Resize(ref _stampSlots, n);
         Array.Resize(ref _rayStamp, n);
         Array.Resize(ref _changedBits, (n + 63) >> 6);
+        Array.Resize(ref _wordWatch, (n + 63) >> 6);
+        Array.Resize(ref _wordFirstBlock, (n + 63) >> 6);
+        Array.Resize(ref _wordLastBlock, (n + 63) >> 6);
         Array.Resize(ref _hitBits, (n + 63) >> 6);
         Array.Resize(ref _hitSummary, (_hitBits.Length + 63) >> 6);
     }

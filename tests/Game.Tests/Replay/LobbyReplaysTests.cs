@@ -39,13 +39,17 @@ public sealed class LobbyReplaysTests
     }
 
     [Fact]
-    public void With_no_recordings_the_list_says_so()
+    public void With_no_recordings_the_list_says_so_and_keeps_the_lobby_under_it_out_of_reach()
     {
         using var game = GameHarness.StartGame(new HarnessOptions { StartScene = LobbyScene.Name });
         game.RunFrames(2);
         game.Press("ReplaysButton");
         Assert.True(game.IsVisible("ReplaysEmpty"));
         Assert.False(game.IsVisible("ReplayEntry1"));
+        game.Press("WorldsButton"); // beside the open list, under its dimmed backdrop
+        game.RunFrames(2);
+        Assert.False(game.IsVisible("WorldsPanel"));
+        Assert.True(game.IsVisible("ReplaysPanel"));
         game.Press("ReplaysCloseButton");
         Assert.False(game.IsVisible("ReplaysPanel"));
         Assert.Null(game.Content.Lifetime.ReplayRequested);
