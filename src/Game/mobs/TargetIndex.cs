@@ -167,7 +167,7 @@ public sealed class TargetIndex
     {
         // The last answer, when it still qualifies, bounds the walk from the start.
         int hintHandle = hint is not null && _index.Contains(hintSlot) && ReferenceEquals(_index.ItemOf(hintSlot).Health, hint) ? hintSlot : -1;
-        var filter = new Qualifies(_world, own, center, radius, _world.Physics.QueriesHitTriggers);
+        var filter = new Qualifies(_world.DestroysPending, own, center, radius, _world.Physics.QueriesHitTriggers);
         slot = _index.Nearest(center, radius, GroupMask.AllBut((int)own.MobType), hintHandle, ref filter);
         return slot < 0 ? null : _index.ItemOf(slot).Health;
     }
@@ -176,14 +176,14 @@ public sealed class TargetIndex
     /// The rest of the overlap scan's test, for an entry the index already knows alive and of another team:
     /// not the searcher, still there, the health the query would read, and a collider the sphere touches.
     /// </summary>
-    private readonly struct Qualifies(Engine.Core.World world, HealthController own, Vector3 center, float radius, bool triggers) : INearestFilter<Entry>
+    private readonly struct Qualifies(bool destroysPending, HealthController own, Vector3 center, float radius, bool triggers) : INearestFilter<Entry>
     {
         public bool Accepts(int handle, in Entry e)
         {
             var h = e.Health;
             if (h is null || ReferenceEquals(h, own)) return false;
             // PERF: while nothing was destroyed since the last teardown every entry exists; no read of the component.
-            if (world.DestroysPending && !h.Exists()) return false;
+            if (destroysPending && !h.Exists()) return false;
             // The query reads the first health component of an object; components are only ever appended.
             if (!e.FirstOnObject && !ReferenceEquals(h.SceneObject.GetComponent<HealthController>(), h)) return false;
             if (e.OnlyCollider is { } only) return Touches(only);
