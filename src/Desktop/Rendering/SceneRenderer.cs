@@ -242,7 +242,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 int index = _modelDetail.IndexAt(p);
                 Batch(meshes[index], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit, index, _modelDetail.WorldAt(p));
             }
-        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
 
         Flush();
         Rlgl.DisableDepthMask();
