@@ -42,8 +42,9 @@ public sealed class CombatFeedbackDrawer
     public static Vector2 BarSize(float pixelsPerUnit) =>
         new(Math.Clamp(pixelsPerUnit * 1.2f, 30f, 64f), Math.Clamp(pixelsPerUnit * 0.18f, 5f, 9f));
 
-    /// <summary>The muzzle flash's radius in pixels at a zoom.</summary>
-    public static float FlashRadius(float pixelsPerUnit) => Math.Clamp(pixelsPerUnit * 0.3f, 5f, 14f);
+    /// <summary>The muzzle flash's radius in pixels at a zoom: the size of a gun's barrel end close up (its glow
+    /// about a pistol's length), never so small that it is lost when zoomed out.</summary>
+    public static float FlashRadius(float pixelsPerUnit) => Math.Clamp(pixelsPerUnit * 0.12f, 5f, 12f);
 
     public void Draw()
     {

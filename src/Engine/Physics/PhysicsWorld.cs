@@ -57,10 +57,12 @@ public sealed class PhysicsWorld
     private long[] _poseStamps = new long[256];
     private int[] _stampSlots = new int[256];
     private const int ChainStamp = -1, Removed = -2; // in _stampSlots: read the transform chain; not registered
-    // PERF: per word of 64 colliders, the blocks of the pose clock's slots its root colliders sit in, as
-    // of its last scan (none below others): while no slot of those blocks was written since the last
-    // pass, nothing in the word moved, and the pass skips it unread. Unknown until scanned again.
-    private bool[] _wordBlocksKnown = new bool[4];
+    // PERF: per word of 64 colliders, the blocks of the pose clock's slots its root colliders sit in
+    // (learnt at a scan after any of its colliders changed where its stamp is read): while no slot of
+    // those blocks was written since the last pass, nothing in the word moved, and the pass skips it
+    // unread. A word with a collider below other objects, or spread over many blocks, is always read.
+    private byte[] _wordWatch = new byte[4];
+    private const byte WordUnlearnt = 0, WordByBlocks = 1, WordAlwaysRead = 2;
     private int[] _wordFirstBlock = new int[4], _wordLastBlock = new int[4];
     private long _passClock; // the pose clock at the start of the last pass
     private const int MaxBlocksPerWord = 4;
@@ -267,36 +269,20 @@ public sealed class PhysicsWorld
         for (int w = 0; w << 6 < count; w++)
         {
             ulong stateChanged = _changedBits[w];
-            if (stateChanged == 0 && _wordBlocksKnown[w] && Still(blocks, _wordFirstBlock[w], _wordLastBlock[w], since)) continue;
+            if (stateChanged == 0 && _wordWatch[w] == WordByBlocks && Still(blocks, _wordFirstBlock[w], _wordLastBlock[w], since)) continue;
             _changedBits[w] = 0;
             // PERF: first a tight scan of the word's 64 stamps into bits, then the syncs: the scan runs
             // without calls or unpredictable branches, and most colliders of a frame stand still.
             int first = w << 6, n = Math.Min(64, count - first);
             ulong sync = stateChanged;
-            int firstBlock = int.MaxValue, lastBlock = -1;
-            bool chained = false;
             for (int i = 0; i < n; i++)
             {
                 int seq = first + i;
                 int slot = slots[seq];
-                long stamp;
-                if (slot >= 0)
-                {
-                    stamp = now[slot];
-                    firstBlock = Math.Min(firstBlock, slot >> 6);
-                    lastBlock = Math.Max(lastBlock, slot >> 6);
-                }
-                else if (slot == ChainStamp)
-                {
-                    stamp = _transforms[seq]!.ChainStamp();
-                    chained = true;
-                }
-                else stamp = read[seq];
+                long stamp = slot >= 0 ? now[slot] : slot == ChainStamp ? _transforms[seq]!.ChainStamp() : read[seq];
                 sync |= (stamp != read[seq] ? 1UL : 0UL) << i;
             }
-            _wordBlocksKnown[w] = !chained && (lastBlock < 0 || lastBlock - firstBlock < MaxBlocksPerWord); // none: nothing to watch
-            _wordFirstBlock[w] = firstBlock;
-            _wordLastBlock[w] = lastBlock;
+            if (_wordWatch[w] == WordUnlearnt) LearnBlocks(w, first, n);
             while (sync != 0)
             {
                 int i = BitOperations.TrailingZeroCount(sync);
@@ -306,6 +292,25 @@ public sealed class PhysicsWorld
                 SyncOne(seq, _transforms[seq]!.ChainStamp(), (stateChanged & (1UL << i)) != 0);
             }
         }
+    }
+
+    /// <summary>Notes which blocks of slots word <paramref name="w"/>'s colliders read their stamps from.</summary>
+    private void LearnBlocks(int w, int first, int n)
+    {
+        int firstBlock = int.MaxValue, lastBlock = -1;
+        bool chained = false;
+        for (int seq = first; seq < first + n; seq++)
+        {
+            int slot = _stampSlots[seq];
+            if (slot == ChainStamp) chained = true;
+            if (slot < 0) continue;
+            firstBlock = Math.Min(firstBlock, slot >> 6);
+            lastBlock = Math.Max(lastBlock, slot >> 6);
+        }
+        bool few = lastBlock < 0 || lastBlock - firstBlock < MaxBlocksPerWord; // none: nothing to watch
+        _wordWatch[w] = !chained && few ? WordByBlocks : WordAlwaysRead;
+        _wordFirstBlock[w] = firstBlock;
+        _wordLastBlock[w] = lastBlock;
     }
 
     /// <summary>Whether no slot of blocks <paramref name="first"/>..<paramref name="last"/> was written after <paramref name="since"/>.</summary>
@@ -321,7 +326,7 @@ public sealed class PhysicsWorld
     {
         if (_stampSlots[seq] == slot) return;
         _stampSlots[seq] = slot;
-        _wordBlocksKnown[seq >> 6] = false;
+        _wordWatch[seq >> 6] = WordUnlearnt;
     }
 
     /// <summary>Re-reads one collider at once (a character controller after its move).</summary>
@@ -424,7 +429,7 @@ public sealed class PhysicsWorld
         Array.Clear(_bySeq, count, _nextSeq - count);
         Array.Clear(_transforms, count, _nextSeq - count);
         _stampSlots.AsSpan(count, _nextSeq - count).Fill(Removed);
-        Array.Clear(_wordBlocksKnown);
+        Array.Clear(_wordWatch);
         for (int seq = count; seq < _nextSeq; seq++) TakeBit(seq);
         _nextSeq = count;
         Array.Clear(_rayStamp);
@@ -478,7 +483,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref _stampSlots, n);
         Array.Resize(ref _rayStamp, n);
         Array.Resize(ref _changedBits, (n + 63) >> 6);
-        Array.Resize(ref _wordBlocksKnown, (n + 63) >> 6);
+        Array.Resize(ref _wordWatch, (n + 63) >> 6);
         Array.Resize(ref _wordFirstBlock, (n + 63) >> 6);
         Array.Resize(ref _wordLastBlock, (n + 63) >> 6);
         Array.Resize(ref _hitBits, (n + 63) >> 6);

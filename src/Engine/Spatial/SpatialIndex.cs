@@ -255,9 +255,12 @@ public sealed class SpatialIndex<TItem>
         Array.Clear(_starts, 0, slots + 1);
 
         int count = 0;
+        float maxRadius = 0f;
+        var entries = _entries;
+        var starts = _starts;
         for (int i = 0; i < _used; i++)
         {
-            ref var e = ref _entries[i];
+            ref var e = ref entries[i];
             e.Slot = -1;
             if (!e.Live) continue;
             var p = e.Position;
@@ -268,10 +271,11 @@ public sealed class SpatialIndex<TItem>
                 continue;
             }
             e.Slot = (cz * _width + cx) * GroupSlots + SlotOf(e.Group);
-            _starts[e.Slot + 1]++;
-            _maxRadius = MathF.Max(_maxRadius, e.Radius);
+            starts[e.Slot + 1]++;
+            maxRadius = MathF.Max(maxRadius, e.Radius);
             count++;
         }
+        _maxRadius = maxRadius;
         for (int s = 0; s < slots; s++) _starts[s + 1] += _starts[s];
         if (_items.Length < count) _items = new Item[Math.Max(count, _items.Length * 2)];
         // Fill from the end of each range, walking entries backwards, so each range keeps handle order.

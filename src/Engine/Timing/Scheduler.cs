@@ -155,7 +155,9 @@ public sealed class Scheduler
         return entry;
     }
 
-    private double Due(float delay) => _time.Time + MathF.Max(0f, delay);
+    // A delay that is not a time (NaN) counts as none: as a due time it would compare with nothing and
+    // hold up every later call in the queue.
+    private double Due(float delay) => _time.Time + (float.IsNaN(delay) ? 0f : MathF.Max(0f, delay));
 
     private static float CheckRate(float rate) =>
         rate > 0f ? rate : throw new ArgumentOutOfRangeException(nameof(rate), "A repeating call needs a rate above zero.");

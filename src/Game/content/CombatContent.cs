@@ -125,21 +125,23 @@ public static class CombatContent
             e.ShapeRadius = 0.9f;
         }, height: 0.15f),
         // Sickly green bubbles that keep rising from the infected until it turns.
-        Effect("ZombieInfected", e =>
+        // Green wisps off the victim, over a sick glow on the ground around its feet that reads at the
+        // default zoom, where the wisps are a few pixels (InfectionLook pulses it).
+        WithGroundGlow(Effect(InfectionZombie.EffectName, e =>
         {
             e.StartColor = new Color(0.45f, 0.95f, 0.3f, 0.9f);
             e.EndColor = new Color(0.2f, 0.5f, 0.15f, 0f);
-            e.EmissionRate = 9f;
+            e.EmissionRate = 12f;
             e.Looping = true;
             e.Lifetime = 1.2f;
             e.LifetimeVariation = 0.3f;
             e.StartSpeed = 0.9f;
             e.SpeedVariation = 0.5f;
-            e.StartSize = 0.26f;
+            e.StartSize = 0.34f;
             e.EndSize = 0.08f;
             e.Spread = 25f;
             e.ShapeRadius = 0.35f;
-        }, height: 1f),
+        }, height: 1f), InfectionLook.Glow, diameter: 2.8f),
         // A dark green burst of earth and rot where an infected victim rises.
         Effect(InfectionZombie.RiseEffectName, e =>
         {
@@ -147,17 +149,34 @@ public static class CombatContent
             e.EndColor = new Color(0.25f, 0.2f, 0.12f, 0f);
             e.BurstCount = 55;
             e.EmissionRate = 0f;
-            e.Lifetime = 1.1f;
+            e.Lifetime = 1.3f;
             e.LifetimeVariation = 0.4f;
             e.StartSpeed = 3.5f;
             e.SpeedVariation = 0.6f;
-            e.StartSize = 0.7f;
+            e.StartSize = 0.9f;
             e.EndSize = 0.2f;
             e.Spread = 60f;
-            e.ShapeRadius = 0.5f;
+            e.ShapeRadius = 0.8f;
             e.Gravity = new Vector3(0f, -6f, 0f);
         }, height: 0.2f),
     };
+
+    /// <summary>A soft ring lying on the ground under the effect, named <see cref="InfectionLook.GlowName"/>.</summary>
+    private static SceneObject WithGroundGlow(SceneObject effect, Color color, float diameter)
+    {
+        var at = Child(effect, InfectionLook.GlowName, new Vector3(0f, 0.012f, 0f)); // under the team marker, which keeps its colour
+        at.Transform.LocalRotation = Euler(90f, 0f, 0f); // lying on the ground
+        var glow = at.AddComponent<SpriteRenderer>();
+        // A soft ring rather than a disc: its brightest part lies just outside the team marker, which covers the middle.
+        glow.Sprite = Sprites.FromFunction(64, 64, (x, y) =>
+        {
+            float r = new Vector2((x + 0.5f) / 32f - 1f, (y + 0.5f) / 32f - 1f).Length();
+            float d = (r - 0.68f) / 0.2f;
+            return Color.White.WithAlpha(r >= 1f ? 0f : MathF.Exp(-d * d));
+        }, pixelsPerUnit: 64f / diameter, name: "infection-ring");
+        glow.Color = color;
+        return effect;
+    }
 
     private static SceneObject Effect(string name, Action<ParticleEffect> setUp, float height = 0f)
     {

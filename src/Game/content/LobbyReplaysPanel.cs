@@ -19,8 +19,13 @@ public static class LobbyReplaysPanel
             new Vector2(40f, 40f), new Vector2(220f, 72f), new Color(0.35f, 0.38f, 0.45f), fontSize: 32f);
         open.OnClick.AddListener(replays.PressButtonReplays);
 
-        var panel = InterfaceBuilder.CreatePanel(root, "ReplaysPanel", InterfaceBuilder.Center, Vector2.Zero, new Vector2(560f, 640f));
-        replays._Panel = panel.SceneObject;
+        // The list covers the lobby as the Worlds list does: the lobby dimmed behind it (its title showed through
+        // and around the list) and its buttons out of reach until the list closes.
+        var dim = InterfaceBuilder.CreateStretched(root, "ReplaysDim");
+        dim.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        var panel = InterfaceBuilder.CreatePanel(dim.Transform, "ReplaysPanel", InterfaceBuilder.Center, Vector2.Zero, new Vector2(560f, 640f));
+        replays._Panel = dim.SceneObject;
+        panel.Color = InterfaceBuilder.PanelColor.WithAlpha(0.98f);
         InterfaceBuilder.CreateLabel(panel.Transform, "ReplaysTitle", "Replays", InterfaceBuilder.TopCenter,
             new Vector2(0f, -20f), new Vector2(400f, 60f), fontSize: 40f);
         var close = InterfaceBuilder.CreateButton(panel.Transform, "ReplaysCloseButton", "X", InterfaceBuilder.TopRight,
@@ -37,7 +42,7 @@ public static class LobbyReplaysPanel
         var empty = InterfaceBuilder.CreateLabel(panel.Transform, "ReplaysEmpty", "No sessions recorded yet", InterfaceBuilder.Center,
             Vector2.Zero, new Vector2(480f, 60f), fontSize: 28f);
         replays._EmptyNote = empty.SceneObject;
-        panel.SceneObject.SetActive(false);
+        dim.SceneObject.SetActive(false);
         return replays;
     }
 }

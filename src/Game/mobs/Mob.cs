@@ -74,6 +74,7 @@ public abstract class Mob : SpawnItem
     private static readonly Vector3 Mirrored = new(-1f, 1f, 1f);
     private HealthController? _lastNearest;
     private int _lastNearestSlot = -1; // where the index keeps _lastNearest
+    internal int SearchAheadSlot { get; set; } = -1; // where the index's searches made ahead keep this mob, or -1
     private int _anim = -1;
     private bool _attack, _attackSet;
 
@@ -116,7 +117,11 @@ public abstract class Mob : SpawnItem
         Ui.TeamStats.Of(World)?.MobAppeared(this);
     }
 
-    protected override void OnDestroy() => Ui.TeamStats.Of(World)?.MobGone(this);
+    protected override void OnDestroy()
+    {
+        Ui.TeamStats.Of(World)?.MobGone(this);
+        _targets?.StopSearchingAhead(this);
+    }
 
     protected override void Update()
     {
@@ -200,6 +205,7 @@ public abstract class Mob : SpawnItem
     private HealthController? GetNearestTarget()
     {
         if (_healthController is null) return null;
+        if (SearchAheadSlot < 0) (_targets ??= TargetIndex.Of(World)).SearchAhead(this, _transform, _healthController);
         _lastNearest = (_targets ??= TargetIndex.Of(World)).Nearest(_transform.Position, 2f * DetectionRadius, _healthController, _lastNearest, _lastNearestSlot, out _lastNearestSlot);
         return _lastNearest;
     }

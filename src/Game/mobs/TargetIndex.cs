@@ -38,8 +38,14 @@ public sealed class TargetIndex
     private readonly SpatialIndex<Entry> _index = new(CellSize);
     private readonly List<int> _moved = new(); // entries whose colliders the physics saw change since the layout, not yet looked at
     private long _builtFrame = -1;
+    private readonly SearchesAhead _ahead;
+    private int _sharedObjects; // entries that are not the first health component of their object
 
-    private TargetIndex(Engine.Core.World world) => _world = world;
+    private TargetIndex(Engine.Core.World world)
+    {
+        _world = world;
+        _ahead = new SearchesAhead(this, world);
+    }
 
     public static TargetIndex Of(Engine.Core.World world) => world.Attached(static w => new TargetIndex(w));
 
@@ -59,7 +65,10 @@ public sealed class TargetIndex
             FirstOnObject = ReferenceEquals(obj.GetComponent<HealthController>(), health),
         };
         ReadColliders(ref entry);
-        return _index.Add(health.Transform.Position, (int)health.MobType, obj.Id, entry, enabled: health.Health > 0f);
+        if (!entry.FirstOnObject) _sharedObjects++;
+        int handle = _index.Add(health.Transform.Position, (int)health.MobType, obj.Id, entry, enabled: health.Health > 0f);
+        _ahead.Changed(handle);
+        return handle;
     }
 
     private static void ReadColliders(ref Entry e)
@@ -69,24 +78,34 @@ public sealed class TargetIndex
     }
 
     /// <summary>A collider of the item's object may have moved or changed. PERF: only noted; looked at by the next search.</summary>
-    internal void Moved(int handle) => _moved.Add(handle);
+    internal void Moved(int handle)
+    {
+        _moved.Add(handle);
+        _ahead.Changed(handle);
+    }
 
     /// <summary>A collider was added to the item's object or removed from it: its list is read again.</summary>
     internal void CollidersChanged(int handle)
     {
         if (!_index.Contains(handle)) return;
         ReadColliders(ref _index.ItemOf(handle));
+        _ahead.Changed(handle);
         _index.MarkPending(handle);
     }
 
     internal void Remove(int handle)
     {
-        if (_index.Contains(handle)) _index.Remove(handle);
+        if (!_index.Contains(handle)) return;
+        _ahead.Changed(handle);
+        if (!_index.ItemOf(handle).FirstOnObject) _sharedObjects--;
+        _index.Remove(handle);
     }
 
     internal void TeamChanged(int handle, MobType team)
     {
-        if (_index.Contains(handle)) _index.SetGroup(handle, (int)team);
+        if (!_index.Contains(handle)) return;
+        _ahead.Changed(handle);
+        _index.SetGroup(handle, (int)team);
     }
 
     /// <summary>
@@ -95,7 +114,9 @@ public sealed class TargetIndex
     /// </summary>
     internal void AliveChanged(int handle, bool alive)
     {
-        if (_index.Contains(handle)) _index.SetEnabled(handle, alive);
+        if (!_index.Contains(handle)) return;
+        _ahead.Changed(handle);
+        _index.SetEnabled(handle, alive);
     }
 
     // =====================================================================================
@@ -120,6 +141,8 @@ public sealed class TargetIndex
             _moved.Clear();
             var positions = new Positions();
             _index.Rebuild(ref positions);
+            // On one thread searching ahead would only add the checks; every search is then made in its turn.
+            if (_world.IsStepping && _world.Workers.ThreadCount > 1) _ahead.MakeAll(_index.Capacity);
             return;
         }
         if (_moved.Count > 0)
@@ -155,9 +178,28 @@ public sealed class TargetIndex
     /// </summary>
     public HealthController? Nearest(Vector3 center, float radius, HealthController own, HealthController? hint, int hintSlot, out int slot)
     {
-        Prepare();
+        // PERF: a search answered ahead reads nothing of the index, so it leaves the pending entries to the next
+        // search that does (every search through the index brings them up to date first).
+        bool fresh = _builtFrame != _world.Time.FrameCount || !_world.IsStepping;
+        if (fresh) Prepare();
+        if (_ahead.TryTake(center, radius, own, out slot)) return slot < 0 ? null : _index.ItemOf(slot).Health;
+        if (!fresh) Prepare();
         return Find(center, radius, own, hint, hintSlot, out slot);
     }
+
+    /// <summary>Mobs that search every frame have their searches made ahead, on every thread (see <see cref="SearchesAhead"/>).</summary>
+    internal void SearchAhead(Mob mob, Transform transform, HealthController own) => _ahead.Add(mob, transform, own);
+
+    internal void StopSearchingAhead(Mob mob) => _ahead.Remove(mob);
+
+    internal Vector3 PositionOf(int handle) => _index.PositionOf(handle);
+
+    /// <summary>Where the entry's object stands now; null once it has left the index.</summary>
+    internal Vector3? LivePosition(int handle) => _index.Contains(handle) ? _index.ItemOf(handle).Transform.Position : null;
+
+    internal bool HasSharedObjects => _sharedObjects > 0;
+
+    internal bool StillThere(int handle) => _index.Contains(handle) && _index.ItemOf(handle).Health is { } h && h.Exists();
 
     /// <summary>
     /// The search over the index as <see cref="Prepare"/> left it. It writes nothing while nothing in the world
@@ -167,7 +209,7 @@ public sealed class TargetIndex
     {
         // The last answer, when it still qualifies, bounds the walk from the start.
         int hintHandle = hint is not null && _index.Contains(hintSlot) && ReferenceEquals(_index.ItemOf(hintSlot).Health, hint) ? hintSlot : -1;
-        var filter = new Qualifies(_world, own, center, radius, _world.Physics.QueriesHitTriggers);
+        var filter = new Qualifies(_world.DestroysPending, own, center, radius, _world.Physics.QueriesHitTriggers);
         slot = _index.Nearest(center, radius, GroupMask.AllBut((int)own.MobType), hintHandle, ref filter);
         return slot < 0 ? null : _index.ItemOf(slot).Health;
     }
@@ -176,14 +218,14 @@ public sealed class TargetIndex
     /// The rest of the overlap scan's test, for an entry the index already knows alive and of another team:
     /// not the searcher, still there, the health the query would read, and a collider the sphere touches.
     /// </summary>
-    private readonly struct Qualifies(Engine.Core.World world, HealthController own, Vector3 center, float radius, bool triggers) : INearestFilter<Entry>
+    private readonly struct Qualifies(bool destroysPending, HealthController own, Vector3 center, float radius, bool triggers) : INearestFilter<Entry>
     {
         public bool Accepts(int handle, in Entry e)
         {
             var h = e.Health;
             if (h is null || ReferenceEquals(h, own)) return false;
             // PERF: while nothing was destroyed since the last teardown every entry exists; no read of the component.
-            if (world.DestroysPending && !h.Exists()) return false;
+            if (destroysPending && !h.Exists()) return false;
             // The query reads the first health component of an object; components are only ever appended.
             if (!e.FirstOnObject && !ReferenceEquals(h.SceneObject.GetComponent<HealthController>(), h)) return false;
             if (e.OnlyCollider is { } only) return Touches(only);

@@ -24,6 +24,8 @@ public sealed class TeamStatsPanel : Component
     [Authored] internal List<SceneObject> _Rows = new();
     [Authored] internal List<Label> _Cells = new();
     [Authored] internal Label? _ChartTop;
+    /// <summary>Says where the rows come from while no team has shown up yet.</summary>
+    [Authored] internal SceneObject? _EmptyNote;
 
     /// <summary>Where the first row stands and how far apart rows are; the teams shown close up in order.</summary>
     [Authored] internal float _FirstRowY = -106f;
@@ -90,6 +92,7 @@ public sealed class TeamStatsPanel : Component
             SetCell(t, 3, stats.Infected(team));
             SetCell(t, 4, stats.WoodDelivered(team));
         }
+        if (_EmptyNote is { } note && note.ActiveSelf != (line == 0)) note.SetActive(line == 0);
         if (_Chart is not { } chart) return;
         for (int t = 0; t < TeamStats.TeamCount && t < chart.Series.Count; t++)
         {
@@ -98,7 +101,12 @@ public sealed class TeamStatsPanel : Component
             series.Count = stats.HasShown(team) ? stats.SampleCount : 0;
             for (int i = 0; i < series.Count; i++) series.Values[i] = stats.AliveAt(team, i);
         }
-        if (_ChartTop is { } top) top.Text = ((int)chart.Top()).ToString(CultureInfo.InvariantCulture);
+        if (_ChartTop is { } top)
+        {
+            // An empty chart has no scale to tell.
+            if (top.SceneObject.ActiveSelf != (line > 0)) top.SceneObject.SetActive(line > 0);
+            top.Text = ((int)chart.Top()).ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private void SetCell(int team, int column, int value)

@@ -24,7 +24,7 @@ public sealed class TimeControls : Component
     [Authored] internal List<Image> _SpeedImages = new();
     [Authored] internal Image? _PauseImage;
 
-    /// <summary>Shown while the bar holds the game paused.</summary>
+    /// <summary>Shown while the bar holds the game paused (and the pause menu is not open).</summary>
     [Authored] internal SceneObject? _PausedBadge;
 
     [Inject] private InputManager _inputManager = null!;
@@ -81,6 +81,8 @@ public sealed class TimeControls : Component
             var color = Pacer.Paused ? SelectedColor : IdleColor;
             if (pause.Color != color) pause.Color = color;
         }
-        if (_PausedBadge is { } badge && badge.ActiveSelf != Pacer.Paused) badge.SetActive(Pacer.Paused);
+        // The pause menu says "Paused" itself, and its panel would cut the badge's letters in half.
+        bool show = Pacer.Paused && _inputManager.CurrentState is not InputStatePlayerInGame { IsMenuOpen: true };
+        if (_PausedBadge is { } badge && badge.ActiveSelf != show) badge.SetActive(show);
     }
 }

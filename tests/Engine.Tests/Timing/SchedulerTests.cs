@@ -29,6 +29,21 @@ public class SchedulerTests
         Assert.Equal(new[] { 0.1, 0.3, 0.5, 0.7, 0.9 }, t.Ticks);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(-1f)]
+    public void A_delay_that_is_not_a_time_runs_at_once_and_holds_up_no_later_call(float delay)
+    {
+        var (world, t) = Setup();
+        t.Invoke("Ping", delay);
+        world.Scheduler.Schedule(() => t.Pings += 10, delay);
+        t.Invoke("Tick", 0.1f);
+        world.RunSeconds(0.2, dt: 0.01f);
+        Assert.Equal(11, t.Pings);
+        Assert.Equal(new[] { 0.1 }, t.Ticks);
+    }
+
     [Fact]
     public void Cancel_by_name_keeps_other_calls_and_cancel_all_stops_everything()
     {

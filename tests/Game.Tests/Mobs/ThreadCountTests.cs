@@ -21,6 +21,41 @@ public class ThreadCountTests
         Assert.Contains(one, p => p.Dead); // the armies did fight
     }
 
+    private sealed class EachFrame : BattleSandbox.Engine.Core.Component
+    {
+        public Action? Once;
+
+        protected override void Update()
+        {
+            var act = Once;
+            Once = null;
+            act?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_target_that_dies_during_the_frame_is_not_taken_from_the_searches_made_ahead()
+    {
+        using var h = GameHarness.StartGame(new HarnessOptions { Threads = 4 });
+        foreach (var item in h.Items) h.World.Destroy(item.SceneObject); // open ground: no scenery nearer than the enemies
+        h.RunFrames(1);
+        // The first searcher of the frame makes every search ahead; the killer acts after it, before the chaser.
+        h.Spawn("Soldier", new Vector3(-150f, 0f, -150f), MobType.Friend);
+        var killer = h.World.CreateObject("killer").AddComponent<EachFrame>();
+        var chaser = (Mob)h.Spawn("Soldier", Vector3.Zero, MobType.Friend);
+        float reach = 2f * chaser.DetectionRadius;
+        var nearer = (Mob)h.Spawn("Soldier", new Vector3(0.8f * reach, 0f, 0f), MobType.Enemy);
+        var farther = (Mob)h.Spawn("Soldier", new Vector3(0f, 0f, 0.9f * reach), MobType.Enemy);
+        h.RunFrames(2); // woken, then started and searching
+        Assert.Same(nearer.Transform, chaser.Target);
+        Assert.IsType<ChaseState>(chaser.StateMachine!.CurrentState);
+
+        killer.Once = () => nearer.HealthController!.AddHealth(-1_000f);
+        h.RunFrames(1);
+
+        Assert.Same(farther.Transform, chaser.Target);
+    }
+
     private static (Vector3 Position, bool Dead)[] Battle(int threads)
     {
         using var h = GameHarness.StartGame(new HarnessOptions { Seed = 77, Threads = threads });

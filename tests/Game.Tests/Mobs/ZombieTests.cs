@@ -36,6 +36,40 @@ public class ZombieTests
     private static List<MobZombie> Zombies(Arena a) => a.H.World.FindObjectsOfType<MobZombie>();
 
     [Fact]
+    public void A_bitten_mob_greens_at_once_over_a_ground_glow_that_grows_toward_its_rise_while_its_marker_keeps_the_team_colour()
+    {
+        using var a = new Arena();
+        var victim = a.Mob("Soldier", 1f, 0f, MobType.Enemy);
+        a.H.RunFrames(1);
+        var hand = victim.GunManager!.Transform;
+        var body = victim._Puppet!.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>()
+            .Where(r => !r.Transform.IsChildOf(hand)).Select(r => (Renderer: r, Own: r.Color)).ToList();
+        var marker = victim._ImageShadow!.Color;
+        BiteAndLeave(a, Biter(a));
+        a.H.RunFrames(1);
+        var glow = victim.SceneObject.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Single(s => s.SceneObject.Name == InfectionLook.GlowName);
+        Assert.InRange(glow.Transform.Position.Y - victim.Transform.Position.Y, 0f, 0.1f); // on the ground at its feet
+
+        a.H.World.Cameras.Renderers.Present();
+        // Most of the body is a good part of the way to the sick green from the first drawn frame.
+        static float Toward(Engine.Maths.Color own, Engine.Maths.Color now)
+        {
+            var gap = new Vector3(InfectionLook.Sick.R - own.R, InfectionLook.Sick.G - own.G, InfectionLook.Sick.B - own.B);
+            var moved = new Vector3(now.R - own.R, now.G - own.G, now.B - own.B);
+            return gap.LengthSquared() < 1e-4f ? 1f : Vector3.Dot(moved, gap) / gap.LengthSquared();
+        }
+        Assert.True(body.Count(p => Toward(p.Own, p.Renderer.Color) > 0.2f) > body.Count / 2,
+            string.Join(", ", body.Select(p => $"{p.Renderer.SceneObject.Name} {Toward(p.Own, p.Renderer.Color):0.00}")));
+        Assert.Equal(marker, victim._ImageShadow.Color);
+        float early = glow.Color.A;
+
+        a.H.RunSeconds(15f);
+        a.H.World.Cameras.Renderers.Present();
+        Assert.True(glow.Color.A > early, $"the glow should be fuller near the rise: {early:0.00} then {glow.Color.A:0.00}");
+        Assert.True(body.All(p => Toward(p.Own, p.Renderer.Color) > 0.5f));
+    }
+
+    [Fact]
     public void A_mob_bitten_and_left_alone_rises_at_twenty_seconds_as_a_zombie_of_the_biters_kind_where_it_stood_and_its_body_vanishes()
     {
         using var a = new Arena();

@@ -39,13 +39,25 @@ public sealed class LobbyReplaysTests
     }
 
     [Fact]
-    public void With_no_recordings_the_list_says_so()
+    public void With_no_recordings_the_list_says_so_and_keeps_the_lobby_under_it_out_of_reach()
     {
         using var game = GameHarness.StartGame(new HarnessOptions { StartScene = LobbyScene.Name });
         game.RunFrames(2);
         game.Press("ReplaysButton");
         Assert.True(game.IsVisible("ReplaysEmpty"));
         Assert.False(game.IsVisible("ReplayEntry1"));
+        // Everything of the lobby's own (its version line too) draws before the dim, so the dim covers it.
+        var drawn = new List<InterfaceDrawItem>();
+        game.World.Interface.CollectDrawList(drawn);
+        var dim = game.World.FindObjectByName("ReplaysDim")!.Transform;
+        int dimAt = drawn.FindIndex(d => d.Graphic.Transform == dim);
+        Assert.True(dimAt >= 0);
+        var over = drawn.Skip(dimAt + 1).Where(d => !d.Graphic.Transform.IsChildOf(dim)).Select(d => d.Graphic.SceneObject.Name).ToList();
+        Assert.Empty(over);
+        game.Press("WorldsButton"); // beside the open list, under its dimmed backdrop
+        game.RunFrames(2);
+        Assert.False(game.IsVisible("WorldsPanel"));
+        Assert.True(game.IsVisible("ReplaysPanel"));
         game.Press("ReplaysCloseButton");
         Assert.False(game.IsVisible("ReplaysPanel"));
         Assert.Null(game.Content.Lifetime.ReplayRequested);

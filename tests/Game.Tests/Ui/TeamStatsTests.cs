@@ -104,6 +104,13 @@ public sealed class TeamStatsTests : IDisposable
     [Fact]
     public void The_chart_keeps_a_sample_a_second_for_two_minutes_and_the_panel_shows_the_teams_that_took_part()
     {
+        // Before anyone is placed the panel says where its rows come from.
+        _h.Press("StatsButton");
+        _h.RunFrames(1);
+        Assert.True(_h.IsVisible("StatsEmpty"));
+        Assert.False(_h.IsVisible("ChartTop"));
+        _h.Press("CloseStatsButton");
+
         _h.Spawn("Soldier", new Vector3(-20f, 0f, 0f), MobType.Friend);
         _h.Spawn("Soldier", new Vector3(-22f, 0f, 0f), MobType.Friend);
         _h.RunSeconds(3f);
@@ -122,6 +129,8 @@ public sealed class TeamStatsTests : IDisposable
         Assert.True(_h.IsVisible("RowBlue"));
         Assert.True(_h.IsVisible("RowRed"));
         Assert.False(_h.IsVisible("RowZombie"));
+        Assert.False(_h.IsVisible("StatsEmpty"));
+        Assert.True(_h.IsVisible("ChartTop"));
         Assert.Equal("2", panel._Cells[(int)MobType.Friend * TeamStatsPanel.Columns].Text);
         var friendLine = panel._Chart!.Series[(int)MobType.Friend];
         Assert.Equal(n, friendLine.Count);

@@ -89,6 +89,14 @@ public sealed class TimeControlsTests
         h.RunDrawnFrames(5);
         Assert.Equal(paused + GameHarness.FrameTime, h.World.Time.Time, 6);
 
+        // The pause menu's own title says so; the badge steps aside while it is open.
+        h.Press("MenuButton");
+        h.RunDrawnFrames(1);
+        Assert.False(h.IsVisible("PausedBadge"));
+        h.Press("ResumeButton");
+        h.RunDrawnFrames(1);
+        Assert.True(h.IsVisible("PausedBadge"));
+
         h.TapKey(Key.Space);
         h.RunDrawnFrames(2);
         Assert.False(h.World.Pacer.Paused);
