@@ -203,7 +203,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         SetLight(view);
         Raylib.BeginMode3D(ToRaylib(camera));
         // The game's world is left-handed (+x right, +z up the screen); raylib's is right-handed,
-        // so mirror x in the projection and draw both faces.
+        // so mirror x in the projection and draw both faces (closed opaque shapes leave out their far side).
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
