@@ -32,6 +32,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly List<TransparentItem> _byBatch = new();
     private int[] _batchStarts = new int[64];
     private readonly OverlapBatcher _overlaps = new();
+    // Soft billboards (mist) go to a layer of their own at a lower resolution; reused like the list above.
+    private readonly List<TransparentItem> _soft = new();
+    private readonly SoftLayer _softLayer = new();
     // Opaque shapes drawn instanced, by mesh and colour; ground and flashing shapes keep the one-by-one path.
     private readonly Shader _instancedShader;
     private Material _instancedMaterial;
@@ -208,6 +211,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var registry = _world.Cameras.Renderers;
         float groundTop = GroundTop(registry);
         _transparent.Clear();
+        _soft.Clear();
         _seeThroughCount = 0;
         var camPos = camera.Transform.Position;
 
@@ -238,7 +242,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 int index = _modelDetail.IndexAt(p);
                 Batch(meshes[index], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit, index, _modelDetail.WorldAt(p));
             }
-        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
 
         Flush();
         Rlgl.DisableDepthMask();
@@ -262,10 +266,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             var b = billboards[i];
             if (!b.IsActiveAndEnabled || b.Color.A <= 0f || !_culler.Sees(b.Bounds, out _)) continue;
-            _transparent.Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
+            (b.Soft && !b.Additive ? _soft : _transparent).Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
         }
         _transparent.Sort(FarToNear);
         DrawSeeThrough(camera.Transform, width, height);
+        DrawSoftLayer(camera.Transform, width, height);
 
         DrawParticles(registry.Particles, camera.Transform);
 
@@ -371,6 +376,21 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             DrawBillboard(board, camera);
         }
         EndBatch(ref additive);
+    }
+
+    /// <summary>The soft billboards far to near into their layer, then the layer over the frame, above the other see-through draws.</summary>
+    private void DrawSoftLayer(Transform camera, int width, int height)
+    {
+        if (_soft.Count == 0) return;
+        _soft.Sort(FarToNear);
+        var billboards = _world.Cameras.Renderers.Billboards;
+        Flush();
+        _softLayer.Begin(width, height);
+        foreach (var item in _soft) DrawBillboard(billboards[item.Index], camera);
+        _softLayer.End();
+        _softLayer.Composite();
+        Stats.CountDrawCall();
+        _quadTexture = 0;
     }
 
     /// <summary>Draws the batch gathered so far: its quads, or its instanced shapes, then the blending as before.</summary>
@@ -704,6 +724,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         if (ReferenceEquals(_world.Cameras.Backend, this)) _world.Cameras.Backend = null;
         _meshes.Dispose();
+        _softLayer.Dispose();
         Textures.Dispose();
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_instancedShader);

@@ -61,11 +61,12 @@ public static class LobbyScene
         var open = InterfaceBuilder.CreateButton(root, "WorldsButton", "Worlds", InterfaceBuilder.BottomLeft,
             new Vector2(40f, 124f), new Vector2(220f, 72f), new Color(0.35f, 0.38f, 0.45f), fontSize: 32f);
         open.OnClick.AddListener(worlds.PressButtonOpen);
-        LobbyReplaysPanel.Build(root, content);
-        InterfaceWidgets.AddPressFeedback(root);
+        // Before the Replays list, whose dim covers the lobby.
         var version = InterfaceBuilder.CreateLabel(root, "Version", "Version " + LobbyMenu.Version, InterfaceBuilder.BottomRight,
             new Vector2(-20f, 14f), new Vector2(320f, 34f), fontSize: 24f, alignment: TextAlignment.MiddleRight);
         version.ShadowColor = InterfaceBuilder.TextShadow;
+        LobbyReplaysPanel.Build(root, content);
+        InterfaceWidgets.AddPressFeedback(root);
     }
 
     // A soldier's look holding the named gun's look, in its team's colour, facing the other side.

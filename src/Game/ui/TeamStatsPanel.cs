@@ -101,7 +101,12 @@ public sealed class TeamStatsPanel : Component
             series.Count = stats.HasShown(team) ? stats.SampleCount : 0;
             for (int i = 0; i < series.Count; i++) series.Values[i] = stats.AliveAt(team, i);
         }
-        if (_ChartTop is { } top) top.Text = ((int)chart.Top()).ToString(CultureInfo.InvariantCulture);
+        if (_ChartTop is { } top)
+        {
+            // An empty chart has no scale to tell.
+            if (top.SceneObject.ActiveSelf != (line > 0)) top.SceneObject.SetActive(line > 0);
+            top.Text = ((int)chart.Top()).ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private void SetCell(int team, int column, int value)

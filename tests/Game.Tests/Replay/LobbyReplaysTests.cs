@@ -46,6 +46,14 @@ public sealed class LobbyReplaysTests
         game.Press("ReplaysButton");
         Assert.True(game.IsVisible("ReplaysEmpty"));
         Assert.False(game.IsVisible("ReplayEntry1"));
+        // Everything of the lobby's own (its version line too) draws before the dim, so the dim covers it.
+        var drawn = new List<InterfaceDrawItem>();
+        game.World.Interface.CollectDrawList(drawn);
+        var dim = game.World.FindObjectByName("ReplaysDim")!.Transform;
+        int dimAt = drawn.FindIndex(d => d.Graphic.Transform == dim);
+        Assert.True(dimAt >= 0);
+        var over = drawn.Skip(dimAt + 1).Where(d => !d.Graphic.Transform.IsChildOf(dim)).Select(d => d.Graphic.SceneObject.Name).ToList();
+        Assert.Empty(over);
         game.Press("WorldsButton"); // beside the open list, under its dimmed backdrop
         game.RunFrames(2);
         Assert.False(game.IsVisible("WorldsPanel"));

@@ -108,6 +108,7 @@ public sealed class TeamStatsTests : IDisposable
         _h.Press("StatsButton");
         _h.RunFrames(1);
         Assert.True(_h.IsVisible("StatsEmpty"));
+        Assert.False(_h.IsVisible("ChartTop"));
         _h.Press("CloseStatsButton");
 
         _h.Spawn("Soldier", new Vector3(-20f, 0f, 0f), MobType.Friend);
@@ -129,6 +130,7 @@ public sealed class TeamStatsTests : IDisposable
         Assert.True(_h.IsVisible("RowRed"));
         Assert.False(_h.IsVisible("RowZombie"));
         Assert.False(_h.IsVisible("StatsEmpty"));
+        Assert.True(_h.IsVisible("ChartTop"));
         Assert.Equal("2", panel._Cells[(int)MobType.Friend * TeamStatsPanel.Columns].Text);
         var friendLine = panel._Chart!.Series[(int)MobType.Friend];
         Assert.Equal(n, friendLine.Count);
