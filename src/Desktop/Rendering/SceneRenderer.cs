@@ -192,13 +192,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var background = camera?.BackgroundColor ?? EColor.Black;
         Raylib.ClearBackground(ToRaylib(background));
         if (camera is null) return;
-        // A gentle vertical gradient behind the world, lighter at the top like a sky.
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
-
         var view = camera.Transform.Forward;
+        _culler.Set(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.OrthographicSize, width, height);
+        // A gentle vertical gradient behind the world, lighter at the top like a sky; not drawn where the
+        // ground covers the whole view (software GL would fill every pixel twice).
+        if (!GroundCoversView(_world.Cameras.Renderers, view))
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
+
         _tieNudge = -view * TieNudge;
         SetLight(view);
-        _culler.Set(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.OrthographicSize, width, height);
         Raylib.BeginMode3D(ToRaylib(camera));
         // The game's world is left-handed (+x right, +z up the screen); raylib's is right-handed,
         // so mirror x in the projection and draw both faces.
@@ -470,6 +472,17 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 if (meshes[i].IsActiveAndEnabled && meshes[i].SceneObject.CompareTag(Tags.Ground)) _ground = meshes[i];
         }
         return _ground?.Bounds.Max.Y ?? 0f;
+    }
+
+    /// <summary>Whether the solid, level ground fills every pixel of the view, so nothing behind it shows.</summary>
+    private bool GroundCoversView(RendererRegistry registry, Vector3 view)
+    {
+        GroundTop(registry);
+        if (_ground is not { } ground || ground.Color.A < 0.999f || ground.Mesh != PrimitiveType.Plane) return false;
+        var m = ground.Transform.LocalToWorldMatrix;
+        const float Level = 1e-4f; // turned about no axis: its bounds are the plane itself
+        if (MathF.Abs(m.M12) > Level || MathF.Abs(m.M13) > Level || MathF.Abs(m.M31) > Level || MathF.Abs(m.M32) > Level) return false;
+        return _culler.IsCoveredBy(ground.Bounds, view);
     }
 
     private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
