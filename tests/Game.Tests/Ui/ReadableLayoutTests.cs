@@ -27,6 +27,8 @@ public sealed class ReadableLayoutTests
             foreach (var state in new[] { "panel", "panel+menu", "menu", "help", "settings", "pause", "control", "control+stats", "notice", "stats" })
                 data.Add(w, h, state);
         data.Add(1024, 768, "control+stats"); // too narrow for the whole panel between the stick and the attack button
+        data.Add(480, 720, "turned while steering");
+        data.Add(1280, 720, "turned while steering");
         return data;
     }
 
@@ -54,6 +56,13 @@ public sealed class ReadableLayoutTests
                     h.Spawn("Soldier", new Vector3(30f + 3f * (int)team, 0f, 30f), team);
                 h.RunFrames(1);
                 mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); h.RunFrames(1); h.TapKey(Engine.Input.Key.Tab); break;
+            case "turned while steering":
+                h.World.Screen.Resize(height, width);
+                h.RunFrames(1);
+                mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); h.RunFrames(1); h.TapKey(Engine.Input.Key.Tab);
+                h.RunFrames(2);
+                h.World.Screen.Resize(width, height);
+                break;
             case "notice": h.Links.Succeeds = false; h.Press("SettingsButton"); h.RunFrames(1); h.Press("PrivacyButton"); break;
             case "stats": h.Press("StatsButton"); break;
         }
