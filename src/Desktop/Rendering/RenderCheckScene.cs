@@ -20,6 +20,7 @@ public static class RenderCheckScene
     public const string ButtonName = "Check Button";
     public const string IconName = "Check Icon";
     public const string MirroredIconName = "Check Icon Mirrored";
+    public const string MistName = "Check Mist";
 
     public static readonly Color BoxColor = new(0.88f, 0.22f, 0.2f);
     public static readonly Color SpriteColor = new(0.86f, 0.2f, 0.9f);
@@ -85,6 +86,15 @@ public static class RenderCheckScene
         billboard.Size = new Vector2(1.6f, 1.6f);
         billboard.Color = new Color(1f, 0.9f, 0.5f, 0.8f);
         billboard.Additive = true;
+
+        // A puff of mist, drawn in the soft layer like the fog's.
+        var mist = world.CreateObject(MistName);
+        mist.Transform.Position = new Vector3(-9f, 1.5f, -3.5f);
+        var puff = mist.AddComponent<BillboardRenderer>();
+        puff.Sprite = Sprites.SoftDisc(64, Color.White, hardness: 0.6f);
+        puff.Size = new Vector2(2.6f, 2.6f);
+        puff.Color = new Color(1f, 1f, 1f, 0.95f);
+        puff.Soft = true;
 
         var sparks = world.CreateObject("Check Sparks");
         sparks.Transform.Position = new Vector3(5.5f, 1.8f, 2.5f);

@@ -32,6 +32,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly List<TransparentItem> _byBatch = new();
     private int[] _batchStarts = new int[64];
     private readonly OverlapBatcher _overlaps = new();
+    // Soft billboards (mist) go to a layer of their own at a lower resolution; reused like the list above.
+    private readonly List<TransparentItem> _soft = new();
+    private readonly SoftLayer _softLayer = new();
     // Opaque shapes drawn instanced, by mesh and colour; ground and flashing shapes keep the one-by-one path.
     private readonly Shader _instancedShader;
     private Material _instancedMaterial;
@@ -56,28 +59,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     private const float TieNudge = 0.01f;
     private Vector3 _tieNudge;
-    private ParentMemo _parents;
     private MeshRenderer? _ground;
 
-    /// <summary>
-    /// The last parent asked for and its world matrix: a model's parts follow each other in the renderer list
-    /// and share parents, so each parent's chain is worked out once. Nothing moves while a frame is drawn.
-    /// </summary>
-    private struct ParentMemo : IParentMatrix
-    {
-        private Transform? _parent;
-        private Matrix4x4 _world;
-
-        public Matrix4x4 Of(Transform parent)
-        {
-            if (!ReferenceEquals(parent, _parent))
-            {
-                _world = parent.LocalToWorldMatrix;
-                _parent = parent;
-            }
-            return _world;
-        }
-    }
     private Vector3 _sunDirection = -Vector3.UnitY;
     private DirectionalLight? _sun;
     // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
@@ -189,13 +172,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var background = camera?.BackgroundColor ?? EColor.Black;
         Raylib.ClearBackground(ToRaylib(background));
         if (camera is null) return;
-        // A gentle vertical gradient behind the world, lighter at the top like a sky.
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
-
         var view = camera.Transform.Forward;
+        _culler.Set(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.OrthographicSize, width, height);
+        // A gentle vertical gradient behind the world, lighter at the top like a sky; not drawn where the
+        // ground covers the whole view (software GL would fill every pixel twice).
+        if (!GroundCoversView(_world.Cameras.Renderers, view))
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
+
         _tieNudge = -view * TieNudge;
         SetLight(view);
-        _culler.Set(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.OrthographicSize, width, height);
         Raylib.BeginMode3D(ToRaylib(camera));
         // The game's world is left-handed (+x right, +z up the screen); raylib's is right-handed,
         // so mirror x in the projection and draw both faces.
@@ -208,17 +193,17 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var registry = _world.Cameras.Renderers;
         float groundTop = GroundTop(registry);
         _transparent.Clear();
+        _soft.Clear();
         _seeThroughCount = 0;
         var camPos = camera.Transform.Position;
 
         var meshes = registry.Meshes;
-        _parents = default;
         _modelDetail.Begin();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
-            var world = r.DrawnWorld(ref _parents);
+            var world = r.Transform.LocalToWorldMatrix;
             var bounds = MeshBounds.Of(world, r.Mesh);
             if (!_culler.Sees(bounds, out float radius)) continue;
             if (r.Color.A < 0.999f)
@@ -238,7 +223,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 int index = _modelDetail.IndexAt(p);
                 Batch(meshes[index], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit, index, _modelDetail.WorldAt(p));
             }
-        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
 
         Flush();
         Rlgl.DisableDepthMask();
@@ -246,7 +231,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = meshes[i];
             if (!r.BlobShadow || !r.IsActiveAndEnabled) continue;
-            var bounds = MeshBounds.Of(r.DrawnWorld(ref _parents), r.Mesh);
+            var bounds = MeshBounds.Of(r.Transform.LocalToWorldMatrix, r.Mesh);
             if (_culler.Sees(bounds, out _)) DrawBlobShadow(bounds, groundTop, _sunDirection);
         }
 
@@ -262,10 +247,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             var b = billboards[i];
             if (!b.IsActiveAndEnabled || b.Color.A <= 0f || !_culler.Sees(b.Bounds, out _)) continue;
-            _transparent.Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
+            (b.Soft && !b.Additive ? _soft : _transparent).Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
         }
         _transparent.Sort(FarToNear);
         DrawSeeThrough(camera.Transform, width, height);
+        DrawSoftLayer(camera.Transform, width, height);
 
         DrawParticles(registry.Particles, camera.Transform);
 
@@ -373,6 +359,21 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         EndBatch(ref additive);
     }
 
+    /// <summary>The soft billboards far to near into their layer, then the layer over the frame, above the other see-through draws.</summary>
+    private void DrawSoftLayer(Transform camera, int width, int height)
+    {
+        if (_soft.Count == 0) return;
+        _soft.Sort(FarToNear);
+        var billboards = _world.Cameras.Renderers.Billboards;
+        Flush();
+        _softLayer.Begin(width, height);
+        foreach (var item in _soft) DrawBillboard(billboards[item.Index], camera);
+        _softLayer.End();
+        _softLayer.Composite();
+        Stats.CountDrawCall();
+        _quadTexture = 0;
+    }
+
     /// <summary>Draws the batch gathered so far: its quads, or its instanced shapes, then the blending as before.</summary>
     private void EndBatch(ref bool additive)
     {
@@ -450,6 +451,17 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 if (meshes[i].IsActiveAndEnabled && meshes[i].SceneObject.CompareTag(Tags.Ground)) _ground = meshes[i];
         }
         return _ground?.Bounds.Max.Y ?? 0f;
+    }
+
+    /// <summary>Whether the solid, level ground fills every pixel of the view, so nothing behind it shows.</summary>
+    private bool GroundCoversView(RendererRegistry registry, Vector3 view)
+    {
+        GroundTop(registry);
+        if (_ground is not { } ground || ground.Color.A < 0.999f || ground.Mesh != PrimitiveType.Plane) return false;
+        var m = ground.Transform.LocalToWorldMatrix;
+        const float Level = 1e-4f; // turned about no axis: its bounds are the plane itself
+        if (MathF.Abs(m.M12) > Level || MathF.Abs(m.M13) > Level || MathF.Abs(m.M31) > Level || MathF.Abs(m.M32) > Level) return false;
+        return _culler.IsCoveredBy(ground.Bounds, view);
     }
 
     private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
@@ -704,6 +716,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         if (ReferenceEquals(_world.Cameras.Backend, this)) _world.Cameras.Backend = null;
         _meshes.Dispose();
+        _softLayer.Dispose();
         Textures.Dispose();
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_instancedShader);

@@ -22,6 +22,12 @@ public sealed class BillboardRenderer : Renderer
     /// <summary>Adds its light to what is behind it instead of covering it.</summary>
     [Authored] public bool Additive;
 
+    /// <summary>
+    /// Big and blurred (a puff of mist): may be drawn at a lower resolution with the other soft ones, in one
+    /// layer over what lies beneath them. Has no effect on an additive one.
+    /// </summary>
+    [Authored] public bool Soft;
+
     [Authored] public int SortingOrder;
 
     public Vector2 WorldSize

@@ -379,6 +379,7 @@ public static class CatalogueBuilder
             board.Sprite = puff;
             board.Size = new Vector2(size, size * 0.7f);
             board.Color = Palette.FogPuff.WithAlpha(alpha);
+            board.Soft = true;
             fog._Puffs.Add(obj.Transform);
         }
         return new SpawnPlacesSO { ItemName = "Fog", ItemPrefab = fog, ItemIcon = new SpawnIcon(PrimitiveType.Sphere, Palette.Fog, Color.White) };

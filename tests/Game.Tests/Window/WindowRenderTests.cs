@@ -17,6 +17,7 @@ public sealed class WindowRenderTests : IDisposable
     private static bool Magenta(Vector3 c) => c.X > 0.55f && c.Z > 0.55f && c.Y < 0.4f;
     private static bool Orange(Vector3 c) => c.X > 0.8f && c.Y is > 0.35f and < 0.75f && c.Z < 0.3f;
     private static bool Grass(Vector3 c) => c.Y > 0.45f && c.Y > c.X + 0.1f && c.Y > c.Z + 0.1f;
+    private static bool Misty(Vector3 c) => c.X > 0.8f && c.Y > 0.8f && c.Z > 0.8f;
     private static bool White(Vector3 c) => c.X > 0.85f && c.Y > 0.85f && c.Z > 0.85f;
 
     [WindowFact]
@@ -70,6 +71,10 @@ public sealed class WindowRenderTests : IDisposable
         var grass = picture.Sample(new Vector2(ground.X, ground.Y));
         Assert.True(Grass(grass) && !Reddish(grass) && !Magenta(grass) && !Orange(grass), $"open ground should be grass, found {grass}");
 
+        // The soft mist puff lies over the ground, and the picture around it is still the whole frame.
+        var mist = picture.Sample(OnScreen(RenderCheckScene.MistName));
+        Assert.True(Misty(mist), $"the mist puff should show pale over the grass, found {mist}");
+
         // The camera rendered off-screen into a smaller picture of the same shape: the world without the interface.
         var capture = new Picture(Path.Combine(_dir, RenderCheckCapture.FileName));
         float k = capture.Width / (float)picture.Width;
@@ -78,5 +83,7 @@ public sealed class WindowRenderTests : IDisposable
         Assert.True(Reddish(boxSmall), $"the capture should show the box, found {boxSmall}");
         var underButton = capture.Sample(new Vector2(button.X + button.Width * 0.1f, button.Center.Y) * k, 1);
         Assert.False(Orange(underButton), $"the capture should not show the interface, found {underButton}");
+        var mistSmall = capture.Sample(OnScreen(RenderCheckScene.MistName) * k, 1);
+        Assert.True(Misty(mistSmall), $"the capture should show the mist puff, found {mistSmall}");
     }
 }
