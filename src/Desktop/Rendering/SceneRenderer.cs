@@ -59,28 +59,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     private const float TieNudge = 0.01f;
     private Vector3 _tieNudge;
-    private ParentMemo _parents;
     private MeshRenderer? _ground;
 
-    /// <summary>
-    /// The last parent asked for and its world matrix: a model's parts follow each other in the renderer list
-    /// and share parents, so each parent's chain is worked out once. Nothing moves while a frame is drawn.
-    /// </summary>
-    private struct ParentMemo : IParentMatrix
-    {
-        private Transform? _parent;
-        private Matrix4x4 _world;
-
-        public Matrix4x4 Of(Transform parent)
-        {
-            if (!ReferenceEquals(parent, _parent))
-            {
-                _world = parent.LocalToWorldMatrix;
-                _parent = parent;
-            }
-            return _world;
-        }
-    }
     private Vector3 _sunDirection = -Vector3.UnitY;
     private DirectionalLight? _sun;
     // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
@@ -218,13 +198,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var camPos = camera.Transform.Position;
 
         var meshes = registry.Meshes;
-        _parents = default;
         _modelDetail.Begin();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
-            var world = r.DrawnWorld(ref _parents);
+            var world = r.Transform.LocalToWorldMatrix;
             var bounds = MeshBounds.Of(world, r.Mesh);
             if (!_culler.Sees(bounds, out float radius)) continue;
             if (r.Color.A < 0.999f)
@@ -252,7 +231,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             var r = meshes[i];
             if (!r.BlobShadow || !r.IsActiveAndEnabled) continue;
-            var bounds = MeshBounds.Of(r.DrawnWorld(ref _parents), r.Mesh);
+            var bounds = MeshBounds.Of(r.Transform.LocalToWorldMatrix, r.Mesh);
             if (_culler.Sees(bounds, out _)) DrawBlobShadow(bounds, groundTop, _sunDirection);
         }
 

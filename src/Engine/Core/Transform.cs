@@ -5,7 +5,7 @@ namespace BattleSandbox.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent. World values are
-/// computed on demand from the chain of parents; scenes are shallow, so no caching is needed.
+/// computed from the chain of parents and, on a live object, kept until it or a parent changes.
 /// </summary>
 public sealed class Transform
 {
@@ -23,6 +23,16 @@ public sealed class Transform
     // listener may sit further down. The flag is never cleared: a stale one only costs a walk over the children.
     private IPoseListener? _poseListener;
     private bool _listenersBelow;
+
+    // The world matrix and rotation as last worked out, each with the chain stamp it was worked out at
+    // (0: none). PERF: a gun's muzzle or a model's part reads its pose many times between moves; each
+    // read was a product of matrices up the parents. Kept only on live objects, whose changes are stamped.
+    // Worker threads may fill these at once while nothing moves: they all write the same bytes, and the
+    // stamp is published after the value, so a reader that sees the stamp sees the value it goes with.
+    private Matrix4x4 _worldMatrix;
+    private long _worldMatrixStamp;
+    private Quaternion _worldRotation;
+    private long _worldRotationStamp;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -106,7 +116,24 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            long stamp = CacheStamp();
+            if (stamp != 0 && Volatile.Read(ref _worldMatrixStamp) == stamp) return _worldMatrix;
+            var m = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+            if (stamp != 0)
+            {
+                _worldMatrix = m;
+                Volatile.Write(ref _worldMatrixStamp, stamp);
+            }
+            return m;
+        }
+    }
+
+    /// <summary>The chain stamp a kept world value is checked against; 0 where none may be kept (not live, or never stamped).</summary>
+    private long CacheStamp() => SceneObject.World is null ? 0 : ChainStamp();
 
     public Vector3 Position
     {
@@ -122,7 +149,19 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null) return _localRotation;
+            long stamp = CacheStamp();
+            if (stamp != 0 && Volatile.Read(ref _worldRotationStamp) == stamp) return _worldRotation;
+            var q = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            if (stamp != 0)
+            {
+                _worldRotation = q;
+                Volatile.Write(ref _worldRotationStamp, stamp);
+            }
+            return q;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -168,10 +207,11 @@ public sealed class Transform
         Touch();
         if (worldPositionStays)
         {
-            Position = pos;
-            Rotation = rot;
+            // Scale first: the stamps of the moves below then cover it, so no reader keeps a pose without it.
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            Position = pos;
+            Rotation = rot;
         }
         SceneObject.OnParentChanged();
     }

@@ -19,25 +19,6 @@ public sealed class MeshRenderer : Renderer
     /// <summary>How far the colour is washed to white for this frame (a hit flash); only how it looks.</summary>
     public float Flash { get; set; }
 
-    // The drawing side's copy of the world matrix and the pose stamp it was worked out at (main thread only).
-    private Matrix4x4 _drawnWorld;
-    private long _drawnStamp = -1;
-
-    /// <summary>
-    /// The world matrix for drawing, worked out again only when this object or a parent has moved since
-    /// (the pose stamps say so); <paramref name="parentWorld"/> gives the parent's matrix when it must be.
-    /// PERF: still scenery and standing crowds cost a walk up the parents a frame, not a chain of matrices.
-    /// </summary>
-    internal Matrix4x4 DrawnWorld<TParent>(ref TParent parentWorld) where TParent : struct, IParentMatrix
-    {
-        var t = Transform;
-        long stamp = t.ChainStamp();
-        if (stamp == _drawnStamp && stamp != 0) return _drawnWorld;
-        _drawnWorld = t.Parent is { } parent ? t.LocalMatrix * parentWorld.Of(parent) : t.LocalMatrix;
-        _drawnStamp = stamp;
-        return _drawnWorld;
-    }
-
     /// <summary>World-space bounds of the shape (the rotated unit box, axis-aligned).</summary>
     public override Bounds Bounds
     {

@@ -19,9 +19,15 @@ public sealed class WorkerPool
     private int _liveWorkers;
     private bool _inLoop;
 
-    // The loop in flight: set before the workers are woken, read by them.
+    // The loop in flight: set before it is published in _state, read by a thread once it has claimed a chunk
+    // (the caller waits for every claimed chunk, so they hold while any is read).
     private Action<int, int>? _body;
-    private int _count, _chunks, _nextChunk, _unfinishedWakes;
+    private int _count, _done;
+    // Claiming a chunk: (loop number << 40) | (chunks << 20) | next chunk, swapped as one, so a worker that
+    // wakes late for a loop already done finds nothing to take and never waits on, or holds up, the caller.
+    private long _state;
+    private const int ChunkBits = 20;
+    private const long ChunkMask = (1L << ChunkBits) - 1;
     private int _failedChunk;
     private Exception? _failure;
 
@@ -44,7 +50,7 @@ public sealed class WorkerPool
     public void For(int count, Action<int, int> body, int minChunk = 256)
     {
         if (count <= 0) return;
-        int chunks = Math.Min(ThreadCount * 4, (count + Math.Max(1, minChunk) - 1) / Math.Max(1, minChunk));
+        int chunks = Math.Min(Math.Min(ThreadCount * 4, (int)ChunkMask), (count + Math.Max(1, minChunk) - 1) / Math.Max(1, minChunk));
         if (chunks <= 1 || ThreadCount == 1 || _inLoop)
         {
             body(0, count);
@@ -55,20 +61,22 @@ public sealed class WorkerPool
         {
             _body = body;
             _count = count;
-            _chunks = chunks;
-            _nextChunk = 0;
+            _done = 0;
             _failure = null;
             _failedChunk = int.MaxValue;
+            long loop = (_state >> (2 * ChunkBits)) + 1;
+            Volatile.Write(ref _state, loop << (2 * ChunkBits) | (long)chunks << ChunkBits);
             int helpers = Math.Min(ThreadCount, chunks) - 1;
-            _unfinishedWakes = helpers;
             lock (_gate)
             {
                 for (; _liveWorkers < ThreadCount - 1; _liveWorkers++) StartWorker();
-                _wake.Release(helpers);
+                // Only sleepers need waking; a wake left over from an earlier loop finds this one or nothing.
+                int wanted = helpers - _wake.CurrentCount;
+                if (wanted > 0) _wake.Release(wanted);
             }
             RunChunks();
             var spin = new SpinWait();
-            while (Volatile.Read(ref _unfinishedWakes) > 0) spin.SpinOnce(sleep1Threshold: -1);
+            while (Volatile.Read(ref _done) < chunks) spin.SpinOnce(sleep1Threshold: -1);
             _body = null;
             if (_failure is { } failure)
             {
@@ -84,16 +92,17 @@ public sealed class WorkerPool
 
     private void RunChunks()
     {
-        var body = _body!;
-        int count = _count, chunks = _chunks;
         while (true)
         {
-            int k = Interlocked.Increment(ref _nextChunk) - 1;
+            long state = Volatile.Read(ref _state);
+            int k = (int)(state & ChunkMask), chunks = (int)(state >> ChunkBits & ChunkMask);
             if (k >= chunks) return;
+            if (Interlocked.CompareExchange(ref _state, state + 1, state) != state) continue;
+            int count = _count;
             int start = (int)((long)k * count / chunks), end = (int)((long)(k + 1) * count / chunks);
             try
             {
-                body(start, end);
+                _body!(start, end);
             }
             catch (Exception ex)
             {
@@ -106,6 +115,7 @@ public sealed class WorkerPool
                     }
                 }
             }
+            Interlocked.Increment(ref _done);
         }
     }
 
@@ -133,7 +143,6 @@ public sealed class WorkerPool
                 continue;
             }
             RunChunks();
-            Interlocked.Decrement(ref _unfinishedWakes);
         }
     }
 }

@@ -39,6 +39,7 @@ internal sealed class SearchesAhead
     }
 
     private Made[] _made = new Made[64];
+    private long[] _lastSearched = new long[64]; // the frame of each searcher's last search: who is likely to search again
 
     // Entries changed since the searches were made, each once, with where the searches saw them.
     private int[] _changed = new int[64];
@@ -105,7 +106,8 @@ internal sealed class SearchesAhead
             if (mob.IsPlayerControlled || !mob.IsActiveAndEnabled) continue;
             var own = _owns[k];
             int me = own.TargetSlot;
-            if ((uint)me >= (uint)_made.Length) continue;
+            // PERF: a mob that did not search last frame (attacking, fleeing, dead) is not likely to now.
+            if ((uint)me >= (uint)_made.Length || (uint)me >= (uint)_lastSearched.Length || _lastSearched[me] < _frame - 1) continue;
             var center = _transforms[k].Position;
             float radius = 2f * mob.DetectionRadius;
             _index.Find(center, radius, own, null, -1, out int slot);
@@ -142,6 +144,11 @@ internal sealed class SearchesAhead
     {
         slot = -1;
         int me = own.TargetSlot;
+        if (me >= 0 && _world.IsStepping)
+        {
+            if (me >= _lastSearched.Length) Array.Resize(ref _lastSearched, Math.Max(me + 1, _lastSearched.Length * 2));
+            _lastSearched[me] = _world.Time.FrameCount;
+        }
         if ((uint)me >= (uint)_made.Length || _frame != _world.Time.FrameCount || !_world.IsStepping) return false;
         ref readonly var made = ref _made[me];
         if (made.Round != _round || made.Center != center || made.Radius != radius || made.Team != (int)own.MobType) return false;

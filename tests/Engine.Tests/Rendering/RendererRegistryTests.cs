@@ -49,44 +49,4 @@ public class RendererRegistryTests
         Assert.Equal(y, b.Size.Y, 3);
         Assert.Equal(z, b.Size.Z, 3);
     }
-
-    private struct PlainParent : IParentMatrix
-    {
-        public int Asked;
-
-        public Matrix4x4 Of(Transform parent)
-        {
-            Asked++;
-            return parent.LocalToWorldMatrix;
-        }
-    }
-
-    [Fact]
-    public void The_drawn_world_matrix_is_kept_while_nothing_moves_and_follows_every_move_of_the_object_or_a_parent()
-    {
-        var world = new World();
-        var root = world.CreateObject("Root");
-        var middle = world.CreateObject("Middle", root.Transform);
-        var part = world.CreateObject("Part", middle.Transform).AddComponent<MeshRenderer>();
-        root.Transform.Position = new Vector3(1f, 0f, 2f);
-        part.Transform.LocalScale = new Vector3(0.5f, 2f, 0.5f);
-        var parents = new PlainParent();
-
-        Assert.Equal(part.Transform.LocalToWorldMatrix, part.DrawnWorld(ref parents));
-        part.DrawnWorld(ref parents);
-        Assert.Equal(1, parents.Asked); // unchanged: kept
-
-        var moves = new Action[]
-        {
-            () => root.Transform.Position += new Vector3(3f, 0f, 0f),
-            () => middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f),
-            () => part.Transform.LocalPosition = new Vector3(0f, 1f, 0f),
-            () => middle.Transform.SetParent(null),
-        };
-        foreach (var move in moves)
-        {
-            move();
-            Assert.Equal(part.Transform.LocalToWorldMatrix, part.DrawnWorld(ref parents));
-        }
-    }
 }

@@ -27,6 +27,15 @@ public sealed class FaultyFileSystem : IFileSystem
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };
 
+    /// <summary>Each step of a whole-file write failing once, with a real disk's error: for tables of cases.</summary>
+    public static TheoryData<FileOp, string> WholeFileWriteFaults() => new()
+    {
+        { FileOp.Create, "disk full" },
+        { FileOp.Write, "EIO" },
+        { FileOp.Flush, "EIO" },
+        { FileOp.Move, "permission denied" },
+    };
+
     /// <summary>Makes <paramref name="op"/> fail on every path whose file name contains <paramref name="namePart"/> ("" for any).</summary>
     public FaultyFileSystem Fail(FileOp op, string namePart, Func<Exception> error)
     {

@@ -37,16 +37,8 @@ public sealed class ReplayFileFaultTests : IDisposable
         return replay;
     }
 
-    public static TheoryData<FileOp, string> StartFileFaults() => new()
-    {
-        { FileOp.Create, "disk full" },
-        { FileOp.Write, "EIO" },
-        { FileOp.Flush, "EIO" },
-        { FileOp.Move, "permission denied" },
-    };
-
     [Theory]
-    [MemberData(nameof(StartFileFaults))]
+    [MemberData(nameof(FaultyFileSystem.WholeFileWriteFaults), MemberType = typeof(FaultyFileSystem))]
     public void A_start_file_that_cannot_be_written_stops_the_playing_before_it_starts_and_says_which_and_why(FileOp op, string error)
     {
         var replay = Recording();

@@ -112,16 +112,8 @@ public sealed class PreviewTests : IDisposable
         Assert.Equal(second.EncodeToPng(), File.ReadAllBytes(file));
     }
 
-    public static TheoryData<FileOp, string> PictureFaults() => new()
-    {
-        { FileOp.Create, "disk full" },
-        { FileOp.Write, "EIO" },
-        { FileOp.Flush, "EIO" },
-        { FileOp.Move, "permission denied" },
-    };
-
     [Theory]
-    [MemberData(nameof(PictureFaults))]
+    [MemberData(nameof(FaultyFileSystem.WholeFileWriteFaults), MemberType = typeof(FaultyFileSystem))]
     public void A_picture_that_cannot_be_written_is_one_warning_naming_it_the_older_one_stays_whole_and_the_others_are_written(FileOp op, string error)
     {
         var fs = new FaultyFileSystem();
