@@ -60,11 +60,13 @@ public static class DesktopBars
         var empty = CreateLabel(p, "StatsEmpty", "Place mobs to see their teams here", TopCenter, new Vector2(0f, -150f),
             new Vector2(552f, 36f), 24f, new Engine.Maths.Color(0.75f, 0.8f, 0.9f));
         panel._EmptyNote = empty.SceneObject;
-        CreateLabel(p, "ChartTitle", "Alive, last 2 minutes", BottomLeft, new Vector2(24f, 192f), new Vector2(400f, 28f), 22f, null, TextAlignment.MiddleLeft)
-            .RectTransform!.Pivot = new Vector2(0f, 0f);
+        var chartTitle = CreateLabel(p, "ChartTitle", "Alive, last 2 minutes", BottomLeft, new Vector2(24f, 192f), new Vector2(400f, 28f), 22f, null, TextAlignment.MiddleLeft);
+        chartTitle.RectTransform!.Pivot = new Vector2(0f, 0f);
         var frame = CreateImage(p, "ChartFrame", BottomCenter, new Vector2(0f, 18f), new Vector2(552f, 170f), new Engine.Maths.Color(1f, 1f, 1f, 0.06f), null, 8f);
         frame.RectTransform!.Pivot = new Vector2(0.5f, 0f);
         frame.RaycastTarget = false;
+        panel._ChartParts.Add(chartTitle.SceneObject);
+        panel._ChartParts.Add(frame.SceneObject);
         var chartRt = CreateRect(frame.Transform, "Chart", Center, Vector2.Zero, new Vector2(520f, 146f));
         var chart = chartRt.SceneObject.AddComponent<LineChart>();
         chart.LineWidth = 3f;

@@ -79,7 +79,8 @@ public static class GameInterface
     /// <summary>One component re-lays the canvases for portrait and landscape windows.</summary>
     private static void FitToScreen(Canvas[] canvases, SpawnManager spawnManager)
     {
-        var layout = CreateRect(canvases[0].Transform, "ScreenLayout", BottomLeft, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<ScreenLayout>();
+        // On an object of its own: the in-game canvas is hidden while a mob is steered, and the layout still follows the window then.
+        var layout = canvases[0].SceneObject.World!.CreateObject("ScreenLayout").AddComponent<ScreenLayout>();
         layout._Canvases.AddRange(canvases);
         layout._Panel = spawnManager._TabsContainer?.SceneObject.GetComponent<RectTransform>();
         layout._MoveButton = canvases[0].Transform.Find("NavigateButton")?.SceneObject.GetComponent<RectTransform>();
@@ -95,6 +96,8 @@ public static class GameInterface
             if (canvases[0].Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } top) layout._TopBars.Add(top);
         layout._HistoryBar = canvases[0].Transform.Find("HistoryBar")?.SceneObject.GetComponent<RectTransform>();
         layout._StatsPanel = canvases[6].Transform.Find("TeamStats")?.SceneObject.GetComponent<RectTransform>();
+        layout._Stats = layout._StatsPanel?.GetComponent<TeamStatsPanel>();
+        layout._SteeringCanvas = canvases[3].SceneObject;
         // Menus stay below whatever stands along the top.
         var topBlocks = new List<RectTransform>(layout._TopBars);
         if (layout._HistoryBar is not null) topBlocks.Add(layout._HistoryBar);

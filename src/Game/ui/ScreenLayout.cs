@@ -43,13 +43,22 @@ public sealed class ScreenLayout : Component
     [Authored] internal RectTransform? _MoveButton;
 
     /// <summary>The team stats panel: right of the tools in a landscape window; in a portrait one centred
-    /// under the top bars and their "Paused" badge, shrunk to the width.</summary>
+    /// under the top bars and their "Paused" badge, shrunk to the width (see <see cref="PlaceStats"/>).</summary>
     [Authored] internal RectTransform? _StatsPanel;
 
     /// <summary>Where the stats panel's top stands below the canvas's top in a portrait window.</summary>
     public const float PortraitStatsTop = 250f;
 
+    /// <summary>The mob-control canvas, shown while a mob is steered: the stats panel then keeps clear of its stick and attack button.</summary>
+    [Authored] internal SceneObject? _SteeringCanvas;
+    [Authored] internal TeamStatsPanel? _Stats;
+
+    /// <summary>Room kept between the stats panel and the stick, and beside the attack button for its "No target in reach" line, which is wider.</summary>
+    public const float SteeringGap = 20f;
+    public const float ShootButtonClearance = 56f;
+
     private int _width = -1, _height = -1;
+    private bool _steering;
     private Vector2? _statsRest;
     private readonly List<Vector2> _topRest = new();
     private Vector2? _historyRest;
@@ -60,11 +69,19 @@ public sealed class ScreenLayout : Component
 
     protected override void Update() => Apply();
 
-    /// <summary>Lays the interface out for the current window (again only when its size changed).</summary>
+    /// <summary>Lays the interface out for the current window (again only when its size changed, or steering began or ended).</summary>
     public void Apply()
     {
         int w = World.Screen.Width, h = World.Screen.Height;
-        if (w == _width && h == _height) return;
+        bool steering = _SteeringCanvas is { ActiveSelf: true };
+        bool sized = w == _width && h == _height;
+        if (sized && steering == _steering) return;
+        _steering = steering;
+        if (sized)
+        {
+            PlaceStats();
+            return;
+        }
         _width = w;
         _height = h;
         IsPortrait = w < h;
@@ -129,20 +146,6 @@ public sealed class ScreenLayout : Component
             float k = IsPortrait ? 0.9f : 1f;
             _HistoryBar.Transform.LocalScale = new Vector3(k, k, 1f);
         }
-        if (_StatsPanel is not null && _Canvases.Count > 0)
-        {
-            _statsRest ??= _StatsPanel.AnchoredPosition;
-            var size = _Canvases[0].Size;
-            var corner = IsPortrait ? new Vector2(0.5f, 1f) : new Vector2(0f, 1f);
-            _StatsPanel.AnchorMin = _StatsPanel.AnchorMax = _StatsPanel.Pivot = corner;
-            _StatsPanel.AnchoredPosition = IsPortrait ? new Vector2(0f, -PortraitStatsTop) : _statsRest.Value;
-            // Portrait: the width of the window, and clear of the tool buttons (about 150 units) below.
-            float k = IsPortrait
-                ? MathF.Min(1f, MathF.Min((size.X - 16f) / _StatsPanel.SizeDelta.X, (size.Y - PortraitStatsTop - 150f) / _StatsPanel.SizeDelta.Y))
-                : 1f;
-            k = MathF.Max(k, 0.75f);
-            _StatsPanel.Transform.LocalScale = new Vector3(k, k, 1f);
-        }
         if (_thumbRest.Count == 0) foreach (var t in _Thumbs) _thumbRest.Add(t.AnchoredPosition);
         for (int i = 0; i < _Thumbs.Count; i++)
         {
@@ -151,5 +154,50 @@ public sealed class ScreenLayout : Component
             var rest = _thumbRest[i];
             _Thumbs[i].AnchoredPosition = IsPortrait ? new Vector2(MathF.Sign(rest.X) * 24f, rest.Y) : rest;
         }
+        PlaceStats();
+    }
+
+    /// <summary>
+    /// The team stats: right of the tools in a landscape window, under the top bars in a portrait one. While a
+    /// mob is steered the whole panel stands between the stick and the attack button where the window is wide
+    /// enough; elsewhere it becomes a strip of its team lines (no chart) under the mob-control hint, so the
+    /// stick and the button stay free and the text keeps its size.
+    /// </summary>
+    private void PlaceStats()
+    {
+        if (_StatsPanel is null || _Canvases.Count == 0) return;
+        _statsRest ??= _StatsPanel.AnchoredPosition;
+        var size = _Canvases[0].Size;
+        float stickRight = 0f, shootLeft = size.X;
+        foreach (var thumb in _Thumbs)
+        {
+            float wide = thumb.SizeDelta.X * thumb.Transform.LocalScale.X;
+            if (thumb.Pivot.X < 0.5f) stickRight = MathF.Max(stickRight, thumb.AnchoredPosition.X + wide);
+            else shootLeft = MathF.Min(shootLeft, size.X + thumb.AnchoredPosition.X - wide);
+        }
+        float width = _StatsPanel.SizeDelta.X;
+        bool beside = _steering && !IsPortrait && stickRight + SteeringGap + width + ShootButtonClearance <= shootLeft;
+        bool compact = _steering && !beside;
+        _Stats?.SetCompact(compact);
+
+        var corner = IsPortrait || compact ? new Vector2(0.5f, 1f) : new Vector2(0f, 1f);
+        _StatsPanel.AnchorMin = _StatsPanel.AnchorMax = _StatsPanel.Pivot = corner;
+        float k = 1f;
+        if (compact)
+        {
+            float top = _Hint?.RectTransform is { } hint ? -hint.AnchoredPosition.Y + hint.SizeDelta.Y + 12f : PortraitStatsTop;
+            _StatsPanel.AnchoredPosition = new Vector2(0f, -top);
+            k = MathF.Min(1f, (size.X - 16f) / width);
+        }
+        else if (beside) _StatsPanel.AnchoredPosition = new Vector2(stickRight + SteeringGap, _statsRest.Value.Y);
+        else if (IsPortrait)
+        {
+            _StatsPanel.AnchoredPosition = new Vector2(0f, -PortraitStatsTop);
+            // The width of the window, and clear of the tool buttons (about 150 units) below.
+            k = MathF.Min(1f, MathF.Min((size.X - 16f) / width, (size.Y - PortraitStatsTop - 150f) / _StatsPanel.SizeDelta.Y));
+        }
+        else _StatsPanel.AnchoredPosition = _statsRest.Value;
+        k = MathF.Max(k, 0.75f);
+        _StatsPanel.Transform.LocalScale = new Vector3(k, k, 1f);
     }
 }

@@ -31,7 +31,21 @@ public sealed class TeamStatsPanel : Component
     [Authored] internal float _FirstRowY = -106f;
     [Authored] internal float _RowHeight = 34f;
 
+    /// <summary>The chart and its caption, left out while the panel is compact.</summary>
+    [Authored] internal List<SceneObject> _ChartParts = new();
+    /// <summary>The empty note's lower edge below the panel's top, and the margin under the last line, when compact.</summary>
+    [Authored] internal float _EmptyNoteBottom = 186f;
+    [Authored] internal float _CompactMargin = 14f;
+
     private float _refreshIn;
+    private int _lines;
+    private float _fullHeight = -1f;
+
+    /// <summary>
+    /// True while the panel is a strip of its team lines only, no chart, as tall as its lines: while a mob
+    /// is steered and the window leaves no room for the whole panel beside the stick and the attack button.
+    /// </summary>
+    public bool IsCompact { get; private set; }
 
     public bool IsShown => _Vis is { } vis && vis.ActiveSelf;
 
@@ -73,6 +87,26 @@ public sealed class TeamStatsPanel : Component
 
     public void Hide() => Window.Show(_Vis, false);
 
+    public void SetCompact(bool compact)
+    {
+        if (compact == IsCompact) return;
+        IsCompact = compact;
+        foreach (var part in _ChartParts) part.SetActive(!compact);
+        Refresh();
+        FitHeight();
+    }
+
+    /// <summary>The whole panel's height, or in a compact one just what its lines (or its empty note) need.</summary>
+    private void FitHeight()
+    {
+        if (GetComponent<RectTransform>() is not { } holder) return;
+        if (_fullHeight < 0f) _fullHeight = holder.SizeDelta.Y;
+        float height = IsCompact ? MathF.Max(-_FirstRowY + _lines * _RowHeight, _lines == 0 ? _EmptyNoteBottom : 0f) + _CompactMargin : _fullHeight;
+        if (holder.SizeDelta.Y == height) return;
+        holder.SizeDelta = new System.Numerics.Vector2(holder.SizeDelta.X, height);
+        if (_Vis?.GetComponent<RectTransform>() is { } vis) vis.SizeDelta = new System.Numerics.Vector2(vis.SizeDelta.X, height);
+    }
+
     /// <summary>Writes the counts into the rows and the samples into the chart.</summary>
     public void Refresh()
     {
@@ -93,6 +127,11 @@ public sealed class TeamStatsPanel : Component
             SetCell(t, 4, stats.WoodDelivered(team));
         }
         if (_EmptyNote is { } note && note.ActiveSelf != (line == 0)) note.SetActive(line == 0);
+        if (_lines != line)
+        {
+            _lines = line;
+            FitHeight();
+        }
         if (_Chart is not { } chart) return;
         for (int t = 0; t < TeamStats.TeamCount && t < chart.Series.Count; t++)
         {

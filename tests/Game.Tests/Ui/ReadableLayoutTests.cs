@@ -24,8 +24,11 @@ public sealed class ReadableLayoutTests
     {
         var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (480, 720), (1280, 720), (2560, 1440) })
-            foreach (var state in new[] { "panel", "panel+menu", "menu", "help", "settings", "pause", "control", "notice", "stats" })
+            foreach (var state in new[] { "panel", "panel+menu", "menu", "help", "settings", "pause", "control", "control+stats", "notice", "stats" })
                 data.Add(w, h, state);
+        data.Add(1024, 768, "control+stats"); // too narrow for the whole panel between the stick and the attack button
+        data.Add(480, 720, "turned while steering");
+        data.Add(1280, 720, "turned while steering");
         return data;
     }
 
@@ -47,6 +50,19 @@ public sealed class ReadableLayoutTests
             case "settings": h.Press("SettingsButton"); break;
             case "pause": h.Press("MenuButton"); break;
             case "control": mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); break;
+            case "control+stats":
+                // Every team's line, the tallest the panel gets.
+                foreach (var team in Enum.GetValues<MobType>().Where(t => t != MobType.Friend))
+                    h.Spawn("Soldier", new Vector3(30f + 3f * (int)team, 0f, 30f), team);
+                h.RunFrames(1);
+                mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); h.RunFrames(1); h.TapKey(Engine.Input.Key.Tab); break;
+            case "turned while steering":
+                h.World.Screen.Resize(height, width);
+                h.RunFrames(1);
+                mob.ShowObjectMenu(); h.RunFrames(1); h.Press("TakeControlButton"); h.RunFrames(1); h.TapKey(Engine.Input.Key.Tab);
+                h.RunFrames(2);
+                h.World.Screen.Resize(width, height);
+                break;
             case "notice": h.Links.Succeeds = false; h.Press("SettingsButton"); h.RunFrames(1); h.Press("PrivacyButton"); break;
             case "stats": h.Press("StatsButton"); break;
         }
@@ -165,7 +181,7 @@ public sealed class ReadableLayoutTests
             return list;
         }
         foreach (var name in new[] { "NavigateButton", "SpawnButton", "HelpButton", "SettingsButton", "MenuButton", "Tabs",
-                     "TimeBar", "UndoButton", "RedoButton", "StatsButton", "Joystick", "ShootButton", "LeaveButton", "Hint" })
+                     "TimeBar", "UndoButton", "RedoButton", "StatsButton", "Joystick", "ShootButton", "LeaveButton", "Hint", "NoTargetHint" })
             Add(h.World.FindObjectByName(name));
         foreach (var menu in h.World.FindObjectsOfType<ObjectMenu>()) if (menu.IsOpen) Add(menu._Vis);
         Add(h.World.FindObjectByName("TeamStats")?.Transform.Find("Panel")?.SceneObject);
