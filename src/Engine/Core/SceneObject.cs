@@ -56,10 +56,10 @@ public sealed class SceneObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        RefreshActive();
+        RefreshActive(Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
     }
 
-    internal void OnParentChanged() => RefreshActive();
+    internal void OnParentChanged() => RefreshActive(Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
 
     /// <summary>Tells the components that the object's layer or activity changed (colliders re-read them at the next sync).</summary>
     private void StateChanged()
@@ -68,9 +68,9 @@ public sealed class SceneObject
         for (int i = 0; i < list.Count; i++) list[i].OnStateChanged();
     }
 
-    private void RefreshActive()
+    // PERF: the parent's activity is handed down, not read back from each child's parent (pooled bullets toggle often).
+    private void RefreshActive(bool parentActive)
     {
-        bool parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
         bool now = _activeSelf && parentActive;
         bool changed = now != _activeInHierarchy;
         _activeInHierarchy = now;
@@ -82,7 +82,7 @@ public sealed class SceneObject
         if (changed && now) World?.OnBecameActive(this);
         // PERF: an index loop; a foreach over the read-only list allocates, and pooled objects toggle often.
         var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.RefreshActive();
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.RefreshActive(ActiveInHierarchy); // read anew: a hook may change it
     }
 
     internal void MarkDestroyed()
