@@ -40,6 +40,8 @@ public sealed class NavAgent : Component
     internal bool _queued;
     internal bool _fromSearch;
     internal bool _registered;
+    // Index into NavigationWorld's agent arrays while registered, -1 otherwise.
+    internal int _handle = -1;
     internal int _pathVersion;
     // Pose stamp and grid version when last found on a walkable cell.
     internal long _meshStamp = -1;

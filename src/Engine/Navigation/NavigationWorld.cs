@@ -38,6 +38,7 @@ public sealed class NavigationWorld
     private readonly List<int> _deferred = new();
     private NavGrid? _grid;
     private bool _obstaclesDirty;
+    private int _removedAgents;
 
     // The walk of a frame, by agent index: worked out on the worker threads from the poses at its start,
     // then written to the transforms on the frame's thread in agent order (transforms are not shared).
@@ -113,6 +114,7 @@ public sealed class NavigationWorld
             o._cells.Clear();
             o._stamped = false;
         }
+        CompactAgents();
         foreach (var a in _agents)
         {
             a.ResetPath();
@@ -184,19 +186,48 @@ public sealed class NavigationWorld
     internal void AddAgent(NavAgent a)
     {
         a._registered = true;
+        a._handle = _agents.Count;
         _agents.Add(a);
         _agentObjects.Add(a.SceneObject);
         _agentTransforms.Add(a.Transform);
     }
 
+    // PERF: a removed agent leaves a hole at its handle instead of shifting every later agent down;
+    // the holes are squeezed out, keeping order, before the next pass over the agents, so a frame with
+    // hundreds of deaths pays one sweep rather than one per death.
     internal void RemoveAgent(NavAgent a)
     {
         a._registered = false;
-        int i = _agents.IndexOf(a);
+        int i = a._handle;
         if (i < 0) return;
-        _agents.RemoveAt(i);
-        _agentObjects.RemoveAt(i);
-        _agentTransforms.RemoveAt(i);
+        a._handle = -1;
+        _agents[i] = null!;
+        _agentObjects[i] = null!;
+        _agentTransforms[i] = null!;
+        _removedAgents++;
+    }
+
+    private void CompactAgents()
+    {
+        if (_removedAgents == 0) return;
+        int count = _agents.Count, kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var a = _agents[i];
+            if (a is null) continue;
+            if (kept != i)
+            {
+                _agents[kept] = a;
+                _agentObjects[kept] = _agentObjects[i];
+                _agentTransforms[kept] = _agentTransforms[i];
+                a._handle = kept;
+            }
+            kept++;
+        }
+        _agents.RemoveRange(kept, count - kept);
+        _agentObjects.RemoveRange(kept, count - kept);
+        _agentTransforms.RemoveRange(kept, count - kept);
+        _removedAgents = 0;
     }
 
     internal bool EnsureOnMesh(NavAgent a) => EnsureOnMesh(a, a.Transform, a.IsActiveAndEnabled);
@@ -268,6 +299,7 @@ public sealed class NavigationWorld
     internal void Step(float deltaTime)
     {
         if (_grid is null) return;
+        CompactAgents();
         UpdateObstacles();
         int version = _grid.Version;
         bool walk = deltaTime > 0f;
