@@ -5,7 +5,7 @@ namespace BattleSandbox.Engine.Tests.Navigation;
 
 public class AgentRemovalTests
 {
-    // A tight crowd sent round a wall, so searches, walks and separation all depend on agent order.
+    // A tight crowd sent round a wall, pushing each other as they go.
     private static List<NavAgent> Crowd(NavScene scene, bool withBystanders, List<NavAgent> bystanders)
     {
         scene.Wall(Vector3.Zero, 2f, 30f);
@@ -32,6 +32,12 @@ public class AgentRemovalTests
         plain.Step(10);
         holed.Step(10);
         foreach (var b in bystanders) holed.World.Destroy(b.SceneObject);
+        // A stone dropped on their way in the same frame sends the crowd to search again, one a frame.
+        foreach (var s in new[] { plain, holed })
+        {
+            s.Nav.MaxSearchesPerFrame = 1;
+            s.Stone(new Vector3(0f, 0f, 17f), 4f);
+        }
         var lateHoled = holed.Agent("late", new Vector3(-12f, 0f, 2f));
         var latePlain = plain.Agent("late", new Vector3(-12f, 0f, 2f));
         lateHoled.SetDestination(new Vector3(10f, 0f, -1f));
@@ -46,7 +52,7 @@ public class AgentRemovalTests
             Assert.Equal(latePlain.Transform.Position, lateHoled.Transform.Position);
         }
         // The crowd really walked (and pushed each other) rather than standing still in both scenes.
-        Assert.All(holedCrowd, a => Assert.True(a.Transform.Position.Z > 10f, $"{a.SceneObject.Name} still at {a.Transform.Position}"));
+        Assert.All(holedCrowd, a => Assert.True(MathF.Abs(a.Transform.Position.Z) > 10f, $"{a.SceneObject.Name} still at {a.Transform.Position}"));
     }
 
     [Fact]
