@@ -62,9 +62,12 @@ internal sealed class SearchesAhead
     {
         if (_count == _mobs.Length)
         {
-            Array.Resize(ref _mobs, _count * 2);
-            Array.Resize(ref _transforms, _count * 2);
-            Array.Resize(ref _owns, _count * 2);
+            // Every searcher has an entry in the index: the first frame's searchers join one by one, so the
+            // arrays take the index's size at once rather than doubling up to it (PERF: frame 0 allocates less).
+            int size = Math.Max(_count * 2, _index.Count);
+            Array.Resize(ref _mobs, size);
+            Array.Resize(ref _transforms, size);
+            Array.Resize(ref _owns, size);
         }
         mob.SearchAheadSlot = _count;
         _mobs[_count] = mob;
@@ -127,7 +130,7 @@ internal sealed class SearchesAhead
     public void Changed(int handle)
     {
         if (_frame != _world.Time.FrameCount || handle < 0) return;
-        if (handle >= _changedIn.Length) Array.Resize(ref _changedIn, Math.Max(handle + 1, _changedIn.Length * 2));
+        if (handle >= _changedIn.Length) Array.Resize(ref _changedIn, Math.Max(Math.Max(handle + 1, _index.Capacity), _changedIn.Length * 2));
         if (_changedIn[handle] == _round) return;
         _changedIn[handle] = _round;
         if (_changedCount == _changed.Length)
@@ -146,7 +149,7 @@ internal sealed class SearchesAhead
         int me = own.TargetSlot;
         if (me >= 0 && _world.IsStepping)
         {
-            if (me >= _lastSearched.Length) Array.Resize(ref _lastSearched, Math.Max(me + 1, _lastSearched.Length * 2));
+            if (me >= _lastSearched.Length) Array.Resize(ref _lastSearched, Math.Max(Math.Max(me + 1, _index.Capacity), _lastSearched.Length * 2));
             _lastSearched[me] = _world.Time.FrameCount;
         }
         if ((uint)me >= (uint)_made.Length || _frame != _world.Time.FrameCount || !_world.IsStepping) return false;

@@ -51,6 +51,9 @@ public sealed class TargetIndex
 
     public int Count => _index.Count;
 
+    /// <summary>One past the highest handle the index has given out.</summary>
+    internal int Capacity => _index.Capacity;
+
     // =====================================================================================
     // Membership
     // =====================================================================================
