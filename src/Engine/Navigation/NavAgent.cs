@@ -32,33 +32,21 @@ public sealed class NavAgent : Component
     // ---- runtime, owned by NavigationWorld ----
     // PERF: room for a searched path's usual handful of corners, so a first search does not grow it.
     internal readonly List<Vector3> _corners = new(8);
-    internal int _corner;
-    internal Vector3 _destination;
-    internal Vector3 _searchedGoal;
-    internal float _remainingAtEnd;
-    internal bool _pending;
-    internal bool _queued;
-    internal bool _fromSearch;
     internal bool _registered;
     // Index into NavigationWorld's agent arrays while registered, -1 otherwise.
     internal int _handle = -1;
-    internal int _pathVersion;
-    // Pose stamp and grid version when last found on a walkable cell.
-    internal long _meshStamp = -1;
-    internal int _meshVersion;
-    // Pose stamp, grid version and snap reach when last found off the grid with nothing walkable near.
-    internal long _offMeshStamp = -1;
-    internal int _offMeshVersion;
-    internal float _offMeshReach;
+    // Path state while out of the world; while in it, NavigationWorld keeps it at the handle.
+    internal AgentPathState _detached = AgentPathState.Clean;
+    internal ref AgentPathState State => ref _handle >= 0 ? ref World.Navigation.StateOf(_handle) : ref _detached;
 
     /// <summary>Where the agent was last sent, laid on the walkable surface.</summary>
-    public Vector3 Destination => _destination;
+    public Vector3 Destination => State.Destination;
 
     /// <summary>A grid search for the current destination has not run yet.</summary>
-    public bool PathPending => _pending;
+    public bool PathPending => State.Pending;
 
     /// <summary>The agent has a path it has not finished walking.</summary>
-    public bool HasPath => _corner < _corners.Count;
+    public bool HasPath => State.Corner < _corners.Count;
 
     /// <summary>
     /// Distance left along the path on the ground plane; infinity while the path is pending. After the
@@ -68,8 +56,8 @@ public sealed class NavAgent : Component
     {
         get
         {
-            if (_pending) return float.PositiveInfinity;
-            if (!HasPath) return _remainingAtEnd;
+            if (State.Pending) return float.PositiveInfinity;
+            if (!HasPath) return State.RemainingAtEnd;
             return PathLength(Transform.Position);
         }
     }
@@ -100,10 +88,10 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         _corners.Clear();
-        _corner = 0;
-        _pending = false;
-        _fromSearch = false;
-        _remainingAtEnd = 0f;
+        State.Corner = 0;
+        State.Pending = false;
+        State.FromSearch = false;
+        State.RemainingAtEnd = 0f;
     }
 
     /// <summary>Moves the agent to a point without walking; returns whether it is on the walkable grid there.</summary>
@@ -112,7 +100,7 @@ public sealed class NavAgent : Component
         Transform.Position = position;
         ResetPath();
         Velocity = Vector3.Zero;
-        _destination = position;
+        State.Destination = position;
         return World.Navigation.EnsureOnMesh(this);
     }
 
@@ -120,7 +108,7 @@ public sealed class NavAgent : Component
     {
         float total = 0f;
         float x = from.X, z = from.Z;
-        for (int i = _corner; i < _corners.Count; i++)
+        for (int i = State.Corner; i < _corners.Count; i++)
         {
             var c = _corners[i];
             float dx = c.X - x, dz = c.Z - z;
@@ -133,7 +121,7 @@ public sealed class NavAgent : Component
 
     internal override void OnEnterWorld()
     {
-        _destination = Transform.Position;
+        State.Destination = Transform.Position;
         World.Navigation.AddAgent(this);
     }
 

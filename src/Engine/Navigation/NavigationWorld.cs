@@ -39,6 +39,8 @@ public sealed class NavigationWorld
     private NavGrid? _grid;
     private bool _obstaclesDirty;
     private int _removedAgents;
+    // Each agent's path state, by handle, moved with the agent when the holes are squeezed out.
+    private AgentPathState[] _states = new AgentPathState[64];
 
     // The walk of a frame, by agent index: worked out on the worker threads from the poses at its start,
     // then written to the transforms on the frame's thread in agent order (transforms are not shared).
@@ -118,7 +120,7 @@ public sealed class NavigationWorld
         foreach (var a in _agents)
         {
             a.ResetPath();
-            a._meshStamp = -1;
+            a.State.MeshStamp = -1;
         }
         _pending.Clear();
         _obstaclesDirty = true;
@@ -187,6 +189,8 @@ public sealed class NavigationWorld
     {
         a._registered = true;
         a._handle = _agents.Count;
+        if (a._handle == _states.Length) Array.Resize(ref _states, 2 * _states.Length);
+        _states[a._handle] = a._detached;
         _agents.Add(a);
         _agentObjects.Add(a.SceneObject);
         _agentTransforms.Add(a.Transform);
@@ -200,6 +204,9 @@ public sealed class NavigationWorld
         a._registered = false;
         int i = a._handle;
         if (i < 0) return;
+        // The agent keeps its state while out of the world, as it was when it left.
+        a._detached = _states[i];
+        _states[i] = default;
         a._handle = -1;
         _agents[i] = null!;
         _agentObjects[i] = null!;
@@ -220,6 +227,8 @@ public sealed class NavigationWorld
                 _agents[kept] = a;
                 _agentObjects[kept] = _agentObjects[i];
                 _agentTransforms[kept] = _agentTransforms[i];
+                _states[kept] = _states[i];
+                _states[i] = default;
                 a._handle = kept;
             }
             kept++;
@@ -230,6 +239,8 @@ public sealed class NavigationWorld
         _removedAgents = 0;
     }
 
+    internal ref AgentPathState StateOf(int handle) => ref _states[handle];
+
     internal bool EnsureOnMesh(NavAgent a) => EnsureOnMesh(a, a.Transform, a.IsActiveAndEnabled);
 
     private bool EnsureOnMesh(NavAgent a, Transform t, bool active)
@@ -238,12 +249,12 @@ public sealed class NavigationWorld
         EnsureObstacles();
         // Not moved and the grid unchanged since it was last found on a walkable cell: still there.
         long stamp = t.ChainStamp();
-        if (stamp == a._meshStamp && _grid.Version == a._meshVersion) return true;
+        if (stamp == a.State.MeshStamp && _grid.Version == a.State.MeshVersion) return true;
         var p = t.Position;
         if (_grid.WalkableAt(p))
         {
-            a._meshStamp = stamp;
-            a._meshVersion = _grid.Version;
+            a.State.MeshStamp = stamp;
+            a.State.MeshVersion = _grid.Version;
             return true;
         }
         if (!_grid.Sample(new Vector3(p.X, _grid.Height, p.Z), SnapRadius, out var q, out _)) return false;
@@ -254,8 +265,8 @@ public sealed class NavigationWorld
     internal bool RequestPath(NavAgent a, Vector3 target)
     {
         if (_grid is null || !EnsureOnMesh(a) || !Snap(target, out var goal)) return false;
-        if (goal == a._destination && (a._pending || a.HasPath)) return true;
-        a._destination = goal;
+        if (goal == a.State.Destination && (a.State.Pending || a.HasPath)) return true;
+        a.State.Destination = goal;
         var pos = a.Transform.Position;
         if (PathShortcuts)
         {
@@ -263,24 +274,24 @@ public sealed class NavigationWorld
             {
                 a._corners.Clear();
                 a._corners.Add(goal);
-                a._corner = 0;
-                a._pending = false;
-                a._fromSearch = false;
-                a._pathVersion = _grid.Version;
+                a.State.Corner = 0;
+                a.State.Pending = false;
+                a.State.FromSearch = false;
+                a.State.PathVersion = _grid.Version;
                 StraightPathCount++;
                 return true;
             }
-            if (!a._pending && a._fromSearch && CanReuse(a, pos, goal))
+            if (!a.State.Pending && a.State.FromSearch && CanReuse(a, pos, goal))
             {
                 a._corners[^1] = goal;
                 ReusedPathCount++;
                 return true;
             }
         }
-        a._pending = true;
-        if (!a._queued)
+        a.State.Pending = true;
+        if (!a.State.Queued)
         {
-            a._queued = true;
+            a.State.Queued = true;
             _pending.Add(a);
         }
         return true;
@@ -289,9 +300,9 @@ public sealed class NavigationWorld
     private bool CanReuse(NavAgent a, Vector3 pos, Vector3 goal)
     {
         int n = a._corners.Count;
-        if (a._corner > n - 2) return false; // walking the last leg: the straight-line test already failed
+        if (a.State.Corner > n - 2) return false; // walking the last leg: the straight-line test already failed
         float allowed = MathF.Max(ReuseDistance, 0.25f * FlatDistance(pos, goal));
-        if (FlatDistance(goal, a._searchedGoal) > allowed) return false;
+        if (FlatDistance(goal, a.State.SearchedGoal) > allowed) return false;
         return _grid!.LineOfSight(a._corners[n - 2], goal);
     }
 
@@ -328,8 +339,8 @@ public sealed class NavigationWorld
                 // Found off the grid with walkable ground near: moved there, as EnsureOnMesh does.
                 var a = agents[i];
                 transforms[i].Position = _snapTo[i];
-                if (a.HasPath && !a._pending && a._pathVersion != version) Revalidate(a, version);
-                check = a._queued ? WalkLater : WalkNow;
+                if (a.HasPath && !a.State.Pending && a.State.PathVersion != version) Revalidate(a, version);
+                check = a.State.Queued ? WalkLater : WalkNow;
             }
             else if (check == SearchAgain)
             {
@@ -387,13 +398,13 @@ public sealed class NavigationWorld
             var t = transforms[i];
             bool active = a.Enabled && a.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
             _radius[i] = a.Radius;
-            byte check = !active ? Resting : a._queued ? WalkLater : WalkNow;
+            byte check = !active ? Resting : a.State.Queued ? WalkLater : WalkNow;
             if (!a._registered || !active) a.Velocity = Vector3.Zero;
             else
             {
                 // As EnsureOnMesh, short of moving an agent found off the grid.
                 long stamp = t.ChainStamp();
-                if (stamp != a._meshStamp || g.Version != a._meshVersion)
+                if (stamp != a.State.MeshStamp || g.Version != a.State.MeshVersion)
                 {
                     var p = t.Position;
                     if (!g.WalkableAt(p))
@@ -401,12 +412,12 @@ public sealed class NavigationWorld
                         _check[i] = OffTheGrid(i, a, p, stamp) ? check : SnapHere;
                         continue;
                     }
-                    a._meshStamp = stamp;
-                    a._meshVersion = g.Version;
+                    a.State.MeshStamp = stamp;
+                    a.State.MeshVersion = g.Version;
                 }
-                if (a.HasPath && !a._pending && a._pathVersion != version)
+                if (a.HasPath && !a.State.Pending && a.State.PathVersion != version)
                 {
-                    if (PathStillClear(a, t.Position)) a._pathVersion = version;
+                    if (PathStillClear(a, t.Position)) a.State.PathVersion = version;
                     else check = SearchAgain;
                 }
             }
@@ -422,7 +433,7 @@ public sealed class NavigationWorld
     private bool OffTheGrid(int i, NavAgent a, Vector3 p, long stamp)
     {
         var g = _grid!;
-        if (stamp == a._offMeshStamp && g.Version == a._offMeshVersion && SnapRadius == a._offMeshReach)
+        if (stamp == a.State.OffMeshStamp && g.Version == a.State.OffMeshVersion && SnapRadius == a.State.OffMeshReach)
         {
             a.Velocity = Vector3.Zero;
             return true;
@@ -432,9 +443,9 @@ public sealed class NavigationWorld
             _snapTo[i] = new Vector3(q.X, p.Y, q.Z);
             return false;
         }
-        a._offMeshStamp = stamp;
-        a._offMeshVersion = g.Version;
-        a._offMeshReach = SnapRadius;
+        a.State.OffMeshStamp = stamp;
+        a.State.OffMeshVersion = g.Version;
+        a.State.OffMeshReach = SnapRadius;
         a.Velocity = Vector3.Zero;
         return true;
     }
@@ -482,7 +493,7 @@ public sealed class NavigationWorld
     {
         if (PathStillClear(a, a.Transform.Position))
         {
-            a._pathVersion = version;
+            a.State.PathVersion = version;
             return;
         }
         Repath(a);
@@ -491,7 +502,7 @@ public sealed class NavigationWorld
     private bool PathStillClear(NavAgent a, Vector3 from)
     {
         bool clear = true;
-        for (int i = a._corner; i < a._corners.Count && clear; i++)
+        for (int i = a.State.Corner; i < a._corners.Count && clear; i++)
         {
             clear = _grid!.LineOfSight(from, a._corners[i]);
             from = a._corners[i];
@@ -502,11 +513,11 @@ public sealed class NavigationWorld
     /// <summary>The path is blocked: search again (for the nearest walkable point, if the goal itself was cut).</summary>
     private void Repath(NavAgent a)
     {
-        if (!_grid!.WalkableAt(a._destination) && Snap(a._destination, out var moved)) a._destination = moved;
-        a._pending = true;
-        if (!a._queued)
+        if (!_grid!.WalkableAt(a.State.Destination) && Snap(a.State.Destination, out var moved)) a.State.Destination = moved;
+        a.State.Pending = true;
+        if (!a.State.Queued)
         {
-            a._queued = true;
+            a.State.Queued = true;
             _pending.Add(a);
         }
     }
@@ -517,19 +528,19 @@ public sealed class NavigationWorld
         for (; i < _pending.Count && done < budget; i++)
         {
             var a = _pending[i];
-            a._queued = false;
-            if (!a._pending || !a._registered || !a.IsActiveAndEnabled) continue;
+            a.State.Queued = false;
+            if (!a.State.Pending || !a._registered || !a.IsActiveAndEnabled) continue;
             if (!EnsureOnMesh(a))
             {
                 a.ResetPath();
                 continue;
             }
-            Search(a.Transform.Position, a._destination, a._corners);
-            a._corner = 0;
-            a._pending = false;
-            a._fromSearch = true;
-            a._searchedGoal = a._destination;
-            a._pathVersion = _grid!.Version;
+            Search(a.Transform.Position, a.State.Destination, a._corners);
+            a.State.Corner = 0;
+            a.State.Pending = false;
+            a.State.FromSearch = true;
+            a.State.SearchedGoal = a.State.Destination;
+            a.State.PathVersion = _grid!.Version;
             done++;
         }
         _pending.RemoveRange(0, i);
@@ -587,8 +598,8 @@ public sealed class NavigationWorld
         float brake = remaining - a.StoppingDistance;
         if (brake <= 1e-3f)
         {
-            a._corner = a._corners.Count;
-            a._remainingAtEnd = MathF.Max(0f, remaining);
+            a.State.Corner = a._corners.Count;
+            a.State.RemainingAtEnd = MathF.Max(0f, remaining);
             a.Velocity = Vector3.Zero;
             return;
         }
@@ -599,9 +610,9 @@ public sealed class NavigationWorld
         float left = MathF.Min(speed * dt, brake);
 
         float x = p.X, z = p.Z, dirX = 0f, dirZ = 0f;
-        while (left > 0f && a._corner < a._corners.Count)
+        while (left > 0f && a.State.Corner < a._corners.Count)
         {
-            var c = a._corners[a._corner];
+            var c = a._corners[a.State.Corner];
             float dx = c.X - x, dz = c.Z - z;
             float len = MathF.Sqrt(dx * dx + dz * dz);
             if (len > 1e-6f) { dirX = dx / len; dirZ = dz / len; }
@@ -610,7 +621,7 @@ public sealed class NavigationWorld
                 x = c.X;
                 z = c.Z;
                 left -= len;
-                a._corner++;
+                a.State.Corner++;
             }
             else
             {
@@ -619,10 +630,10 @@ public sealed class NavigationWorld
                 left = 0f;
             }
         }
-        if (brake - speed * dt <= 1e-3f || a._corner >= a._corners.Count)
+        if (brake - speed * dt <= 1e-3f || a.State.Corner >= a._corners.Count)
         {
-            a._remainingAtEnd = a._corner >= a._corners.Count ? 0f : a.StoppingDistance;
-            a._corner = a._corners.Count;
+            a.State.RemainingAtEnd = a.State.Corner >= a._corners.Count ? 0f : a.StoppingDistance;
+            a.State.Corner = a._corners.Count;
         }
         a.Velocity = new Vector3((x - p.X) / dt, 0f, (z - p.Z) / dt);
         _walkedTo[i] = new Vector3(x, p.Y, z);
