@@ -396,28 +396,30 @@ public sealed class NavigationWorld
         {
             var a = agents[i];
             var t = transforms[i];
+            // PERF: the state is read from the array at the agent's index, not through the agent.
+            ref var s = ref _states[i];
             bool active = a.Enabled && a.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
             _radius[i] = a.Radius;
-            byte check = !active ? Resting : a.State.Queued ? WalkLater : WalkNow;
+            byte check = !active ? Resting : s.Queued ? WalkLater : WalkNow;
             if (!a._registered || !active) a.Velocity = Vector3.Zero;
             else
             {
                 // As EnsureOnMesh, short of moving an agent found off the grid.
                 long stamp = t.ChainStamp();
-                if (stamp != a.State.MeshStamp || g.Version != a.State.MeshVersion)
+                if (stamp != s.MeshStamp || g.Version != s.MeshVersion)
                 {
                     var p = t.Position;
                     if (!g.WalkableAt(p))
                     {
-                        _check[i] = OffTheGrid(i, a, p, stamp) ? check : SnapHere;
+                        _check[i] = OffTheGrid(i, ref s, a, p, stamp) ? check : SnapHere;
                         continue;
                     }
-                    a.State.MeshStamp = stamp;
-                    a.State.MeshVersion = g.Version;
+                    s.MeshStamp = stamp;
+                    s.MeshVersion = g.Version;
                 }
-                if (a.HasPath && !a.State.Pending && a.State.PathVersion != version)
+                if (a.HasPath && !s.Pending && s.PathVersion != version)
                 {
-                    if (PathStillClear(a, t.Position)) a.State.PathVersion = version;
+                    if (PathStillClear(a, t.Position)) s.PathVersion = version;
                     else check = SearchAgain;
                 }
             }
@@ -430,10 +432,10 @@ public sealed class NavigationWorld
     /// to be moved to is kept for the frame's thread.
     /// PERF: an agent off the grid (an army standing beyond the ground's edge) is looked around once per pose.
     /// </summary>
-    private bool OffTheGrid(int i, NavAgent a, Vector3 p, long stamp)
+    private bool OffTheGrid(int i, ref AgentPathState s, NavAgent a, Vector3 p, long stamp)
     {
         var g = _grid!;
-        if (stamp == a.State.OffMeshStamp && g.Version == a.State.OffMeshVersion && SnapRadius == a.State.OffMeshReach)
+        if (stamp == s.OffMeshStamp && g.Version == s.OffMeshVersion && SnapRadius == s.OffMeshReach)
         {
             a.Velocity = Vector3.Zero;
             return true;
@@ -443,9 +445,9 @@ public sealed class NavigationWorld
             _snapTo[i] = new Vector3(q.X, p.Y, q.Z);
             return false;
         }
-        a.State.OffMeshStamp = stamp;
-        a.State.OffMeshVersion = g.Version;
-        a.State.OffMeshReach = SnapRadius;
+        s.OffMeshStamp = stamp;
+        s.OffMeshVersion = g.Version;
+        s.OffMeshReach = SnapRadius;
         a.Velocity = Vector3.Zero;
         return true;
     }
