@@ -59,7 +59,7 @@ internal sealed class InstancedMeshBatcher
         foreach (var group in _used)
         {
             // A lone top face (a flat ring) has no far side: it keeps both faces.
-            if (cullHidden && group.Detail is MeshDetail.Full or MeshDetail.Low && group.Mesh != PrimitiveType.Plane)
+            if (cullHidden && group.Detail is not (MeshDetail.FlatTop or MeshDetail.FlatTopLow) && group.Mesh != PrimitiveType.Plane)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableBackfaceCulling();

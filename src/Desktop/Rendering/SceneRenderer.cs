@@ -43,10 +43,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly ModelDetail _modelDetail = new();
     private ViewCuller _culler;
     private uint _quadTexture;
-    /// <summary>A shape covering fewer pixels than this is drawn with its few-triangle mesh.</summary>
-    private const float LowDetailPixels = 24f;
+    /// <summary>
+    /// A round shape narrower on screen than these many pixels is drawn with the tiny, low or middle mesh:
+    /// each keeps its outline within about a pixel of round at the widest it is drawn (software GL pays
+    /// for every triangle, and a sphere of full detail has hundreds).
+    /// </summary>
+    private const float TinyWidthPixels = 10f, LowWidthPixels = 18f, MiddleWidthPixels = 40f;
     /// <summary>A shape covering fewer pixels than this is drawn as a box: at that size no one sees the difference.</summary>
     private const float BoxPixels = 6f;
+    /// <summary>A round shape narrower than this many pixels (a tree's trunk from afar) is drawn as a box too.</summary>
+    private const float BoxWidthPixels = 3f;
     /// <summary>A cylinder whose side shows less tall than this many pixels is drawn by its top face alone.</summary>
     private const float FlatSidePixels = 0.5f;
     /// <summary>An opaque shape narrower than this many pixels is left out: it would colour less than a pixel.</summary>
@@ -422,16 +428,23 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// The mesh and detail a shape of <paramref name="pixels"/> across is drawn with: a box when only a few
-    /// pixels, few triangles under a few dozen, and a flat cylinder seen from afar only by its top face.
+    /// pixels, fewer triangles the narrower its round part shows, and a flat cylinder seen from afar only
+    /// by its top face.
     /// </summary>
     private (PrimitiveType Mesh, MeshDetail Detail) DrawnAs(PrimitiveType mesh, float pixels, in Matrix4x4 world)
     {
-        if (pixels < BoxPixels && mesh != PrimitiveType.Plane) return (PrimitiveType.Box, MeshDetail.Full);
-        bool low = pixels < LowDetailPixels;
+        if (mesh is PrimitiveType.Plane or PrimitiveType.Box) return (mesh, MeshDetail.Full);
+        float ppu = _culler.PixelsPerUnit;
+        float across = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+        float high = new Vector3(world.M21, world.M22, world.M23).Length();
+        // A sphere is round every way; a cylinder, a cone and a capsule across their height.
+        float round = (mesh == PrimitiveType.Sphere ? MathF.Max(across, high) : across) * ppu;
+        if (pixels < BoxPixels || round < BoxWidthPixels) return (PrimitiveType.Box, MeshDetail.Full);
+        var detail = round < TinyWidthPixels ? MeshDetail.Tiny : round < LowWidthPixels ? MeshDetail.Low : round < MiddleWidthPixels ? MeshDetail.Middle : MeshDetail.Full;
         // A cylinder's height is its y axis: under half a pixel on screen, its side shows as nothing.
-        if (mesh == PrimitiveType.Cylinder && new Vector3(world.M21, world.M22, world.M23).Length() * _culler.PixelsPerUnit < FlatSidePixels)
-            return (mesh, low ? MeshDetail.FlatTopLow : MeshDetail.FlatTop);
-        return (mesh, low ? MeshDetail.Low : MeshDetail.Full);
+        if (mesh == PrimitiveType.Cylinder && high * ppu < FlatSidePixels)
+            return (mesh, detail is MeshDetail.Full or MeshDetail.Middle ? MeshDetail.FlatTop : MeshDetail.FlatTopLow);
+        return (mesh, detail);
     }
 
     /// <summary>What a quad is drawn with: its texture and blending.</summary>
