@@ -68,6 +68,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private MeshRenderer? _ground;
 
     private Vector3 _sunDirection = -Vector3.UnitY;
+    // The light as last handed to the shaders, for the ground's bake.
+    private Vector3 _lightDir, _lightColor, _ambient;
+    private readonly GroundBake _groundBake = new();
     private DirectionalLight? _sun;
     // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
     // follow each other and draw as one instanced run; then by index, so every frame sorts alike. Which
@@ -219,7 +222,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r), _seeThroughCount++));
                 continue;
             }
-            if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
+            if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawGround(r, world, view, width, height);
             else if (2f * radius * _culler.PixelsPerUnit >= HiddenPixels) _modelDetail.Add(i, r.Transform, bounds, radius, world);
         }
         // Once every part in view is gathered under its model, the tiny models leave out their small parts.
@@ -504,6 +507,29 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _batcher.Add(mesh, detail, _meshes[mesh].Offset * world, color, unlit);
     }
 
+    /// <summary>The solid ground in its baked look (a hit flash or an unlit ground keeps the shader's own path).</summary>
+    private void DrawGround(MeshRenderer r, in Matrix4x4 world, Vector3 view, int width, int height)
+    {
+        if (r.Unlit || r.Flash > 0f)
+        {
+            DrawMesh(r);
+            return;
+        }
+        Stats.CountObject();
+        var look = new GroundBake.Look(world, ToRaylib(r.Color), _lightDir, _lightColor, _ambient,
+            new Vector3(0f, view.Y > 0f ? 1f : -1f, 0f), GroundSurface(r)); // seen from above or below: which face is lit
+        var (mesh, offset) = _meshes[r.Mesh];
+        _groundBake.Draw(mesh, Matrix4x4.Transpose(offset * world), look, width, height, Stats);
+    }
+
+    /// <summary>The lit shader's surface values for a ground plane: its size and the width of its rim.</summary>
+    private static Vector4 GroundSurface(MeshRenderer r)
+    {
+        var size = r.Bounds.Size;
+        float rim = Math.Clamp(MathF.Min(size.X, size.Z) * 0.012f, 0.15f, 0.9f);
+        return new Vector4(1f, size.X, size.Z, rim);
+    }
+
     private void DrawMesh(MeshRenderer r)
     {
         Stats.CountObject();
@@ -515,12 +541,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
         Raylib.SetShaderValue(_shader, _unlitLoc, r.Unlit || r.Flash > 0.5f ? 1f : 0f, ShaderUniformDataType.Float);
         bool ground = r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground);
-        if (ground)
-        {
-            var size = r.Bounds.Size;
-            float rim = Math.Clamp(MathF.Min(size.X, size.Z) * 0.012f, 0.15f, 0.9f);
-            Raylib.SetShaderValue(_shader, _surfaceLoc, new Vector4(1f, size.X, size.Z, rim), ShaderUniformDataType.Vec4);
-        }
+        if (ground) Raylib.SetShaderValue(_shader, _surfaceLoc, GroundSurface(r), ShaderUniformDataType.Vec4);
 
         if (r.Mesh == PrimitiveType.Capsule) DrawCapsule(world);
         else
@@ -694,6 +715,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var color = sun is null ? new Vector3(1f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var ambient = sun is null ? new Vector3(0.5f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
         _sunDirection = Vector3.Normalize(dir);
+        (_lightDir, _lightColor, _ambient) = (dir, color, ambient);
         Raylib.SetShaderValue(_shader, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _lightColorLoc, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
@@ -730,6 +752,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (ReferenceEquals(_world.Cameras.Backend, this)) _world.Cameras.Backend = null;
         _meshes.Dispose();
         _softLayer.Dispose();
+        _groundBake.Dispose();
         Textures.Dispose();
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_instancedShader);
