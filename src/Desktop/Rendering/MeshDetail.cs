@@ -14,4 +14,6 @@ internal enum MeshDetail : byte
     Middle,
     /// <summary>The fewest triangles that still read as round, for a shape under a dozen pixels wide.</summary>
     Tiny,
+    /// <summary>A flat quad facing the camera over the shape's outline, for a shape of a few pixels.</summary>
+    Facing,
 }

@@ -12,6 +12,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     private readonly Dictionary<(PrimitiveType, MeshDetail), Mesh> _detail = new();
     // The cylinders' top faces alone, for flat rings whose side is under a pixel.
     private readonly Mesh? _flatTop, _flatTopLow;
+    // A unit square in x and y facing +z, for the shapes of a few pixels drawn facing the camera.
+    private readonly Mesh _facing;
 
     public PrimitiveMeshes()
     {
@@ -30,6 +32,7 @@ internal sealed class PrimitiveMeshes : IDisposable
             Keep(PrimitiveType.Cylinder, detail, RoundMeshes.Cylinder(slices));
             Keep(PrimitiveType.Cone, detail, RoundMeshes.Cone(slices));
         }
+        _facing = MeshWelder.Build(RoundMeshes.Square()) ?? Raylib.GenMeshPlane(1, 1, 1, 1);
         _flatTop = CylinderStacks.Top(Raylib.GenMeshCylinder(0.5f, 1f, 20));
         _flatTopLow = CylinderStacks.Top(Raylib.GenMeshCylinder(0.5f, 1f, 8));
     }
@@ -37,6 +40,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// <summary>The mesh of a shape, or its few-triangle version (the same where there is none).</summary>
     public Mesh Detail(PrimitiveType type, MeshDetail detail) => detail switch
     {
+        MeshDetail.Facing => _facing,
         MeshDetail.FlatTop when type == PrimitiveType.Cylinder && _flatTop is { } top => top,
         MeshDetail.FlatTopLow when type == PrimitiveType.Cylinder && _flatTopLow is { } top => top,
         MeshDetail.FlatTopLow when _detail.TryGetValue((type, MeshDetail.Low), out var mesh) => mesh,
@@ -58,6 +62,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         _meshes.Clear();
         foreach (var mesh in _detail.Values) Raylib.UnloadMesh(mesh);
         _detail.Clear();
+        Raylib.UnloadMesh(_facing);
         if (_flatTop is { } top) Raylib.UnloadMesh(top);
         if (_flatTopLow is { } topLow) Raylib.UnloadMesh(topLow);
     }

@@ -70,6 +70,16 @@ internal static class RoundMeshes
         return corners;
     }
 
+    /// <summary>A unit square about the origin in x and y, facing +z.</summary>
+    public static List<MeshWelder.Corner> Square()
+    {
+        var corners = new List<MeshWelder.Corner>(6);
+        Vector3 a = new(-0.5f, -0.5f, 0f), b = new(0.5f, -0.5f, 0f), c = new(0.5f, 0.5f, 0f), d = new(-0.5f, 0.5f, 0f);
+        Add(corners, Corner(a, Vector3.UnitZ), Corner(b, Vector3.UnitZ), Corner(c, Vector3.UnitZ), Vector3.UnitZ);
+        Add(corners, Corner(a, Vector3.UnitZ), Corner(c, Vector3.UnitZ), Corner(d, Vector3.UnitZ), Vector3.UnitZ);
+        return corners;
+    }
+
     /// <summary>A flat fan closing a round side at height <paramref name="y"/>, facing <paramref name="normal"/>.</summary>
     private static void Cap(List<MeshWelder.Corner> corners, int slices, float y, Vector3 normal)
     {

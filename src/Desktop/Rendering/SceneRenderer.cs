@@ -49,7 +49,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// for every triangle, and a sphere of full detail has hundreds).
     /// </summary>
     private const float TinyWidthPixels = 10f, LowWidthPixels = 18f, MiddleWidthPixels = 40f;
-    /// <summary>A shape covering fewer pixels than this is drawn as a box: at that size no one sees the difference.</summary>
+    /// <summary>
+    /// A shape covering fewer pixels than this is drawn as a quad facing the camera over its outline on
+    /// screen: at that size no one sees the difference, and a quad is four corners where a box is 24.
+    /// </summary>
     private const float BoxPixels = 6f;
     /// <summary>A round shape narrower than this many pixels (a tree's trunk from afar) is drawn as a box too.</summary>
     private const float BoxWidthPixels = 3f;
@@ -65,6 +68,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     private const float TieNudge = 0.01f;
     private Vector3 _tieNudge;
+    // The camera's axes this frame: shapes of a few pixels are drawn as quads facing it.
+    private Vector3 _cameraRight, _cameraUp, _cameraForward;
     private MeshRenderer? _ground;
 
     private Vector3 _sunDirection = -Vector3.UnitY;
@@ -189,6 +194,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
 
         _tieNudge = -view * TieNudge;
+        (_cameraRight, _cameraUp, _cameraForward) = (camera.Transform.Right, camera.Transform.Up, view);
         SetLight(view);
         Raylib.BeginMode3D(ToRaylib(camera));
         // The game's world is left-handed (+x right, +z up the screen); raylib's is right-handed,
@@ -436,13 +442,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     private (PrimitiveType Mesh, MeshDetail Detail) DrawnAs(PrimitiveType mesh, float pixels, in Matrix4x4 world)
     {
-        if (mesh is PrimitiveType.Plane or PrimitiveType.Box) return (mesh, MeshDetail.Full);
+        if (mesh == PrimitiveType.Plane) return (mesh, MeshDetail.Full);
+        if (pixels < BoxPixels) return (PrimitiveType.Box, MeshDetail.Facing);
+        if (mesh == PrimitiveType.Box) return (mesh, MeshDetail.Full);
         float ppu = _culler.PixelsPerUnit;
         float across = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
         float high = new Vector3(world.M21, world.M22, world.M23).Length();
         // A sphere is round every way; a cylinder, a cone and a capsule across their height.
         float round = (mesh == PrimitiveType.Sphere ? MathF.Max(across, high) : across) * ppu;
-        if (pixels < BoxPixels || round < BoxWidthPixels) return (PrimitiveType.Box, MeshDetail.Full);
+        if (round < BoxWidthPixels) return (PrimitiveType.Box, MeshDetail.Full);
         var detail = round < TinyWidthPixels ? MeshDetail.Tiny : round < LowWidthPixels ? MeshDetail.Low : round < MiddleWidthPixels ? MeshDetail.Middle : MeshDetail.Full;
         // A cylinder's height is its y axis: under half a pixel on screen, its side shows as nothing.
         if (mesh == PrimitiveType.Cylinder && high * ppu < FlatSidePixels)
@@ -491,6 +499,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
         var color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
         bool unlit = r.Unlit || r.Flash > 0.5f;
+        if (detail == MeshDetail.Facing)
+        {
+            _batcher.Add(mesh, detail, FacingQuad(world, r.Mesh), color, unlit);
+            return;
+        }
         if (mesh == PrimitiveType.Box && r.Mesh != PrimitiveType.Box)
         {
             // The engine's shapes are unit sized and centred, like the box: its world matrix fits as it is.
@@ -505,6 +518,20 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             return;
         }
         _batcher.Add(mesh, detail, _meshes[mesh].Offset * world, color, unlit);
+    }
+
+    /// <summary>
+    /// The placement of the unit quad facing the camera that covers a shape's outline on screen, brought
+    /// forward to the shape's nearest depth so that the ground it stands on does not cut it.
+    /// </summary>
+    private Matrix4x4 FacingQuad(in Matrix4x4 world, PrimitiveType mesh)
+    {
+        var half = ScreenHalfSize(world, mesh, _cameraRight, _cameraUp);
+        var axes = new Vector3(world.M11, world.M12, world.M13).Length() + new Vector3(world.M21, world.M22, world.M23).Length() + new Vector3(world.M31, world.M32, world.M33).Length();
+        var centre = world.Translation - _cameraForward * (0.5f * axes);
+        var x = _cameraRight * (2f * half.X);
+        var y = _cameraUp * (2f * half.Y);
+        return new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, _cameraForward.X, _cameraForward.Y, _cameraForward.Z, 0f, centre.X, centre.Y, centre.Z, 1f);
     }
 
     /// <summary>The solid ground in its baked look (a hit flash or an unlit ground keeps the shader's own path).</summary>
