@@ -41,6 +41,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly int[] _instancedLocs;
     private readonly InstancedMeshBatcher _batcher = new();
     private readonly ModelDetail _modelDetail = new();
+    private readonly MeshWalk _walk = new();
     private ViewCuller _culler;
     private uint _quadTexture;
     /// <summary>
@@ -214,22 +215,25 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         var meshes = registry.Meshes;
         _modelDetail.Begin();
+        _walk.Run(_world.Workers, meshes, _culler);
+        var uses = _walk.Uses;
         for (int i = 0; i < meshes.Count; i++)
         {
+            var use = uses[i];
+            if (use == MeshWalk.Use.None) continue;
             var r = meshes[i];
-            if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            var bounds = MeshBounds.Of(world, r.Mesh);
-            if (!_culler.Sees(bounds, out float radius)) continue;
-            if (r.Color.A < 0.999f)
+            ref readonly var world = ref _walk.Worlds[i];
+            ref readonly var bounds = ref _walk.Boxes[i];
+            float radius = _walk.Radii[i];
+            if (use == MeshWalk.Use.SeeThrough)
             {
                 if (_seeThroughCount == _seeThrough.Length) Array.Resize(ref _seeThrough, _seeThroughCount * 2);
                 _seeThrough[_seeThroughCount] = new SeeThroughShape { World = world, Center = bounds.Center, Radius = radius };
                 _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r), _seeThroughCount++));
                 continue;
             }
-            if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawGround(r, world, view, width, height);
-            else if (2f * radius * _culler.PixelsPerUnit >= HiddenPixels) _modelDetail.Add(i, r.Transform, bounds, radius, world);
+            if (use == MeshWalk.Use.Ground) DrawGround(r, world, view, width, height);
+            else if (2f * radius * _culler.PixelsPerUnit >= HiddenPixels) _modelDetail.AddUnder(_walk.Roots[i]!, i, bounds, radius, world);
         }
         // Once every part in view is gathered under its model, the tiny models leave out their small parts.
         for (int p = 0; p < _modelDetail.Count; p++)
@@ -242,13 +246,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         Flush();
         Rlgl.DisableDepthMask();
+        var shadows = _walk.Shadows;
         for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (!r.BlobShadow || !r.IsActiveAndEnabled) continue;
-            var bounds = MeshBounds.Of(r.Transform.LocalToWorldMatrix, r.Mesh);
-            if (_culler.Sees(bounds, out _)) DrawBlobShadow(bounds, groundTop, _sunDirection);
-        }
+            if (shadows[i]) DrawBlobShadow(_walk.Boxes[i], groundTop, _sunDirection);
 
         var sprites = registry.Sprites;
         for (int i = 0; i < sprites.Count; i++)
