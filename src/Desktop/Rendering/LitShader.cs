@@ -60,6 +60,31 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The same surface for quads whose corners are already in the world, each corner with its colour:
+    /// many shapes of every colour in one plain draw.
+    /// </summary>
+    public const string BatchedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec2 fragUV;
+        out vec4 fragTint;
+        void main()
+        {
+            fragTint = vertexColor;
+            fragNormal = vertexNormal;
+            fragWorld = vertexPosition;
+            fragUV = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragNormal;

@@ -42,6 +42,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly InstancedMeshBatcher _batcher = new();
     private readonly ModelDetail _modelDetail = new();
     private readonly MeshWalk _walk = new();
+    // Lit quads of a few pixels and the blob shadows, their corners worked out here and drawn a buffer at a time.
+    private readonly QuadBatch _facingQuads = new(), _shadowQuads = new();
+    private readonly Shader _batchedShader;
+    private readonly int[] _batchedLocs;
+    private Material _batchedMaterial, _shadowMaterial;
     private ViewCuller _culler;
     private uint _quadTexture;
     /// <summary>
@@ -133,6 +138,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             .Select(name => Raylib.GetShaderLocation(_instancedShader, name)).ToArray();
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _instancedShader;
+        _batchedShader = Raylib.LoadShaderFromMemory(LitShader.BatchedVertex, LitShader.Fragment);
+        _batchedLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewDir", "unlit", "surface" }
+            .Select(name => Raylib.GetShaderLocation(_batchedShader, name)).ToArray();
+        _batchedMaterial = Raylib.LoadMaterialDefault();
+        _batchedMaterial.Shader = _batchedShader;
+        _shadowMaterial = Raylib.LoadMaterialDefault(); // raylib's textured shader, tinted by each corner's colour
+        unsafe
+        {
+            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Textures.SoftDisc;
+        }
         world.Cameras.Backend = this;
     }
 
@@ -215,6 +230,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         var meshes = registry.Meshes;
         _modelDetail.Begin();
+        _facingQuads.BeginFrame();
+        _shadowQuads.BeginFrame();
         _walk.Run(_world.Workers, meshes, _culler);
         var uses = _walk.Uses;
         for (int i = 0; i < meshes.Count; i++)
@@ -243,12 +260,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 Batch(meshes[index], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit, index, _modelDetail.WorldAt(p));
             }
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
+        _facingQuads.Flush(_batchedMaterial, Stats);
 
         Flush();
         Rlgl.DisableDepthMask();
         var shadows = _walk.Shadows;
         for (int i = 0; i < meshes.Count; i++)
             if (shadows[i]) DrawBlobShadow(_walk.Boxes[i], groundTop, _sunDirection);
+        _shadowQuads.Flush(_shadowMaterial, Stats);
 
         var sprites = registry.Sprites;
         for (int i = 0; i < sprites.Count; i++)
@@ -394,6 +413,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         Flush();
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        _facingQuads.Flush(_batchedMaterial, Stats);
         if (!additive) return;
         Raylib.EndBlendMode();
         additive = false;
@@ -501,7 +521,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         bool unlit = r.Unlit || r.Flash > 0.5f;
         if (detail == MeshDetail.Facing)
         {
-            _batcher.Add(mesh, detail, FacingQuad(world, r.Mesh), color, unlit);
+            var quad = FacingQuad(world, r.Mesh);
+            if (unlit) _batcher.Add(mesh, detail, quad, color, unlit);
+            else
+            {
+                var c = quad.Translation;
+                var x = new Vector3(quad.M11, quad.M12, quad.M13) * 0.5f;
+                var y = new Vector3(quad.M21, quad.M22, quad.M23) * 0.5f;
+                _facingQuads.Add(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color, Stats, _batchedMaterial);
+            }
             return;
         }
         if (mesh == PrimitiveType.Box && r.Mesh != PrimitiveType.Box)
@@ -610,8 +638,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         float lean = MathF.Min(0.35f * (bounds.Center.Y - groundTop), 1.5f) / MathF.Max(-sun.Y, 0.3f);
         var c = new Vector3(bounds.Center.X + sun.X * lean, groundTop + ShadowLift, bounds.Center.Z + sun.Z * lean);
         var col = new RColor(0, 0, 0, (int)(130 * fade));
-        Quad(Textures.SoftDisc, c + new Vector3(-half, 0, -half), c + new Vector3(half, 0, -half), c + new Vector3(half, 0, half), c + new Vector3(-half, 0, half),
-            0f, 0f, 1f, 1f, col);
+        _shadowQuads.Add(c + new Vector3(-half, 0, -half), c + new Vector3(half, 0, -half), c + new Vector3(half, 0, half), c + new Vector3(-half, 0, half),
+            Vector3.UnitY, col, Stats, _shadowMaterial);
     }
 
     private void DrawSprite(SpriteRenderer s)
@@ -753,6 +781,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(_instancedShader, _instancedLocs[2], ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_instancedShader, _instancedLocs[3], view, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_instancedShader, _instancedLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[0], dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[1], color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[2], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[3], view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[4], 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     private static Camera3D ToRaylib(BattleSandbox.Engine.Rendering.Camera camera)
@@ -783,5 +817,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Textures.Dispose();
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_instancedShader);
+        Raylib.UnloadShader(_batchedShader);
+        _facingQuads.Dispose();
+        _shadowQuads.Dispose();
     }
 }
