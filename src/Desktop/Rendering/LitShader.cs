@@ -113,6 +113,7 @@ internal static class LitShader
 
         void main()
         {
+            // DISC
             vec4 tint = colDiffuse * fragTint;
             if (unlit > 0.5) { finalColor = tint; return; }
             vec3 base = tint.rgb;
@@ -137,4 +138,11 @@ internal static class LitShader
             finalColor = vec4(base * light + rimLight, tint.a);
         }
         """;
+
+    /// <summary>
+    /// The same surface cut to the disc inside a quad's texture square: a flat round top (a team ring)
+    /// drawn as one quad of a batch, rounder than a many-sided one. Kept apart from <see cref="Fragment"/>:
+    /// a shader that may discard pixels loses software GL's early depth test.
+    /// </summary>
+    public static readonly string DiscFragment = Fragment.Replace("// DISC", "vec2 disc = fragUV * 2.0 - 1.0;\n    if (dot(disc, disc) > 1.0) discard;");
 }

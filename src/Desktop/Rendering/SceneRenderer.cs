@@ -47,6 +47,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly Shader _batchedShader;
     private readonly int[] _batchedLocs;
     private Material _batchedMaterial, _shadowMaterial;
+    // Flat round tops (team rings) as quads cut to their disc, a buffer at a time.
+    private readonly QuadBatch _discQuads = new();
+    private readonly Shader _discShader;
+    private readonly int[] _discLocs;
+    private Material _discMaterial;
     private ViewCuller _culler;
     private uint _quadTexture;
     /// <summary>
@@ -143,6 +148,11 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             .Select(name => Raylib.GetShaderLocation(_batchedShader, name)).ToArray();
         _batchedMaterial = Raylib.LoadMaterialDefault();
         _batchedMaterial.Shader = _batchedShader;
+        _discShader = Raylib.LoadShaderFromMemory(LitShader.BatchedVertex, LitShader.DiscFragment);
+        _discLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewDir", "unlit", "surface" }
+            .Select(name => Raylib.GetShaderLocation(_discShader, name)).ToArray();
+        _discMaterial = Raylib.LoadMaterialDefault();
+        _discMaterial.Shader = _discShader;
         _shadowMaterial = Raylib.LoadMaterialDefault(); // raylib's textured shader, tinted by each corner's colour
         unsafe
         {
@@ -231,6 +241,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var meshes = registry.Meshes;
         _modelDetail.Begin();
         _facingQuads.BeginFrame();
+        _discQuads.BeginFrame();
         _shadowQuads.BeginFrame();
         _walk.Run(_world.Workers, meshes, _culler);
         var uses = _walk.Uses;
@@ -261,6 +272,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
         _facingQuads.Flush(_batchedMaterial, Stats);
+        _discQuads.Flush(_discMaterial, Stats);
+        GlFlush.Now();
 
         Flush();
         Rlgl.DisableDepthMask();
@@ -414,6 +427,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Flush();
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
         _facingQuads.Flush(_batchedMaterial, Stats);
+        _discQuads.Flush(_discMaterial, Stats);
         if (!additive) return;
         Raylib.EndBlendMode();
         additive = false;
@@ -530,6 +544,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 var y = new Vector3(quad.M21, quad.M22, quad.M23) * 0.5f;
                 _facingQuads.Add(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color, Stats, _batchedMaterial);
             }
+            return;
+        }
+        if (detail is MeshDetail.FlatTop or MeshDetail.FlatTopLow && !unlit)
+        {
+            // The unit cylinder's top face: a disc of radius 0.5 half its height up.
+            var ax = new Vector3(world.M11, world.M12, world.M13) * 0.5f;
+            var ay = new Vector3(world.M21, world.M22, world.M23);
+            var az = new Vector3(world.M31, world.M32, world.M33) * 0.5f;
+            var top = world.Translation + ay * 0.5f;
+            _discQuads.Add(top - ax - az, top + ax - az, top + ax + az, top - ax + az, Mathf.NormalizedOrZero(ay), color, Stats, _discMaterial);
             return;
         }
         if (mesh == PrimitiveType.Box && r.Mesh != PrimitiveType.Box)
@@ -787,6 +811,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(_batchedShader, _batchedLocs[3], view, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_batchedShader, _batchedLocs[4], 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_batchedShader, _batchedLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_discShader, _discLocs[0], dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_discShader, _discLocs[1], color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_discShader, _discLocs[2], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_discShader, _discLocs[3], view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_discShader, _discLocs[4], 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_discShader, _discLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     private static Camera3D ToRaylib(BattleSandbox.Engine.Rendering.Camera camera)
@@ -819,6 +849,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadShader(_instancedShader);
         Raylib.UnloadShader(_batchedShader);
         _facingQuads.Dispose();
+        _discQuads.Dispose();
+        Raylib.UnloadShader(_discShader);
         _shadowQuads.Dispose();
     }
 }
