@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly InstancedMeshBatcher _batcher = new();
     private readonly ModelDetail _modelDetail = new();
     private readonly MeshWalk _walk = new();
+    private readonly BillboardWalk _boardWalk = new();
     // Lit quads of a few pixels and the blob shadows, their corners worked out here and drawn a buffer at a time.
     private readonly QuadBatch _facingQuads = new(), _shadowQuads = new();
     private readonly Shader _batchedShader;
@@ -210,14 +211,22 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         _world.Cameras.Renderers.Present(camera, width, height); // walk cycles and falls: only for drawn frames, only what shows
         var background = camera?.BackgroundColor ?? EColor.Black;
-        Raylib.ClearBackground(ToRaylib(background));
-        if (camera is null) return;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(ToRaylib(background));
+            return;
+        }
         var view = camera.Transform.Forward;
         _culler.Set(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.OrthographicSize, width, height);
-        // A gentle vertical gradient behind the world, lighter at the top like a sky; not drawn where the
-        // ground covers the whole view (software GL would fill every pixel twice).
-        if (!GroundCoversView(_world.Cameras.Renderers, view))
+        // A gentle vertical gradient behind the world, lighter at the top like a sky; neither it nor the
+        // background's colour is drawn where the ground covers the whole view (software GL would fill every
+        // pixel again for nothing).
+        if (GroundCoversView(_world.Cameras.Renderers, view)) NativeGl.ClearDepth(ToRaylib(background));
+        else
+        {
+            Raylib.ClearBackground(ToRaylib(background));
             Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
+        }
 
         _tieNudge = -view * TieNudge;
         (_cameraRight, _cameraUp, _cameraForward) = (camera.Transform.Right, camera.Transform.Up, view);
@@ -273,7 +282,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
         _facingQuads.Flush(_batchedMaterial, Stats);
         _discQuads.Flush(_discMaterial, Stats);
-        GlFlush.Now();
+        NativeGl.Flush();
 
         Flush();
         Rlgl.DisableDepthMask();
@@ -290,11 +299,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             _transparent.Add(new TransparentItem(s.SortingOrder, Vector3.Dot(s.Transform.Position - camPos, view), ItemKind.Sprite, i));
         }
         var billboards = registry.Billboards;
+        _boardWalk.Run(_world.Workers, billboards, _culler, camPos, view);
         for (int i = 0; i < billboards.Count; i++)
         {
+            if (!_boardWalk.Shows[i]) continue;
             var b = billboards[i];
-            if (!b.IsActiveAndEnabled || b.Color.A <= 0f || !_culler.Sees(b.Bounds, out _)) continue;
-            (b.Soft && !b.Additive ? _soft : _transparent).Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
+            (b.Soft && !b.Additive ? _soft : _transparent).Add(new TransparentItem(b.SortingOrder, _boardWalk.Depths[i], ItemKind.Billboard, i));
         }
         _transparent.Sort(FarToNear);
         DrawSeeThrough(camera.Transform, width, height);
