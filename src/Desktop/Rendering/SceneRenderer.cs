@@ -50,6 +50,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Material _batchedMaterial, _shadowMaterial;
     // Flat round tops (team rings) as quads cut to their disc, a buffer at a time.
     private readonly QuadBatch _discQuads = new();
+    // Small solid shapes placed here into one buffer; see-through ones keep both faces.
+    private readonly MeshBatch _meshBatch = new();
+    private bool _seeThroughPass;
     private readonly Shader _discShader;
     private readonly int[] _discLocs;
     private Material _discMaterial;
@@ -251,6 +254,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _modelDetail.Begin();
         _facingQuads.BeginFrame();
         _discQuads.BeginFrame();
+        _meshBatch.BeginFrame();
         _shadowQuads.BeginFrame();
         _walk.Run(_world.Workers, meshes, _culler);
         var uses = _walk.Uses;
@@ -280,6 +284,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 Batch(meshes[index], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit, index, _modelDetail.WorldAt(p));
             }
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
+        _meshBatch.Flush(_batchedMaterial, Stats, cullHidden: true);
         _facingQuads.Flush(_batchedMaterial, Stats);
         _discQuads.Flush(_discMaterial, Stats);
         NativeGl.Flush();
@@ -323,6 +328,19 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// them share one instanced call or one run of quads, and where draws overlap they keep far-to-near order.
     /// </summary>
     private void DrawSeeThrough(Transform camera, int width, int height)
+    {
+        _seeThroughPass = true;
+        try
+        {
+            DrawSeeThroughBatches(camera, width, height);
+        }
+        finally
+        {
+            _seeThroughPass = false;
+        }
+    }
+
+    private void DrawSeeThroughBatches(Transform camera, int width, int height)
     {
         var registry = _world.Cameras.Renderers;
         var meshes = registry.Meshes;
@@ -436,6 +454,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         Flush();
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        _meshBatch.Flush(_batchedMaterial, Stats, cullHidden: false);
         _facingQuads.Flush(_batchedMaterial, Stats);
         _discQuads.Flush(_discMaterial, Stats);
         if (!additive) return;
@@ -569,7 +588,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (mesh == PrimitiveType.Box && r.Mesh != PrimitiveType.Box)
         {
             // The engine's shapes are unit sized and centred, like the box: its world matrix fits as it is.
-            _batcher.Add(PrimitiveType.Box, MeshDetail.Full, world, color, unlit);
+            if (unlit) _batcher.Add(PrimitiveType.Box, MeshDetail.Full, world, color, unlit);
+            else _meshBatch.Add(PrimitiveType.Box, MeshDetail.Full, _meshes.Detail(PrimitiveType.Box, MeshDetail.Full), world, color, _batchedMaterial, Stats, !_seeThroughPass);
             return;
         }
         if (r.Mesh == PrimitiveType.Capsule)
@@ -579,7 +599,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             for (int k = 0; k < n; k++) _batcher.Add(parts[k].Shape, detail, parts[k].Model, color, unlit);
             return;
         }
-        _batcher.Add(mesh, detail, _meshes[mesh].Offset * world, color, unlit);
+        // Boxes and the low and tiny round meshes, of few corners each, go to one buffer; the bigger ones stay instanced.
+        if (!unlit && (mesh == PrimitiveType.Box || detail is MeshDetail.Low or MeshDetail.Tiny))
+            _meshBatch.Add(mesh, detail, _meshes.Detail(mesh, detail), _meshes[mesh].Offset * world, color, _batchedMaterial, Stats, !_seeThroughPass);
+        else _batcher.Add(mesh, detail, _meshes[mesh].Offset * world, color, unlit);
     }
 
     /// <summary>
@@ -860,6 +883,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadShader(_batchedShader);
         _facingQuads.Dispose();
         _discQuads.Dispose();
+        _meshBatch.Dispose();
         Raylib.UnloadShader(_discShader);
         _shadowQuads.Dispose();
     }
