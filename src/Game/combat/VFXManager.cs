@@ -35,7 +35,8 @@ public sealed class VFXManager : Component
     public static readonly string[] PreparedEffects = { HealthMob.HitEffect, HealthTree.HitEffect, HealthStone.HitEffect };
 
     // PERF: a 10,000-mob battle has every copy of these playing within seconds; made on the fly, the first two
-    // frames of fire cloned hundreds of effects (0.5 MB, several ms). Made here, they cost the scene's load instead.
+    // frames of fire cloned hundreds of effects (0.5 MB, several ms). Made here, with room for their particles,
+    // they cost the scene's load instead.
     protected override void Start()
     {
         foreach (string name in PreparedEffects)
@@ -44,7 +45,9 @@ public sealed class VFXManager : Component
             var lane = LaneOf(template);
             while (lane.Made < MaxLivePerEffect)
             {
-                PutAway(Make(template, Vector3.Zero));
+                var effect = Make(template, Vector3.Zero);
+                foreach (var emitter in _made[effect].Emitters) emitter.ReserveParticles();
+                PutAway(effect);
                 lane.Made++;
             }
         }
