@@ -124,7 +124,8 @@ internal sealed class SearchesAhead
                 Answer = slot,
                 Reach = slot >= 0 ? Vector3.Distance(center, _index.PositionOf(slot)) : radius,
             };
-            if (slot < 0) mob.PlanStay(_frame, me, own);
+            // A stay is worked out only for a mob whose own moves the index hears of (its turn trusts that).
+            if (slot < 0 && _index.HearsMovesOf(me)) mob.PlanStay(_frame, me, own);
         }
     }
 

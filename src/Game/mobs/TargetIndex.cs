@@ -218,6 +218,13 @@ public sealed class TargetIndex
 
     internal bool HasSharedObjects => _sharedObjects > 0;
 
+    /// <summary>Whether every move of the entry's object from the layout on reaches the index: it has a collider and this health is its watcher.</summary>
+    internal bool HearsMovesOf(int handle)
+    {
+        ref var e = ref _index.ItemOf(handle);
+        return e.Colliders.Length > 0 && e.Health is { } health && ReferenceEquals(_world.Physics.WatcherOf(e.Transform), health);
+    }
+
     internal bool StillThere(int handle) => _index.Contains(handle) && _index.ItemOf(handle).Health is { } h && h.Exists();
 
     /// <summary>
