@@ -52,6 +52,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly QuadBatch _discQuads = new();
     // Small solid shapes placed here into one buffer; see-through ones keep both faces.
     private readonly MeshBatch _meshBatch = new();
+    /// <summary>
+    /// See-through shapes of a few pixels, as facing quads, drawn after the sorted see-through draws instead of
+    /// among them: ten thousand bullets' glows would otherwise be sorted and placed one by one, and at that
+    /// size the order of their blending against a faded tree crown shows as a pixel's tint, if at all.
+    /// </summary>
+    private readonly QuadBatch _tinySeeThrough = new();
     private bool _seeThroughPass;
     private readonly Shader _discShader;
     private readonly int[] _discLocs;
@@ -255,6 +261,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _facingQuads.BeginFrame();
         _discQuads.BeginFrame();
         _meshBatch.BeginFrame();
+        _tinySeeThrough.BeginFrame();
         _shadowQuads.BeginFrame();
         _walk.Run(_world.Workers, meshes, _culler);
         var uses = _walk.Uses;
@@ -268,6 +275,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             float radius = _walk.Radii[i];
             if (use == MeshWalk.Use.SeeThrough)
             {
+                float across = 2f * radius * _culler.PixelsPerUnit;
+                if (across < BoxPixels && !r.Unlit && r.Flash <= 0f)
+                {
+                    // PERF: a see-through shape of a few pixels (a bullet's glow from afar) skips the sort; see TinySeeThrough.
+                    Batch(r, across, -1, world, _tinySeeThrough);
+                    continue;
+                }
                 if (_seeThroughCount == _seeThrough.Length) Array.Resize(ref _seeThrough, _seeThroughCount * 2);
                 _seeThrough[_seeThroughCount] = new SeeThroughShape { World = world, Center = bounds.Center, Radius = radius };
                 _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r), _seeThroughCount++));
@@ -313,6 +327,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         }
         _transparent.Sort(FarToNear);
         DrawSeeThrough(camera.Transform, width, height);
+        _tinySeeThrough.Flush(_batchedMaterial, Stats);
         DrawSoftLayer(camera.Transform, width, height);
 
         DrawParticles(registry.Particles, camera.Transform);
@@ -554,7 +569,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
 
     /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers; <paramref name="world"/> is its world matrix.</summary>
-    private void Batch(MeshRenderer r, float pixels, int tieIndex, Matrix4x4 world)
+    private void Batch(MeshRenderer r, float pixels, int tieIndex, Matrix4x4 world, QuadBatch? facingInto = null)
     {
         Stats.CountObject();
         if (tieIndex >= 0) world.Translation += _tieNudge * TieShare(tieIndex);
@@ -571,7 +586,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 var c = quad.Translation;
                 var x = new Vector3(quad.M11, quad.M12, quad.M13) * 0.5f;
                 var y = new Vector3(quad.M21, quad.M22, quad.M23) * 0.5f;
-                _facingQuads.Add(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color, Stats, _batchedMaterial);
+                (facingInto ?? _facingQuads).Add(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color, Stats, _batchedMaterial);
             }
             return;
         }
@@ -884,6 +899,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _facingQuads.Dispose();
         _discQuads.Dispose();
         _meshBatch.Dispose();
+        _tinySeeThrough.Dispose();
         Raylib.UnloadShader(_discShader);
         _shadowQuads.Dispose();
     }
