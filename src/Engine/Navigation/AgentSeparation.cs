@@ -87,6 +87,8 @@ internal sealed class AgentSeparation
     /// twice <paramref name="maxRadius"/> wide, so every overlapping pair lies in neighbouring cells;
     /// each entry sums its neighbours row by row, cell by cell, the later entry of a cell first.
     /// </summary>
+    // PERF: it and its loop run every frame over every agent: compiled optimised at once (see NavigationWorld.Step).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Solve(float maxRadius, WorkerPool? workers = null)
     {
         _cell = MathF.Max(0.25f, maxRadius * 2f);
@@ -133,6 +135,7 @@ internal sealed class AgentSeparation
     }
 
     /// <summary>Entries in table order: neighbours of one row of cells lie close together in memory.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SumNeighbours(int begin, int end)
     {
         var start = _start;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
@@ -59,6 +60,11 @@ public sealed class NavigationWorld
     private Vector3[] _snapTo = new Vector3[64];
     private int _checkVersion;
     private const byte Resting = 0, WalkNow = 1, WalkLater = 2, SnapHere = 3, SearchAgain = 4;
+    // PERF: the fewest agents worth handing to another thread. Checking or walking one costs tens of
+    // nanoseconds, waking a worker and bringing the agents' memory to its core costs tens of
+    // microseconds: 550 chasing agents ran a third slower in two shares than on one thread, and even
+    // 4,000 of them were no faster, while a battle of 10,000 mobs gains a millisecond a frame.
+    private const int AgentsPerChunk = 1024;
 
     internal NavigationWorld(WorkerPool workers)
     {
@@ -307,6 +313,12 @@ public sealed class NavigationWorld
     }
 
     /// <summary>One frame: obstacles, path checks and searches, walking, then separation.</summary>
+    // PERF: this and the loops over every agent or obstacle it runs are compiled optimised at once. Left
+    // to warm up, they ran their first seconds in unoptimised, instrumented code, and twice the frame
+    // stalled for 10-15 ms while the thread itself compiled an optimised copy of the whole loop, with all
+    // it inlines, to switch to in the middle of it (a 120-frame chase took twice as long as it did
+    // before the passes were split).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float deltaTime)
     {
         if (_grid is null) return;
@@ -327,7 +339,7 @@ public sealed class NavigationWorld
         // PERF: every agent is checked on every thread; what moves an agent or queues a search is left
         // to the loop below, which takes them in agent order.
         _checkVersion = version;
-        _workers.For(count, _checkChunk, minChunk: 512);
+        _workers.For(count, _checkChunk, minChunk: AgentsPerChunk);
         float maxRadius = 0f;
         int walkers = 0;
         for (int i = 0; i < count; i++)
@@ -361,7 +373,7 @@ public sealed class NavigationWorld
         if (walk && walkers > 0)
         {
             _walkDeltaTime = deltaTime;
-            _workers.For(count, _walkChunk, minChunk: 512);
+            _workers.For(count, _walkChunk, minChunk: AgentsPerChunk);
             for (int i = 0; i < count; i++)
             {
                 if (!_walkNow[i]) continue;
@@ -385,6 +397,7 @@ public sealed class NavigationWorld
     /// Agent by agent, what can be settled without moving anyone or touching the search queue: whether it
     /// is still on the grid where it stands, and whether its path is still clear after a grid change.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CheckChunk(int start, int end)
     {
         var agents = CollectionsMarshal.AsSpan(_agents);
@@ -465,6 +478,7 @@ public sealed class NavigationWorld
         _walkResult = new byte[n];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WalkChunk(int start, int end)
     {
         var agents = CollectionsMarshal.AsSpan(_agents);
@@ -713,6 +727,7 @@ public sealed class NavigationWorld
     }
 
     /// <summary>Re-cuts every obstacle whose footprint or activity changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateObstacles()
     {
         _obstaclesDirty = false;

@@ -361,9 +361,11 @@ public abstract class Mob : SpawnItem
     /// <summary>Scheduled: takes the first gun lying within reach while the mob still holds its default gun.</summary>
     public virtual void DetectGuns()
     {
+        // PERF: nothing to find, no query; the world's count first, as a whole army scans in the same frame and
+        // it spares each mob reading its gun.
+        if ((_gunsOnGround ??= GunsOnGround.Of(World)).Count == 0) return;
         // PERF: a mob that already took a gun can take no other; the scan would find nothing to do.
         if (GunManager is null || !ReferenceEquals(GunManager.CurrentGun?.ItemSO, GunManager.DefaultGun)) return;
-        if ((_gunsOnGround ??= GunsOnGround.Of(World)).Count == 0) return; // PERF: nothing to find, no query
         World.Physics.OverlapSphere(_transform.Position, GunPickupRadius, _found);
         foreach (var collider in _found)
         {
