@@ -24,6 +24,16 @@ internal static class NativeGl
     }
 
     /// <summary>
+    /// Waits until GL has filled every pixel drawn so far, so a timing taken next includes that work;
+    /// without GL's own call, only what raylib still holds is handed over.
+    /// </summary>
+    public static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!_missing) Call(static () => glFinish());
+    }
+
+    /// <summary>
     /// Clears only the depth of the target: where the ground covers every pixel, clearing the colour first
     /// would fill the screen once more for nothing. Without GL's own call, both are cleared.
     /// </summary>
@@ -49,6 +59,9 @@ internal static class NativeGl
 
     [DllImport("libGL.so.1")]
     private static extern void glFlush();
+
+    [DllImport("libGL.so.1")]
+    private static extern void glFinish();
 
     [DllImport("libGL.so.1")]
     private static extern void glClear(uint mask);
