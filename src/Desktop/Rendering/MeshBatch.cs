@@ -73,6 +73,29 @@ internal sealed class MeshBatch : IDisposable
         _indexCount += m;
     }
 
+    /// <summary>A prepared shape's corners, placed and lit already, as they are (its indices count from its first corner).</summary>
+    public void AddPlaced(PreparedMesh tile, in PreparedMesh.Shape shape, Material material, DrawStats stats)
+    {
+        int n = shape.Corners, m = shape.Indices;
+        if (_corners + n > MaxCorners) Flush(material, stats, cullHidden: true);
+        if (_corners + n > _positions.Length)
+        {
+            int size = Math.Min(MaxCorners, Math.Max(_corners + n, _positions.Length * 2));
+            Array.Resize(ref _positions, size);
+            Array.Resize(ref _normals, size);
+            Array.Resize(ref _colors, size);
+        }
+        if (_indexCount + m > _indices.Length) Array.Resize(ref _indices, Math.Max(_indexCount + m, _indices.Length * 2));
+        tile.Positions.AsSpan(shape.FirstCorner, n).CopyTo(_positions.AsSpan(_corners));
+        tile.Normals.AsSpan(shape.FirstCorner, n).CopyTo(_normals.AsSpan(_corners));
+        tile.Colors.AsSpan(shape.FirstCorner, n).CopyTo(_colors.AsSpan(_corners));
+        var from = tile.LocalIndices.AsSpan(shape.FirstIndex, m);
+        var to = _indices.AsSpan(_indexCount, m);
+        for (int k = 0; k < m; k++) to[k] = (ushort)(_corners + from[k]);
+        _corners += n;
+        _indexCount += m;
+    }
+
     /// <summary>
     /// Writes a source's corners placed by the row-major <paramref name="model"/> from corner <paramref name="first"/> on,
     /// and its triangles' indices (turned back under a mirroring placement) into <paramref name="outIndices"/>.

@@ -17,7 +17,8 @@ namespace BattleSandbox.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshWalk
 {
-    public enum Use : byte { None, Solid, SeeThrough, Ground }
+    /// <summary><c>Still</c> and <c>StillAway</c>: prepared scenery (see <see cref="StillScenery"/>), in view or not.</summary>
+    public enum Use : byte { None, Solid, SeeThrough, Ground, Still, StillAway }
 
     // PERF: the slots live across frames and only grow; a frame allocates nothing.
     public Use[] Uses = Array.Empty<Use>();
@@ -29,11 +30,12 @@ internal sealed class MeshWalk
 
     private IReadOnlyList<MeshRenderer> _meshes = Array.Empty<MeshRenderer>();
     private ViewCuller _culler;
+    private StillScenery? _still;
     private readonly Action<int, int> _walk;
 
     public MeshWalk() => _walk = Walk;
 
-    public void Run(WorkerPool? workers, IReadOnlyList<MeshRenderer> meshes, in ViewCuller culler)
+    public void Run(WorkerPool? workers, IReadOnlyList<MeshRenderer> meshes, in ViewCuller culler, StillScenery? still = null)
     {
         int n = meshes.Count;
         if (Uses.Length < n)
@@ -48,6 +50,7 @@ internal sealed class MeshWalk
         }
         _meshes = meshes;
         _culler = culler;
+        _still = still;
         if (workers is null) Walk(0, n);
         else workers.For(n, _walk, minChunk: 1024);
         _meshes = Array.Empty<MeshRenderer>();
@@ -63,10 +66,30 @@ internal sealed class MeshWalk
             Shadows[i] = false;
             Roots[i] = null; // nothing of a past frame is held on to
             bool shows = r.Color.A > 0f;
-            if (!(shows || r.BlobShadow) || !r.IsActiveAndEnabled) continue;
+            if (!(shows || r.BlobShadow) || !r.IsActiveAndEnabled)
+            {
+                _still?.Keeps(i, r, default, eligible: false);
+                continue;
+            }
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = MeshBounds.Of(world, r.Mesh);
-            if (!_culler.Sees(bounds, out float radius)) continue;
+            bool eligible = r.Color.A >= 0.999f && !r.Unlit && r.Flash <= 0f && !(r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground));
+            bool seen = _culler.Sees(bounds, out float radius);
+            if (_still is { } still && still.Keeps(i, r, world, eligible))
+            {
+                // Prepared scenery: its tile draws it, or, while the tile is rebuilt, the frame's path does.
+                Shadows[i] = seen && r.BlobShadow;
+                Boxes[i] = bounds;
+                Worlds[i] = world;
+                Radii[i] = radius;
+                var model = r.Transform;
+                while (model.Parent is { } up) model = up;
+                Roots[i] = model;
+                still.Place(i, model.Position);
+                Uses[i] = seen ? Use.Still : Use.StillAway;
+                continue;
+            }
+            if (!seen) continue;
             Shadows[i] = r.BlobShadow;
             Boxes[i] = bounds;
             if (!shows) continue;

@@ -42,6 +42,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly InstancedMeshBatcher _batcher = new();
     private readonly ModelDetail _modelDetail = new();
     private readonly MeshWalk _walk = new();
+    // Trees, stones and houses that stay put, in prepared tiles drawn as they were built.
+    private readonly StillScenery _still = new();
+    private readonly StillScenery.Prepare _prepare;
     private readonly BillboardWalk _boardWalk = new();
     // Lit quads of a few pixels and the blob shadows, their corners worked out here and drawn a buffer at a time.
     private readonly QuadBatch _facingQuads = new(), _shadowQuads = new();
@@ -168,6 +171,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Textures.SoftDisc;
         }
+        _prepare = (int index, float pixels, in Matrix4x4 placed, PreparedMesh into) => Batch(_world.Cameras.Renderers.Meshes[index], pixels, index, placed, into: into);
         world.Cameras.Backend = this;
     }
 
@@ -263,7 +267,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _meshBatch.BeginFrame();
         _tinySeeThrough.BeginFrame();
         _shadowQuads.BeginFrame();
-        _walk.Run(_world.Workers, meshes, _culler);
+        _still.BeginFrame(meshes.Count, _culler.PixelsPerUnit, _cameraRight, _cameraUp, _cameraForward);
+        _walk.Run(_world.Workers, meshes, _culler, _still);
+        _still.Plan(_culler);
         var uses = _walk.Uses;
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -273,6 +279,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             ref readonly var world = ref _walk.Worlds[i];
             ref readonly var bounds = ref _walk.Boxes[i];
             float radius = _walk.Radii[i];
+            // Prepared scenery: gathered for its tile's rebuild or drawn by its tile; while the tile waits to be rebuilt, drawn as any shape.
+            if (_still.Takes(i, use, 2f * radius * _culler.PixelsPerUnit >= HiddenPixels)) continue;
             if (use == MeshWalk.Use.SeeThrough)
             {
                 float across = 2f * radius * _culler.PixelsPerUnit;
@@ -297,6 +305,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 int index = _modelDetail.IndexAt(p);
                 Batch(meshes[index], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit, index, _modelDetail.WorldAt(p));
             }
+        _still.Build(_walk, _meshes.Detail(PrimitiveType.Box, MeshDetail.Full), _prepare);
+        _still.Draw(_culler, _walk, _meshBatch, _batchedMaterial, Stats);
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
         _meshBatch.Flush(_batchedMaterial, Stats, cullHidden: true);
         _facingQuads.Flush(_batchedMaterial, Stats);
@@ -569,9 +579,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
 
     /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers; <paramref name="world"/> is its world matrix.</summary>
-    private void Batch(MeshRenderer r, float pixels, int tieIndex, Matrix4x4 world, QuadBatch? facingInto = null)
+    /// <param name="into">A prepared tile being built, which takes every shape instead of the frame's batches (never unlit: see <see cref="StillScenery"/>).</param>
+    private void Batch(MeshRenderer r, float pixels, int tieIndex, Matrix4x4 world, QuadBatch? facingInto = null, PreparedMesh? into = null)
     {
-        Stats.CountObject();
+        if (into is null) Stats.CountObject(); // a tile counts its shapes when drawn
         if (tieIndex >= 0) world.Translation += _tieNudge * TieShare(tieIndex);
         var (mesh, detail) = DrawnAs(r.Mesh, pixels, world);
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
@@ -586,7 +597,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 var c = quad.Translation;
                 var x = new Vector3(quad.M11, quad.M12, quad.M13) * 0.5f;
                 var y = new Vector3(quad.M21, quad.M22, quad.M23) * 0.5f;
-                (facingInto ?? _facingQuads).Add(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color, Stats, _batchedMaterial);
+                if (into is not null) into.AddQuad(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color);
+                else (facingInto ?? _facingQuads).Add(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color, Stats, _batchedMaterial);
             }
             return;
         }
@@ -597,13 +609,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             var ay = new Vector3(world.M21, world.M22, world.M23);
             var az = new Vector3(world.M31, world.M32, world.M33) * 0.5f;
             var top = world.Translation + ay * 0.5f;
-            _discQuads.Add(top - ax - az, top + ax - az, top + ax + az, top - ax + az, Mathf.NormalizedOrZero(ay), color, Stats, _discMaterial);
+            if (into is not null) into.AddDisc(top, ax, az, Mathf.NormalizedOrZero(ay), color);
+            else _discQuads.Add(top - ax - az, top + ax - az, top + ax + az, top - ax + az, Mathf.NormalizedOrZero(ay), color, Stats, _discMaterial);
             return;
         }
         if (mesh == PrimitiveType.Box && r.Mesh != PrimitiveType.Box)
         {
             // The engine's shapes are unit sized and centred, like the box: its world matrix fits as it is.
             if (unlit) _batcher.Add(PrimitiveType.Box, MeshDetail.Full, world, color, unlit);
+            else if (into is not null) into.Add(PrimitiveType.Box, MeshDetail.Full, _meshes.Detail(PrimitiveType.Box, MeshDetail.Full), world, color);
             else _meshBatch.Add(PrimitiveType.Box, MeshDetail.Full, _meshes.Detail(PrimitiveType.Box, MeshDetail.Full), world, color, _batchedMaterial, Stats, !_seeThroughPass);
             return;
         }
@@ -611,7 +625,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         {
             Span<(PrimitiveType Shape, Matrix4x4 Model)> parts = stackalloc (PrimitiveType, Matrix4x4)[3];
             int n = CapsuleShape.Parts(world, _meshes[PrimitiveType.Cylinder].Offset, parts);
-            for (int k = 0; k < n; k++) _batcher.Add(parts[k].Shape, detail, parts[k].Model, color, unlit);
+            for (int k = 0; k < n; k++)
+                if (into is not null) into.Add(parts[k].Shape, detail, _meshes.Detail(parts[k].Shape, detail), parts[k].Model, color);
+                else _batcher.Add(parts[k].Shape, detail, parts[k].Model, color, unlit);
+            return;
+        }
+        if (into is not null)
+        {
+            into.Add(mesh, detail, _meshes.Detail(mesh, detail), _meshes[mesh].Offset * world, color);
             return;
         }
         // Boxes and the low and tiny round meshes, of few corners each, go to one buffer; the bigger ones stay instanced.
