@@ -269,7 +269,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _shadowQuads.BeginFrame();
         _still.BeginFrame(meshes.Count, _culler.PixelsPerUnit, _cameraRight, _cameraUp, _cameraForward);
         _walk.Run(_world.Workers, meshes, _culler, _still);
-        _still.Plan(_culler);
+        _still.Plan(_culler, _walk);
         var uses = _walk.Uses;
         for (int i = 0; i < meshes.Count; i++)
         {

@@ -13,18 +13,23 @@ namespace BattleSandbox.Desktop.Rendering;
 /// once into GL buffers of their own (<see cref="PreparedMesh"/>), so a frame only draws the tiles in view.
 /// A member that moves, changes colour or mesh, hides or goes makes its tile stale at once: the tile is not
 /// drawn again until rebuilt, and until then its members take the frame-by-frame path, so nothing shows late
-/// and no ghost is left. Rebuilds are a few tiles a frame, so felling a tree costs a tile, not the world; and a
-/// tile made at another zoom or view is rebuilt once the lens settles, so its levels of detail stay right.
+/// and no ghost is left. A shape that changes after it was prepared (a mob that stood, then walks) is not
+/// prepared again: it would rebuild its tile over and over. Tiles are small and rebuilt a few hundred shapes a
+/// frame, so felling a tree costs a tile, not the world; and a tile made at another zoom or view is rebuilt once
+/// the lens settles, so its levels of detail stay right.
 /// </summary>
 internal sealed class StillScenery
 {
     /// <summary>Drawn frames a shape must stay unchanged before it is prepared.</summary>
     public const int StillFrames = 30;
     /// <summary>Side of a tile in world units, and tiles along each side of the grid (things past it go to its edge tiles).</summary>
-    public const float TileSide = 64f;
-    private const int GridSide = 64;
-    /// <summary>Tiles built at most in one frame: a rebuild stays a small part of a frame.</summary>
-    private const int BuildsPerFrame = 4;
+    public const float TileSide = 16f;
+    private const int GridSide = 128;
+    /// <summary>
+    /// Shapes rebuilt in one frame, about: tiles are picked until their shapes (as last built) reach it, at least one,
+    /// so a rebuild stays a small part of a frame.
+    /// </summary>
+    private const int BuildShapesPerFrame = 1500;
 
     private struct Record
     {
@@ -34,6 +39,8 @@ internal sealed class StillScenery
         public PrimitiveType Mesh;
         public int Frames;
         public int Tile;
+        /// <summary>Changed after it was prepared: drawn frame by frame from then on.</summary>
+        public bool Restless;
     }
 
     private struct TileState
@@ -46,6 +53,8 @@ internal sealed class StillScenery
 
     // PERF: records and tiles live across frames and only grow; an unchanged frame allocates nothing.
     private Record[] _records = Array.Empty<Record>();
+    // PERF: whether each renderer changed this frame, apart from the records, so the pass over models reads a byte each.
+    private bool[] _changedNow = Array.Empty<bool>();
     private int _count;
     private readonly bool[] _changed = new bool[GridSide * GridSide];
     private readonly TileState[] _tiles = new TileState[GridSide * GridSide];
@@ -75,7 +84,11 @@ internal sealed class StillScenery
     {
         // Renderers past the end were removed (the registry moves its last one into a gap): their tiles changed.
         for (int i = count; i < _count; i++) Forget(ref _records[i]);
-        if (_records.Length < count) Array.Resize(ref _records, Math.Max(count, _records.Length * 2));
+        if (_records.Length < count)
+        {
+            Array.Resize(ref _records, Math.Max(count, _records.Length * 2));
+            Array.Resize(ref _changedNow, _records.Length);
+        }
         for (int i = _count; i < count; i++) _records[i] = new Record { Tile = -1 };
         _count = count;
         (_lastPpu, _lastRight, _lastUp, _lastForward) = (_ppu, _right, _up, _forward);
@@ -89,6 +102,7 @@ internal sealed class StillScenery
     public bool Keeps(int index, MeshRenderer r, in Matrix4x4 world, bool eligible)
     {
         ref var record = ref _records[index];
+        _changedNow[index] = false;
         if (!eligible)
         {
             Forget(ref record);
@@ -96,13 +110,17 @@ internal sealed class StillScenery
         }
         if (!ReferenceEquals(record.Owner, r) || record.Pose != world || record.Color != r.Color || record.Mesh != r.Mesh)
         {
+            _changedNow[index] = true;
+            bool restless = ReferenceEquals(record.Owner, r) && (record.Restless || record.Tile >= 0);
             Forget(ref record);
             record.Owner = r;
             record.Pose = world;
             record.Color = r.Color;
             record.Mesh = r.Mesh;
+            record.Restless = restless;
             return false;
         }
+        if (record.Restless) return false;
         if (record.Frames < StillFrames)
         {
             record.Frames++;
@@ -122,6 +140,43 @@ internal sealed class StillScenery
         _changed[record.Tile] = true; // PERF: plain writes from many threads: they only ever set it
     }
 
+    /// <summary>
+    /// A model is prepared whole or not at all: a mob that stands and shoots keeps its legs still while its arms
+    /// move, and its still parts alone in a tile would escape the model's level of detail (a tiny model keeps its
+    /// two biggest parts). A model's parts follow each other in the renderer list, so a run of one root with a
+    /// moving part has its still parts taken out of their tiles and drawn frame by frame from then on.
+    /// </summary>
+    private void LeaveOutMovingModels(MeshWalk walk)
+    {
+        var uses = walk.Uses;
+        var roots = walk.Roots;
+        int start = 0;
+        bool still = false, moving = false;
+        for (int i = 0; i <= _count; i++)
+        {
+            var root = i < _count ? roots[i] : null;
+            if (i == _count || !ReferenceEquals(root, roots[start]))
+            {
+                if (still && moving)
+                    for (int k = start; k < i; k++)
+                        if (uses[k] is MeshWalk.Use.Still or MeshWalk.Use.StillAway)
+                        {
+                            uses[k] = uses[k] == MeshWalk.Use.Still ? MeshWalk.Use.Solid : MeshWalk.Use.None;
+                            ref var record = ref _records[k];
+                            var owner = record.Owner;
+                            Forget(ref record);
+                            (record.Owner, record.Restless) = (owner, true);
+                        }
+                (start, still, moving) = (i, false, false);
+                if (root is null) continue;
+            }
+            if (root is null) continue;
+            var use = uses[i];
+            if (use is MeshWalk.Use.Still or MeshWalk.Use.StillAway) still = true;
+            else if (use == MeshWalk.Use.Solid && _changedNow[i]) moving = true; // changed this frame (not merely young, nor never prepared)
+        }
+    }
+
     private void Forget(ref Record record)
     {
         if (record.Tile >= 0) _changed[record.Tile] = true;
@@ -132,10 +187,12 @@ internal sealed class StillScenery
     /// After the walk: changed tiles stop drawing, tiles made for another lens and in view go stale, and a few
     /// stale tiles are picked to be rebuilt this frame (only once the lens holds still, so a zoom does not rebuild every frame).
     /// </summary>
-    public void Plan(in ViewCuller culler)
+    public void Plan(in ViewCuller culler, MeshWalk walk)
     {
+        LeaveOutMovingModels(walk);
         bool settled = _ppu == _lastPpu && _right == _lastRight && _up == _lastUp && _forward == _lastForward;
         _scheduled.Clear();
+        int budget = BuildShapesPerFrame;
         for (int t = 0; t < _changed.Length; t++)
         {
             if (!_changed[t]) continue;
@@ -157,10 +214,11 @@ internal sealed class StillScenery
                 tile.Ready = false;
                 tile.Stale = true;
             }
-            if (tile.Stale && settled && _scheduled.Count < BuildsPerFrame)
+            if (tile.Stale && settled && (budget > 0 || _scheduled.Count == 0))
             {
                 tile.Scheduled = true;
                 _scheduled.Add(t);
+                budget -= Math.Max(1, _meshes[t]?.ShapeCount ?? 0);
             }
         }
         _building.Clear();

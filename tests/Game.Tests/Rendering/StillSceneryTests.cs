@@ -67,7 +67,7 @@ public sealed class StillSceneryTests : IDisposable
         var meshes = _world.Cameras.Renderers.Meshes;
         _still.BeginFrame(meshes.Count, _culler.PixelsPerUnit, Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY);
         _walk.Run(null, meshes, _culler, _still);
-        _still.Plan(_culler);
+        _still.Plan(_culler, _walk);
         var drawn = new List<MeshRenderer>();
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -100,15 +100,15 @@ public sealed class StillSceneryTests : IDisposable
     /// Every frame, before and after a prepared tree changes, each live tree in view is drawn exactly once (a
     /// see-through one by the sorted pass) and nothing else is: the change shows the same frame (the tile stops
     /// drawing its old picture), the tile is rebuilt without the tree's old self, the trees of other tiles are not
-    /// rebuilt, and a changed tree that stays put and solid is prepared again later.
+    /// rebuilt, and a tree that changed after it was prepared is drawn frame by frame from then on.
     /// </summary>
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_prepared_tile_shows_a_change_of_one_of_its_trees_at_once_and_leaves_no_ghost(string change)
     {
         // Far first: the registry moves its last renderer into a removed one's slot, which changes that one's tile too.
-        var far = Enumerable.Range(0, 5).Select(k => Tree(-90f + 4f * k, -80f)).ToList(); // one tile
-        var near = Enumerable.Range(0, 5).Select(k => Tree(3f + 4f * k, 5f)).ToList(); // another
+        var far = Enumerable.Range(0, 5).Select(k => Tree(-90f + 2.5f * k, -80f)).ToList(); // one tile
+        var near = Enumerable.Range(0, 5).Select(k => Tree(1f + 2.5f * k, 5f)).ToList(); // another
         var trees = near.Concat(far).ToList();
         Assert.Equal(trees.OrderBy(t => t.GetHashCode()), Settle().OrderBy(t => t.GetHashCode()));
         Assert.Equal(trees.Count, _still.PreparedObjects);
@@ -133,7 +133,7 @@ public sealed class StillSceneryTests : IDisposable
         Assert.InRange(_rebuilt, 1, near.Count); // the near tile only
         for (int f = 0; f < StillScenery.StillFrames + 5; f++)
             Assert.Equal(trees.OrderBy(t => t.GetHashCode()), Frame().OrderBy(t => t.GetHashCode()));
-        Assert.Equal(change == "see-through" ? trees.Count - 1 : trees.Count, _still.PreparedObjects);
+        Assert.Equal(change is "destroyed" or "hidden" ? trees.Count : trees.Count - 1, _still.PreparedObjects);
     }
 
     /// <summary>A tile made at one zoom is not drawn at another (its levels of detail would be wrong): it is rebuilt once the zoom holds.</summary>
@@ -153,5 +153,30 @@ public sealed class StillSceneryTests : IDisposable
         Assert.Equal(trees.Count, Frame().Count); // the zoom held: rebuilt
         Assert.Equal(trees.Count, _rebuilt);
         Assert.Equal(trees.Count, _still.PreparedObjects);
+    }
+
+    /// <summary>
+    /// A model some of whose parts move (a mob standing and shooting) is not prepared in part: its still parts
+    /// alone in a tile would escape the model's level of detail. They leave their tile and stay on the frame's path.
+    /// </summary>
+    [Fact]
+    public void The_still_parts_of_a_model_with_a_moving_part_are_not_prepared()
+    {
+        var tree = Tree(20f, 20f);
+        var mob = _world.CreateObject("mob");
+        var legs = _world.CreateObject("legs", mob.Transform).AddComponent<MeshRenderer>();
+        var arm = _world.CreateObject("arm", mob.Transform).AddComponent<MeshRenderer>();
+        Assert.Equal(3, Settle().Count);
+        Assert.Equal(3, _still.PreparedObjects); // all stood still
+
+        for (int f = 0; f < StillScenery.StillFrames + 5; f++)
+        {
+            arm.Transform.LocalPosition = new Vector3(0f, 0.01f * f, 0f); // aiming
+            var drawn = Frame();
+            Assert.Equal(3, drawn.Count);
+            Assert.Contains(legs, drawn);
+        }
+        Assert.Equal(1, _still.PreparedObjects); // the tree only
+        Assert.Same(tree, _world.Cameras.Renderers.Meshes[0]);
     }
 }
