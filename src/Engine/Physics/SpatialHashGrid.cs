@@ -156,6 +156,7 @@ internal sealed class SpatialHashGrid
         _invCellSize = 1f / cellSize;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // four times per sync of a mover, and on every query
     public int Cell(float v)
     {
         float f = MathF.Floor(v * _invCellSize);
