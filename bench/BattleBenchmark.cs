@@ -150,6 +150,10 @@ public static class BattleBenchmark
         // Each frame's own split by phase, so a slow frame can say where it went.
         var phaseMs = options.Phases ? new double[frames, FramePhases.Names.Length] : null;
         var phaseBytes = options.Phases ? new long[frames, FramePhases.Names.Length] : null;
+        // And the time the runtime spent compiling during each frame: on the frame's own thread, and on all threads
+        // (its background recompiles of hot methods, which take a core from the frame's workers).
+        var jitMs = options.Phases ? new double[frames] : null;
+        var jitAllMs = options.Phases ? new double[frames] : null;
         var phaseMark = new double[FramePhases.Names.Length];
         var phaseBytesMark = new long[FramePhases.Names.Length];
         for (int f = 0; f < frames; f++)
@@ -163,6 +167,8 @@ public static class BattleBenchmark
             if (sampler is not null) sampler.On = f >= frames / 2;
             if (world.Phases is { } marking)
                 for (int i = 0; i < phaseMark.Length; i++) { phaseMark[i] = marking.TotalMs(i); phaseBytesMark[i] = marking.TotalBytes(i); }
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var jitAllBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: false);
             long before = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             clock.Restart();
@@ -171,6 +177,11 @@ public static class BattleBenchmark
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             ms[f] = clock.Elapsed.TotalMilliseconds;
             collections[f] = GC.CollectionCount(2) != gen2 ? 2 : GC.CollectionCount(1) != gen1 ? 1 : GC.CollectionCount(0) != gen0 ? 0 : -1;
+            if (jitMs is not null)
+            {
+                jitMs[f] = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
+                jitAllMs![f] = (System.Runtime.JitInfo.GetCompilationTime(currentThread: false) - jitAllBefore).TotalMilliseconds;
+            }
             if (world.Phases is { } marked)
                 for (int i = 0; i < phaseMark.Length; i++) { phaseMs![f, i] = marked.TotalMs(i) - phaseMark[i]; phaseBytes![f, i] = marked.TotalBytes(i) - phaseBytesMark[i]; }
         }
@@ -182,7 +193,11 @@ public static class BattleBenchmark
             foreach (int f in Enumerable.Range(0, frames).OrderByDescending(f => ms[f]).Take(8))
                 Console.WriteLine($"    frame {f}: " + string.Join(", ", Enumerable.Range(0, FramePhases.Names.Length)
                     .Where(i => phaseMs![f, i] >= 1.0 || phaseBytes![f, i] >= 1024)
-                    .Select(i => $"{FramePhases.Names[i]} {phaseMs![f, i]:0.0} ms {phaseBytes![f, i] / 1024} KB")));
+                    .Select(i => $"{FramePhases.Names[i]} {phaseMs![f, i]:0.0} ms {phaseBytes![f, i] / 1024} KB"))
+                    + $"; compiling {jitMs![f]:0.0} ms on the frame's thread, {jitAllMs![f]:0.0} ms on all");
+            // A player sees every frame from the first: the first ones, and how many miss a 60 fps frame's budget.
+            Console.WriteLine($"  first frames at {n} (ms): " + string.Join(" ", Enumerable.Range(0, Math.Min(8, frames)).Select(f => $"{ms[f]:0.0}"))
+                + $"; frames over {FrameTime * 1000f:0.0} ms: {ms.Count(m => m > FrameTime * 1000.0)} of {frames}");
         }
 
         sampler?.Print();

@@ -58,8 +58,8 @@ internal sealed class InstancedMeshBatcher
     {
         foreach (var group in _used)
         {
-            // A lone top face (a flat ring) has no far side: it keeps both faces.
-            if (cullHidden && group.Detail is MeshDetail.Full or MeshDetail.Low && group.Mesh != PrimitiveType.Plane)
+            // A lone top face (a flat ring) and a facing quad have no far side: they keep both faces.
+            if (cullHidden && group.Detail is not (MeshDetail.FlatTop or MeshDetail.FlatTopLow or MeshDetail.Facing) && group.Mesh != PrimitiveType.Plane)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableBackfaceCulling();

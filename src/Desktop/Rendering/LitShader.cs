@@ -60,6 +60,31 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>
+    /// The same surface for quads whose corners are already in the world, each corner with its colour:
+    /// many shapes of every colour in one plain draw.
+    /// </summary>
+    public const string BatchedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec2 fragUV;
+        out vec4 fragTint;
+        void main()
+        {
+            fragTint = vertexColor;
+            fragNormal = vertexNormal;
+            fragWorld = vertexPosition;
+            fragUV = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragNormal;
@@ -88,6 +113,7 @@ internal static class LitShader
 
         void main()
         {
+            // DISC
             vec4 tint = colDiffuse * fragTint;
             if (unlit > 0.5) { finalColor = tint; return; }
             vec3 base = tint.rgb;
@@ -112,4 +138,11 @@ internal static class LitShader
             finalColor = vec4(base * light + rimLight, tint.a);
         }
         """;
+
+    /// <summary>
+    /// The same surface cut to the disc inside a quad's texture square: a flat round top (a team ring)
+    /// drawn as one quad of a batch, rounder than a many-sided one. Kept apart from <see cref="Fragment"/>:
+    /// a shader that may discard pixels loses software GL's early depth test.
+    /// </summary>
+    public static readonly string DiscFragment = Fragment.Replace("// DISC", "vec2 disc = fragUV * 2.0 - 1.0;\n    if (dot(disc, disc) > 1.0) discard;");
 }

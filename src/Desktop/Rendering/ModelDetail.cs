@@ -59,6 +59,12 @@ internal sealed class ModelDetail
     {
         var root = transform;
         while (root.Parent is { } parent) root = parent;
+        AddUnder(root, index, bounds, radius, world);
+    }
+
+    /// <summary>The same, for a part whose model root is already known.</summary>
+    public void AddUnder(Transform root, int index, in Bounds bounds, float radius, in Matrix4x4 world)
+    {
         // PERF: a model's parts mostly follow each other in the renderer list: the last root answers without a lookup.
         int slot;
         if (ReferenceEquals(root, _lastRoot)) slot = _lastSlot;

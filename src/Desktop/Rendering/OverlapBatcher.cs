@@ -21,6 +21,9 @@ internal sealed class OverlapBatcher
     // Per kind, its batches in the order they were opened; kept (emptied) across frames.
     private readonly Dictionary<long, List<int>> _batchesOfKey = new();
 
+    private long _lastKey;
+    private List<int>? _lastOwn;
+
     /// <summary>Batches opened since <see cref="Begin"/>.</summary>
     public int BatchCount { get; private set; }
 
@@ -57,7 +60,10 @@ internal sealed class OverlapBatcher
         List<int>? own = null;
         if (!alone)
         {
-            if (!_batchesOfKey.TryGetValue(key, out own)) _batchesOfKey[key] = own = new List<int>();
+            // PERF: like draws mostly come in runs (ties go by kind and look): the last kind's list answers without a lookup.
+            if (_lastOwn is not null && key == _lastKey) own = _lastOwn;
+            else if (!_batchesOfKey.TryGetValue(key, out own)) _batchesOfKey[key] = own = new List<int>();
+            (_lastKey, _lastOwn) = (key, own);
             int at = own.BinarySearch(newest);
             if (at < 0) at = ~at;
             if (at < own.Count) batch = own[at];

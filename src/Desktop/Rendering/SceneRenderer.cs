@@ -41,12 +41,32 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly int[] _instancedLocs;
     private readonly InstancedMeshBatcher _batcher = new();
     private readonly ModelDetail _modelDetail = new();
+    private readonly MeshWalk _walk = new();
+    // Lit quads of a few pixels and the blob shadows, their corners worked out here and drawn a buffer at a time.
+    private readonly QuadBatch _facingQuads = new(), _shadowQuads = new();
+    private readonly Shader _batchedShader;
+    private readonly int[] _batchedLocs;
+    private Material _batchedMaterial, _shadowMaterial;
+    // Flat round tops (team rings) as quads cut to their disc, a buffer at a time.
+    private readonly QuadBatch _discQuads = new();
+    private readonly Shader _discShader;
+    private readonly int[] _discLocs;
+    private Material _discMaterial;
     private ViewCuller _culler;
     private uint _quadTexture;
-    /// <summary>A shape covering fewer pixels than this is drawn with its few-triangle mesh.</summary>
-    private const float LowDetailPixels = 24f;
-    /// <summary>A shape covering fewer pixels than this is drawn as a box: at that size no one sees the difference.</summary>
+    /// <summary>
+    /// A round shape narrower on screen than these many pixels is drawn with the tiny, low or middle mesh:
+    /// each keeps its outline within about a pixel of round at the widest it is drawn (software GL pays
+    /// for every triangle, and a sphere of full detail has hundreds).
+    /// </summary>
+    private const float TinyWidthPixels = 10f, LowWidthPixels = 18f, MiddleWidthPixels = 40f;
+    /// <summary>
+    /// A shape covering fewer pixels than this is drawn as a quad facing the camera over its outline on
+    /// screen: at that size no one sees the difference, and a quad is four corners where a box is 24.
+    /// </summary>
     private const float BoxPixels = 6f;
+    /// <summary>A round shape narrower than this many pixels (a tree's trunk from afar) is drawn as a box too.</summary>
+    private const float BoxWidthPixels = 3f;
     /// <summary>A cylinder whose side shows less tall than this many pixels is drawn by its top face alone.</summary>
     private const float FlatSidePixels = 0.5f;
     /// <summary>An opaque shape narrower than this many pixels is left out: it would colour less than a pixel.</summary>
@@ -59,9 +79,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// </summary>
     private const float TieNudge = 0.01f;
     private Vector3 _tieNudge;
+    // The camera's axes this frame: shapes of a few pixels are drawn as quads facing it.
+    private Vector3 _cameraRight, _cameraUp, _cameraForward;
     private MeshRenderer? _ground;
 
     private Vector3 _sunDirection = -Vector3.UnitY;
+    // The light as last handed to the shaders, for the ground's bake.
+    private Vector3 _lightDir, _lightColor, _ambient;
+    private readonly GroundBake _groundBake = new();
     private DirectionalLight? _sun;
     // Ties of depth (a row of mobs seen from the camera's pitch) go by kind and look, so that like shapes
     // follow each other and draw as one instanced run; then by index, so every frame sorts alike. Which
@@ -118,6 +143,21 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             .Select(name => Raylib.GetShaderLocation(_instancedShader, name)).ToArray();
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _instancedShader;
+        _batchedShader = Raylib.LoadShaderFromMemory(LitShader.BatchedVertex, LitShader.Fragment);
+        _batchedLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewDir", "unlit", "surface" }
+            .Select(name => Raylib.GetShaderLocation(_batchedShader, name)).ToArray();
+        _batchedMaterial = Raylib.LoadMaterialDefault();
+        _batchedMaterial.Shader = _batchedShader;
+        _discShader = Raylib.LoadShaderFromMemory(LitShader.BatchedVertex, LitShader.DiscFragment);
+        _discLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewDir", "unlit", "surface" }
+            .Select(name => Raylib.GetShaderLocation(_discShader, name)).ToArray();
+        _discMaterial = Raylib.LoadMaterialDefault();
+        _discMaterial.Shader = _discShader;
+        _shadowMaterial = Raylib.LoadMaterialDefault(); // raylib's textured shader, tinted by each corner's colour
+        unsafe
+        {
+            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Textures.SoftDisc;
+        }
         world.Cameras.Backend = this;
     }
 
@@ -180,6 +220,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
 
         _tieNudge = -view * TieNudge;
+        (_cameraRight, _cameraUp, _cameraForward) = (camera.Transform.Right, camera.Transform.Up, view);
         SetLight(view);
         Raylib.BeginMode3D(ToRaylib(camera));
         // The game's world is left-handed (+x right, +z up the screen); raylib's is right-handed,
@@ -199,22 +240,28 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
         var meshes = registry.Meshes;
         _modelDetail.Begin();
+        _facingQuads.BeginFrame();
+        _discQuads.BeginFrame();
+        _shadowQuads.BeginFrame();
+        _walk.Run(_world.Workers, meshes, _culler);
+        var uses = _walk.Uses;
         for (int i = 0; i < meshes.Count; i++)
         {
+            var use = uses[i];
+            if (use == MeshWalk.Use.None) continue;
             var r = meshes[i];
-            if (!r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            var bounds = MeshBounds.Of(world, r.Mesh);
-            if (!_culler.Sees(bounds, out float radius)) continue;
-            if (r.Color.A < 0.999f)
+            ref readonly var world = ref _walk.Worlds[i];
+            ref readonly var bounds = ref _walk.Boxes[i];
+            float radius = _walk.Radii[i];
+            if (use == MeshWalk.Use.SeeThrough)
             {
                 if (_seeThroughCount == _seeThrough.Length) Array.Resize(ref _seeThrough, _seeThroughCount * 2);
                 _seeThrough[_seeThroughCount] = new SeeThroughShape { World = world, Center = bounds.Center, Radius = radius };
                 _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r), _seeThroughCount++));
                 continue;
             }
-            if (r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground)) DrawMesh(r);
-            else if (2f * radius * _culler.PixelsPerUnit >= HiddenPixels) _modelDetail.Add(i, r.Transform, bounds, radius, world);
+            if (use == MeshWalk.Use.Ground) DrawGround(r, world, view, width, height);
+            else if (2f * radius * _culler.PixelsPerUnit >= HiddenPixels) _modelDetail.AddUnder(_walk.Roots[i]!, i, bounds, radius, world);
         }
         // Once every part in view is gathered under its model, the tiny models leave out their small parts.
         for (int p = 0; p < _modelDetail.Count; p++)
@@ -224,16 +271,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 Batch(meshes[index], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit, index, _modelDetail.WorldAt(p));
             }
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
+        _facingQuads.Flush(_batchedMaterial, Stats);
+        _discQuads.Flush(_discMaterial, Stats);
+        GlFlush.Now();
 
         Flush();
         Rlgl.DisableDepthMask();
+        var shadows = _walk.Shadows;
         for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (!r.BlobShadow || !r.IsActiveAndEnabled) continue;
-            var bounds = MeshBounds.Of(r.Transform.LocalToWorldMatrix, r.Mesh);
-            if (_culler.Sees(bounds, out _)) DrawBlobShadow(bounds, groundTop, _sunDirection);
-        }
+            if (shadows[i]) DrawBlobShadow(_walk.Boxes[i], groundTop, _sunDirection);
+        _shadowQuads.Flush(_shadowMaterial, Stats);
 
         var sprites = registry.Sprites;
         for (int i = 0; i < sprites.Count; i++)
@@ -379,6 +426,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         Flush();
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        _facingQuads.Flush(_batchedMaterial, Stats);
+        _discQuads.Flush(_discMaterial, Stats);
         if (!additive) return;
         Raylib.EndBlendMode();
         additive = false;
@@ -422,16 +471,25 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// The mesh and detail a shape of <paramref name="pixels"/> across is drawn with: a box when only a few
-    /// pixels, few triangles under a few dozen, and a flat cylinder seen from afar only by its top face.
+    /// pixels, fewer triangles the narrower its round part shows, and a flat cylinder seen from afar only
+    /// by its top face.
     /// </summary>
     private (PrimitiveType Mesh, MeshDetail Detail) DrawnAs(PrimitiveType mesh, float pixels, in Matrix4x4 world)
     {
-        if (pixels < BoxPixels && mesh != PrimitiveType.Plane) return (PrimitiveType.Box, MeshDetail.Full);
-        bool low = pixels < LowDetailPixels;
+        if (mesh == PrimitiveType.Plane) return (mesh, MeshDetail.Full);
+        if (pixels < BoxPixels) return (PrimitiveType.Box, MeshDetail.Facing);
+        if (mesh == PrimitiveType.Box) return (mesh, MeshDetail.Full);
+        float ppu = _culler.PixelsPerUnit;
+        float across = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+        float high = new Vector3(world.M21, world.M22, world.M23).Length();
+        // A sphere is round every way; a cylinder, a cone and a capsule across their height.
+        float round = (mesh == PrimitiveType.Sphere ? MathF.Max(across, high) : across) * ppu;
+        if (round < BoxWidthPixels) return (PrimitiveType.Box, MeshDetail.Full);
+        var detail = round < TinyWidthPixels ? MeshDetail.Tiny : round < LowWidthPixels ? MeshDetail.Low : round < MiddleWidthPixels ? MeshDetail.Middle : MeshDetail.Full;
         // A cylinder's height is its y axis: under half a pixel on screen, its side shows as nothing.
-        if (mesh == PrimitiveType.Cylinder && new Vector3(world.M21, world.M22, world.M23).Length() * _culler.PixelsPerUnit < FlatSidePixels)
-            return (mesh, low ? MeshDetail.FlatTopLow : MeshDetail.FlatTop);
-        return (mesh, low ? MeshDetail.Low : MeshDetail.Full);
+        if (mesh == PrimitiveType.Cylinder && high * ppu < FlatSidePixels)
+            return (mesh, detail is MeshDetail.Full or MeshDetail.Middle ? MeshDetail.FlatTop : MeshDetail.FlatTopLow);
+        return (mesh, detail);
     }
 
     /// <summary>What a quad is drawn with: its texture and blending.</summary>
@@ -475,6 +533,29 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
         var color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
         bool unlit = r.Unlit || r.Flash > 0.5f;
+        if (detail == MeshDetail.Facing)
+        {
+            var quad = FacingQuad(world, r.Mesh);
+            if (unlit) _batcher.Add(mesh, detail, quad, color, unlit);
+            else
+            {
+                var c = quad.Translation;
+                var x = new Vector3(quad.M11, quad.M12, quad.M13) * 0.5f;
+                var y = new Vector3(quad.M21, quad.M22, quad.M23) * 0.5f;
+                _facingQuads.Add(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color, Stats, _batchedMaterial);
+            }
+            return;
+        }
+        if (detail is MeshDetail.FlatTop or MeshDetail.FlatTopLow && !unlit)
+        {
+            // The unit cylinder's top face: a disc of radius 0.5 half its height up.
+            var ax = new Vector3(world.M11, world.M12, world.M13) * 0.5f;
+            var ay = new Vector3(world.M21, world.M22, world.M23);
+            var az = new Vector3(world.M31, world.M32, world.M33) * 0.5f;
+            var top = world.Translation + ay * 0.5f;
+            _discQuads.Add(top - ax - az, top + ax - az, top + ax + az, top - ax + az, Mathf.NormalizedOrZero(ay), color, Stats, _discMaterial);
+            return;
+        }
         if (mesh == PrimitiveType.Box && r.Mesh != PrimitiveType.Box)
         {
             // The engine's shapes are unit sized and centred, like the box: its world matrix fits as it is.
@@ -491,6 +572,43 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _batcher.Add(mesh, detail, _meshes[mesh].Offset * world, color, unlit);
     }
 
+    /// <summary>
+    /// The placement of the unit quad facing the camera that covers a shape's outline on screen, brought
+    /// forward to the shape's nearest depth so that the ground it stands on does not cut it.
+    /// </summary>
+    private Matrix4x4 FacingQuad(in Matrix4x4 world, PrimitiveType mesh)
+    {
+        var half = ScreenHalfSize(world, mesh, _cameraRight, _cameraUp);
+        var axes = new Vector3(world.M11, world.M12, world.M13).Length() + new Vector3(world.M21, world.M22, world.M23).Length() + new Vector3(world.M31, world.M32, world.M33).Length();
+        var centre = world.Translation - _cameraForward * (0.5f * axes);
+        var x = _cameraRight * (2f * half.X);
+        var y = _cameraUp * (2f * half.Y);
+        return new Matrix4x4(x.X, x.Y, x.Z, 0f, y.X, y.Y, y.Z, 0f, _cameraForward.X, _cameraForward.Y, _cameraForward.Z, 0f, centre.X, centre.Y, centre.Z, 1f);
+    }
+
+    /// <summary>The solid ground in its baked look (a hit flash or an unlit ground keeps the shader's own path).</summary>
+    private void DrawGround(MeshRenderer r, in Matrix4x4 world, Vector3 view, int width, int height)
+    {
+        if (r.Unlit || r.Flash > 0f)
+        {
+            DrawMesh(r);
+            return;
+        }
+        Stats.CountObject();
+        var look = new GroundBake.Look(world, ToRaylib(r.Color), _lightDir, _lightColor, _ambient,
+            new Vector3(0f, view.Y > 0f ? 1f : -1f, 0f), GroundSurface(r)); // seen from above or below: which face is lit
+        var (mesh, offset) = _meshes[r.Mesh];
+        _groundBake.Draw(mesh, Matrix4x4.Transpose(offset * world), look, width, height, Stats);
+    }
+
+    /// <summary>The lit shader's surface values for a ground plane: its size and the width of its rim.</summary>
+    private static Vector4 GroundSurface(MeshRenderer r)
+    {
+        var size = r.Bounds.Size;
+        float rim = Math.Clamp(MathF.Min(size.X, size.Z) * 0.012f, 0.15f, 0.9f);
+        return new Vector4(1f, size.X, size.Z, rim);
+    }
+
     private void DrawMesh(MeshRenderer r)
     {
         Stats.CountObject();
@@ -502,12 +620,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
         Raylib.SetShaderValue(_shader, _unlitLoc, r.Unlit || r.Flash > 0.5f ? 1f : 0f, ShaderUniformDataType.Float);
         bool ground = r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground);
-        if (ground)
-        {
-            var size = r.Bounds.Size;
-            float rim = Math.Clamp(MathF.Min(size.X, size.Z) * 0.012f, 0.15f, 0.9f);
-            Raylib.SetShaderValue(_shader, _surfaceLoc, new Vector4(1f, size.X, size.Z, rim), ShaderUniformDataType.Vec4);
-        }
+        if (ground) Raylib.SetShaderValue(_shader, _surfaceLoc, GroundSurface(r), ShaderUniformDataType.Vec4);
 
         if (r.Mesh == PrimitiveType.Capsule) DrawCapsule(world);
         else
@@ -549,8 +662,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         float lean = MathF.Min(0.35f * (bounds.Center.Y - groundTop), 1.5f) / MathF.Max(-sun.Y, 0.3f);
         var c = new Vector3(bounds.Center.X + sun.X * lean, groundTop + ShadowLift, bounds.Center.Z + sun.Z * lean);
         var col = new RColor(0, 0, 0, (int)(130 * fade));
-        Quad(Textures.SoftDisc, c + new Vector3(-half, 0, -half), c + new Vector3(half, 0, -half), c + new Vector3(half, 0, half), c + new Vector3(-half, 0, half),
-            0f, 0f, 1f, 1f, col);
+        _shadowQuads.Add(c + new Vector3(-half, 0, -half), c + new Vector3(half, 0, -half), c + new Vector3(half, 0, half), c + new Vector3(-half, 0, half),
+            Vector3.UnitY, col, Stats, _shadowMaterial);
     }
 
     private void DrawSprite(SpriteRenderer s)
@@ -681,6 +794,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var color = sun is null ? new Vector3(1f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var ambient = sun is null ? new Vector3(0.5f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
         _sunDirection = Vector3.Normalize(dir);
+        (_lightDir, _lightColor, _ambient) = (dir, color, ambient);
         Raylib.SetShaderValue(_shader, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _lightColorLoc, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
@@ -691,6 +805,18 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.SetShaderValue(_instancedShader, _instancedLocs[2], ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_instancedShader, _instancedLocs[3], view, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_instancedShader, _instancedLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[0], dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[1], color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[2], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[3], view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[4], 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_batchedShader, _batchedLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_discShader, _discLocs[0], dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_discShader, _discLocs[1], color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_discShader, _discLocs[2], ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_discShader, _discLocs[3], view, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_discShader, _discLocs[4], 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_discShader, _discLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     private static Camera3D ToRaylib(BattleSandbox.Engine.Rendering.Camera camera)
@@ -717,8 +843,14 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (ReferenceEquals(_world.Cameras.Backend, this)) _world.Cameras.Backend = null;
         _meshes.Dispose();
         _softLayer.Dispose();
+        _groundBake.Dispose();
         Textures.Dispose();
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_instancedShader);
+        Raylib.UnloadShader(_batchedShader);
+        _facingQuads.Dispose();
+        _discQuads.Dispose();
+        Raylib.UnloadShader(_discShader);
+        _shadowQuads.Dispose();
     }
 }

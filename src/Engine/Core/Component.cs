@@ -32,9 +32,31 @@ public abstract class Component
             _enabled = value;
             OnStateChanged();
             OnActivityChanged();
+            SceneObject.World?.RefreshUpdater(this);
             if (value && StartSlot >= 0) SceneObject.World?.OnEnabled(this);
         }
     }
+
+    /// <summary>
+    /// While set, the per-frame walk passes this component by without reading it, as if disabled, yet it stays
+    /// enabled for everything else. For a component whose frame has nothing to do until something wakes it
+    /// (PERF: a battle holds some 100,000 idle gun holders; reading each one every frame cost milliseconds).
+    /// </summary>
+    protected bool UpdatesAsleep
+    {
+        get => _updatesAsleep;
+        set
+        {
+            if (_updatesAsleep == value) return;
+            _updatesAsleep = value;
+            SceneObject.World?.RefreshUpdater(this);
+        }
+    }
+
+    private bool _updatesAsleep;
+
+    /// <summary>Enabled and not asleep: the per-frame walk visits it while its object is active.</summary>
+    internal bool WantsUpdates => _enabled && !_updatesAsleep;
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 

@@ -27,8 +27,9 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _updaters = new();
-    // PERF: per updater, whether its object may be active; kept by activation changes, so the frame skips
-    // put-away objects (pooled bullets by the thousand) without reading them.
+    // PERF: per updater, whether its object may be active and it is enabled and awake; kept by activation,
+    // enabling and sleep changes, so the frame skips put-away objects (pooled bullets by the thousand), settled
+    // recoils and idle gun holders without reading them.
     private bool[] _updaterAwake = new bool[64];
     private int _deadUpdaters; // torn down but still in _updaters, asleep until the list is tidied
     private readonly List<Component> _fixedUpdaters = new();
@@ -463,7 +464,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     {
         int slot = _updaters.Count;
         if (slot == _updaterAwake.Length) Array.Resize(ref _updaterAwake, slot * 2);
-        _updaterAwake[slot] = c.SceneObject.ActiveInHierarchy;
+        _updaterAwake[slot] = c.SceneObject.ActiveInHierarchy && c.WantsUpdates;
         c.UpdaterSlot = slot;
         _updaters.Add(c);
     }
@@ -491,10 +492,18 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
         for (int i = 0; i < list.Count; i++)
         {
             int slot = list[i].UpdaterSlot;
-            if (slot >= 0 && slot < _updaters.Count && ReferenceEquals(_updaters[slot], list[i])) _updaterAwake[slot] = active;
+            if (slot >= 0 && slot < _updaters.Count && ReferenceEquals(_updaters[slot], list[i])) _updaterAwake[slot] = active && list[i].WantsUpdates;
             if (active) _pendingStart.Wake(list[i]);
             list[i].OnActivityChanged();
         }
+    }
+
+    /// <summary>A component was enabled or disabled, or fell asleep or woke: the walk visits it from now on, or passes it by.</summary>
+    internal void RefreshUpdater(Component c)
+    {
+        int slot = c.UpdaterSlot;
+        if (slot >= 0 && slot < _updaters.Count && ReferenceEquals(_updaters[slot], c))
+            _updaterAwake[slot] = !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.WantsUpdates;
     }
 
     private void TearDown(SceneObject obj)

@@ -95,6 +95,12 @@ public sealed class ParticleEffect : Component, IParticleSource
         _particles.EnsureCapacity(ExpectedParticles());
     }
 
+    /// <summary>
+    /// Makes room now for what one cycle keeps alive, as <see cref="Play"/> would at its first start: a pool that
+    /// makes its copies ahead of time (at a scene's load) keeps their first play from allocating.
+    /// </summary>
+    public void ReserveParticles() => _particles.EnsureCapacity(ExpectedParticles());
+
     // Live particles at most: each burst still in the air plus a lifetime of steady emission, within the cap.
     private int ExpectedParticles()
     {

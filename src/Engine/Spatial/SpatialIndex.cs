@@ -206,6 +206,21 @@ public sealed class SpatialIndex<TItem>
         }
     }
 
+    /// <summary>
+    /// Stores where the enabled entries of handles [<paramref name="start"/>, <paramref name="end"/>) stand now,
+    /// for a <see cref="Rebuild()"/> to lay out. It writes those entries' positions only, so disjoint ranges may
+    /// be read side by side (PERF: reading some 100,000 owners' positions is most of a layout).
+    /// </summary>
+    public void ReadPositions<TSource>(int start, int end, ref TSource source) where TSource : struct, IPositionSource<TItem>
+    {
+        end = Math.Min(end, _used);
+        for (int i = Math.Max(0, start); i < end; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Live) e.Position = source.PositionOf(i, e.Item);
+        }
+    }
+
     /// <summary>Lays every enabled entry out at its stored position and empties the pending list.</summary>
     public void Rebuild()
     {

@@ -25,8 +25,27 @@ public abstract class GunManager : Component
     // False only while the held gun's timer is known to have run out: then a frame without the trigger has nothing to do.
     private bool _timerMayRun = true;
 
+    private bool _shotDown;
+
     /// <summary>The trigger flag: while set, the held gun is asked to shoot every frame.</summary>
-    public bool ShotDown { get; set; }
+    public bool ShotDown
+    {
+        get => _shotDown;
+        set
+        {
+            _shotDown = value;
+            RefreshSleep();
+        }
+    }
+
+    /// <summary>Whether the manager's own frame sleeps while <see cref="WantsTick"/> is false (a mob's does).</summary>
+    protected virtual bool SleepsWhenIdle => false;
+
+    // PERF: a manager with nothing to do is passed by in the frame's walk; every change of what WantsTick reads comes here.
+    private void RefreshSleep()
+    {
+        if (SleepsWhenIdle) UpdatesAsleep = !WantsTick;
+    }
 
     public Mob? Mob => _mob;
     public Gun? CurrentGun => _currentGun;
@@ -59,6 +78,7 @@ public abstract class GunManager : Component
     {
         _currentGun = copy.GetComponent<Gun>() ?? throw new InvalidOperationException($"Template of '{gun.ItemName}' has no Gun.");
         _timerMayRun = true;
+        RefreshSleep();
         _currentGun.Init(this, gun);
     }
 
@@ -76,6 +96,7 @@ public abstract class GunManager : Component
             _timerMayRun = gun.ShotTimer > 0f;
         }
         else _timerMayRun = true;
+        RefreshSleep();
     }
 
     /// <summary>
@@ -85,5 +106,9 @@ public abstract class GunManager : Component
     public bool WantsTick => _currentGun is not null && (ShotDown || _timerMayRun);
 
     /// <summary>The held gun restarted its timer (a shot, whoever asked for it).</summary>
-    internal void TimerStarted() => _timerMayRun = true;
+    internal void TimerStarted()
+    {
+        _timerMayRun = true;
+        RefreshSleep();
+    }
 }

@@ -74,6 +74,7 @@ public abstract class HealthController : Component, IColliderWatcher
     {
         bool wasAlive = _health > 0f;
         _health = value;
+        _targets?.HealthChanged(_targetSlot);
         if (wasAlive != _health > 0f) _targets?.AliveChanged(_targetSlot, _health > 0f);
     }
 

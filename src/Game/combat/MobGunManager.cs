@@ -16,6 +16,8 @@ public sealed class MobGunManager : GunManager
         if (WantsTick) Tick();
     }
 
+    protected override bool SleepsWhenIdle => true;
+
     public override void SetGun(SpawnItemSO gun)
     {
         if (_currentGun is not null) World.Destroy(_currentGun.SceneObject);

@@ -29,6 +29,31 @@ public sealed class VFXManager : Component
     public const int MaxLivePerEffect = 256;
 
     /// <summary>
+    /// The effects a battle's bullets play by the thousand (hits on mobs, trees and stones): their copies are
+    /// all made when the scene starts, so the first volleys of a big battle clone none.
+    /// </summary>
+    public static readonly string[] PreparedEffects = { HealthMob.HitEffect, HealthTree.HitEffect, HealthStone.HitEffect };
+
+    // PERF: a 10,000-mob battle has every copy of these playing within seconds; made on the fly, the first two
+    // frames of fire cloned hundreds of effects (0.5 MB, several ms). Made here, with room for their particles,
+    // they cost the scene's load instead.
+    protected override void Start()
+    {
+        foreach (string name in PreparedEffects)
+        {
+            if (Template(name) is not { } template) continue;
+            var lane = LaneOf(template);
+            while (lane.Made < MaxLivePerEffect)
+            {
+                var effect = Make(template, Vector3.Zero);
+                foreach (var emitter in _made[effect].Emitters) emitter.ReserveParticles();
+                PutAway(effect);
+                lane.Made++;
+            }
+        }
+    }
+
+    /// <summary>
     /// A new copy of the effect named <paramref name="vfxName"/> (the first template of that name) at
     /// <paramref name="pos"/>, at the top of the hierarchy; null when no template has the name. With a lifetime
     /// above 0 it is destroyed after that many seconds (wherever its caller has put it meanwhile); otherwise it
@@ -50,11 +75,7 @@ public sealed class VFXManager : Component
     public void PlayVfx(string vfxName, Vector3 pos, float lifeTime)
     {
         if (!(lifeTime > 0f) || Template(vfxName) is not { } template) return;
-        if (!_lanes.TryGetValue(template, out var lane))
-        {
-            _lanes[template] = lane = new LiveLane();
-            _laneList.Add(lane);
-        }
+        var lane = LaneOf(template);
         double until = World.Time.Time + lifeTime;
         if (lane.Count == MaxLivePerEffect)
         {
@@ -75,6 +96,16 @@ public sealed class VFXManager : Component
             MakeSpares(template, lane, pos);
         }
         lane.Add(effect, until);
+    }
+
+    private LiveLane LaneOf(SceneObject template)
+    {
+        if (!_lanes.TryGetValue(template, out var lane))
+        {
+            _lanes[template] = lane = new LiveLane();
+            _laneList.Add(lane);
+        }
+        return lane;
     }
 
     // PERF: a battle's hit effects climb to the cap in its first seconds; making one copy whenever none is

@@ -62,7 +62,24 @@ public abstract class Mob : SpawnItem
     protected Transform _transform = null!;
 
     /// <summary>True while the player steers this mob: the state is frozen, mirroring and gun scans go on.</summary>
-    public bool IsPlayerControlled { get; set; }
+    public bool IsPlayerControlled
+    {
+        get => _isPlayerControlled;
+        set
+        {
+            _isPlayerControlled = value;
+            _plannedFrame = -1;
+        }
+    }
+
+    private bool _isPlayerControlled;
+
+    // This frame's stay worked out ahead (PlanStay), taken at the mob's turn when nothing it read has changed.
+    private long _plannedFrame = -1;
+    private int _plannedHandle;
+    private float _plannedTimer;
+    private bool _plannedArrived;
+    private PatrolState? _plannedPatrol; // PERF: the state itself, so the turn reads no more than it writes
 
     [Inject] protected MobController _mobController = null!;
 
@@ -125,6 +142,8 @@ public abstract class Mob : SpawnItem
 
     protected override void Update()
     {
+        // PERF: most of a big army only waits out its patrol; that was worked out ahead on every thread.
+        if (_plannedFrame >= 0 && TakePlannedStay()) return;
         if (!IsPlayerControlled) _stateMachine?.CurrentState?.Update();
         if (Agent is not null && _Puppet is not null)
         {
@@ -142,6 +161,57 @@ public abstract class Mob : SpawnItem
     }
 
     public virtual void SetState(State newState) => _stateMachine?.ChangeState(newState);
+
+    // ---- the frame's stay worked out ahead ----
+
+    /// <summary>Whether this kind's frame is only its state's and the body's (kinds that add to it work nothing out ahead).</summary>
+    protected virtual bool PlansStays => true;
+
+    /// <summary>
+    /// Right after this mob's search was made ahead and found nothing (on any thread, reading only): whether
+    /// its coming update would only wait out its patrol, changing nothing but the patrol's timer; if so that is
+    /// kept for its turn. Anything that could change what was read here (its health, state or steering, its
+    /// search's answer) makes its turn run the update in full.
+    /// </summary>
+    internal void PlanStay(long frame, int handle, HealthController own)
+    {
+        if (!PlansStays || IsPlayerControlled || !_poseFound || _attack || HandOut) return;
+        if (_stateMachine?.CurrentState is not PatrolState patrol || !ReferenceEquals(patrol, _states?.Patrol)) return;
+        // The fighting rungs: neither dying nor fleeing.
+        if (!ReferenceEquals(HealthController, own) || own.Health <= 0f || own.Health <= FleeHealthThresholdMin) return;
+        bool arrived = Agent is { } agent && !agent.PathPending && agent.RemainingDistance < 0.5f;
+        if (!patrol.OnlyWaits(arrived, World.Time.DeltaTime, out float timer)) return;
+        // The body: no turn to mirror, no hand to pose.
+        if (Agent is not null && _Puppet is not null)
+        {
+            float vx = Agent.Velocity.X;
+            if (vx > 0.2f ? _Puppet.LocalScale != Vector3.One : vx < -0.2f && _Puppet.LocalScale != Mirrored) return;
+        }
+        _plannedHandle = handle;
+        _plannedTimer = timer;
+        _plannedArrived = arrived;
+        _plannedPatrol = patrol;
+        _plannedFrame = frame;
+    }
+
+    /// <summary>Whether a stay for this frame was worked out ahead and not forgotten since (tests look).</summary>
+    internal bool HasPlannedStay => _plannedFrame == World.Time.FrameCount;
+
+    /// <summary>Something this mob's stay worked out ahead read has changed: its turn runs in full.</summary>
+    internal void ForgetPlannedStay() => _plannedFrame = -1;
+
+    // The update as the plan has it: the search found nothing (as SeesTarget leaves it), the patrol waited.
+    private bool TakePlannedStay()
+    {
+        long frame = _plannedFrame;
+        _plannedFrame = -1;
+        if (frame != World.Time.FrameCount || IsPlayerControlled || _targets is not { } targets) return false;
+        if (!targets.PlannedStayHolds(_plannedHandle, 2f * DetectionRadius)) return false;
+        _lastNearest = null;
+        _lastNearestSlot = -1;
+        if (_plannedArrived) _plannedPatrol!.Waited(_plannedTimer);
+        return true;
+    }
 
     // ---- movement orders ----
 
@@ -263,6 +333,9 @@ public abstract class Mob : SpawnItem
         _Anim.SetBool(AttackParameter, state);
     }
 
+    /// <summary>Whether <see cref="SetAnim"/> with this value would change nothing.</summary>
+    internal bool ShowsAnim(int animID) => _Anim is null || animID == _anim;
+
     /// <summary>The "Animation" value last sent to the animator (0 before any).</summary>
     public int AnimState => _anim < 0 ? AnimStand : _anim;
 
@@ -282,9 +355,11 @@ public abstract class Mob : SpawnItem
     /// <summary>Scheduled: takes the first gun lying within reach while the mob still holds its default gun.</summary>
     public virtual void DetectGuns()
     {
+        // PERF: nothing to find, no query; the world's count first, as a whole army scans in the same frame and
+        // it spares each mob reading its gun.
+        if ((_gunsOnGround ??= GunsOnGround.Of(World)).Count == 0) return;
         // PERF: a mob that already took a gun can take no other; the scan would find nothing to do.
         if (GunManager is null || !ReferenceEquals(GunManager.CurrentGun?.ItemSO, GunManager.DefaultGun)) return;
-        if ((_gunsOnGround ??= GunsOnGround.Of(World)).Count == 0) return; // PERF: nothing to find, no query
         World.Physics.OverlapSphere(_transform.Position, GunPickupRadius, _found);
         foreach (var collider in _found)
         {

@@ -31,6 +31,8 @@ public sealed class MobPolice : Mob
         InvokeRepeating(nameof(FindMobVIP), 0f, 1f);
     }
 
+    protected override bool PlansStays => false;
+
     protected override void Update()
     {
         base.Update();

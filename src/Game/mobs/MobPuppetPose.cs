@@ -61,6 +61,13 @@ public sealed class MobPuppetPose : Component, IPresenter
 
     protected override void Awake() => World.Cameras.Renderers.AddPresenter(this);
 
+    // PERF: the parts are found by name; left to the first pose, an army that opens fire together looked up
+    // thousands of bodies in one frame. Nothing poses the body before it starts, so the rest poses read the same.
+    protected override void Start()
+    {
+        if (!_partsFound && _Mob?._Puppet is not null) FindParts();
+    }
+
     protected override void OnDestroy() => World.Cameras.Renderers.RemovePresenter(this);
 
     /// <summary>Poses legs, body and head, or the fall, for the frame about to be drawn.</summary>

@@ -25,6 +25,8 @@ public sealed class MobVIP : Mob
     /// <summary>The guards' slots in order; a slot whose police mob has been destroyed counts as empty.</summary>
     public IReadOnlyList<MobPolice?> Securities => _securities;
 
+    protected override bool PlansStays => false;
+
     protected override void Update()
     {
         base.Update();

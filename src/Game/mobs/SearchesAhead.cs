@@ -46,6 +46,7 @@ internal sealed class SearchesAhead
     private Vector3[] _changedFrom = new Vector3[64];
     private long[] _changedIn = new long[64]; // by handle: the round in which it was listed
     private int _changedCount;
+    private long[] _hurtIn = new long[64]; // by handle: the last round in which its health changed
 
     private long _frame = -1;
     private long _round; // one per set of searches made ahead
@@ -123,7 +124,36 @@ internal sealed class SearchesAhead
                 Answer = slot,
                 Reach = slot >= 0 ? Vector3.Distance(center, _index.PositionOf(slot)) : radius,
             };
+            // A stay is worked out only for a mob whose own moves the index hears of (its turn trusts that).
+            if (slot < 0 && _index.HearsMovesOf(me)) mob.PlanStay(_frame, me, own);
         }
+    }
+
+    /// <summary>A health value changed: a stay worked out ahead for its owner no longer holds.</summary>
+    public void Hurt(int handle)
+    {
+        if (_frame != _world.Time.FrameCount || handle < 0) return;
+        if (handle >= _hurtIn.Length) Array.Resize(ref _hurtIn, Math.Max(Math.Max(handle + 1, _index.Capacity), _hurtIn.Length * 2));
+        _hurtIn[handle] = _round;
+    }
+
+    /// <summary>
+    /// Whether a mob's stay worked out ahead still holds at its turn: its search made ahead found nothing and
+    /// would be taken now (as <see cref="TryTake"/> would take it), and neither the mob's own entry nor its
+    /// health changed since (a move, a team change, a death or a hit lists it). Counts as the mob's search.
+    /// </summary>
+    public bool PlannedStayHolds(int me, float radius)
+    {
+        if ((uint)me >= (uint)_made.Length || _frame != _world.Time.FrameCount || !_world.IsStepping) return false;
+        if ((uint)me < (uint)_lastSearched.Length) _lastSearched[me] = _frame;
+        ref readonly var made = ref _made[me];
+        if (made.Round != _round || made.Radius != radius || made.Answer >= 0) return false;
+        // The mob itself: where it stands and its team are those of the search while its entry is not listed.
+        if ((uint)me < (uint)_changedIn.Length && _changedIn[me] == _round) return false;
+        if ((uint)me < (uint)_hurtIn.Length && _hurtIn[me] == _round) return false;
+        if (_triggers != _world.Physics.QueriesHitTriggers) return false;
+        if (_world.DestroysPending && _index.HasSharedObjects) return false;
+        return NothingChangedWithin(made.Center, made.Reach);
     }
 
     /// <summary>Something that a search reads changed: searches near where it stood, or stands, are made again.</summary>
@@ -159,15 +189,22 @@ internal sealed class SearchesAhead
         // A destroy takes a candidate away; it changes the answer only when it takes the answer itself (or,
         // on an object with two health components, lets the second one be found).
         if (_world.DestroysPending && (_index.HasSharedObjects || (made.Answer >= 0 && !_index.StillThere(made.Answer)))) return false;
-        float reach = made.Reach * (1f + RelativeSlack) + Slack;
+        if (!NothingChangedWithin(center, made.Reach, me)) return false;
+        slot = made.Answer;
+        return true;
+    }
+
+    // No entry listed since the searches were made stood, then or now, as near as the answer.
+    private bool NothingChangedWithin(Vector3 center, float answerReach, int me = -1)
+    {
+        float reach = answerReach * (1f + RelativeSlack) + Slack;
         float reachSq = reach * reach;
         for (int i = 0; i < _changedCount; i++)
         {
-            if (_changed[i] == me) continue; // the searcher is never its own answer; where it stands is checked above
+            if (_changed[i] == me) continue; // the searcher is never its own answer; where it stands is checked apart
             if (Vector3.DistanceSquared(center, _changedFrom[i]) <= reachSq) return false;
             if (_index.LivePosition(_changed[i]) is { } now && Vector3.DistanceSquared(center, now) <= reachSq) return false;
         }
-        slot = made.Answer;
         return true;
     }
 }

@@ -7,6 +7,7 @@ public sealed class StateMachine
 
     public void ChangeState(State newState)
     {
+        newState.Mob.ForgetPlannedStay();
         CurrentState?.Exit();
         CurrentState = newState;
         newState.Enter();

@@ -41,10 +41,13 @@ public sealed class TargetIndex
     private readonly SearchesAhead _ahead;
     private int _sharedObjects; // entries that are not the first health component of their object
 
+    private readonly Action<int, int> _readPositions;
+
     private TargetIndex(Engine.Core.World world)
     {
         _world = world;
         _ahead = new SearchesAhead(this, world);
+        _readPositions = ReadPositions;
     }
 
     public static TargetIndex Of(Engine.Core.World world) => world.Attached(static w => new TargetIndex(w));
@@ -142,8 +145,9 @@ public sealed class TargetIndex
             // read is reported to the watchers.
             _world.Physics.SyncTransforms();
             _moved.Clear();
-            var positions = new Positions();
-            _index.Rebuild(ref positions);
+            // PERF: every owner's position read on all threads, then laid out from what was read.
+            _world.Workers.For(_index.Capacity, _readPositions, minChunk: 4096);
+            _index.Rebuild();
             // On one thread searching ahead would only add the checks; every search is then made in its turn.
             if (_world.IsStepping && _world.Workers.ThreadCount > 1) _ahead.MakeAll(_index.Capacity);
             return;
@@ -159,6 +163,12 @@ public sealed class TargetIndex
             var positions = new Positions();
             _index.RefreshPending(ref positions);
         }
+    }
+
+    private void ReadPositions(int start, int end)
+    {
+        var positions = new Positions();
+        _index.ReadPositions(start, end, ref positions);
     }
 
     // PERF: each transform is read once per layout, and pending ones once per search.
@@ -195,12 +205,25 @@ public sealed class TargetIndex
 
     internal void StopSearchingAhead(Mob mob) => _ahead.Remove(mob);
 
+    /// <summary>The item's health value changed (any change, not only life and death).</summary>
+    internal void HealthChanged(int handle) => _ahead.Hurt(handle);
+
+    /// <summary>Whether a mob's stay worked out ahead with its search still holds (see <see cref="SearchesAhead.PlannedStayHolds"/>).</summary>
+    internal bool PlannedStayHolds(int handle, float radius) => _ahead.PlannedStayHolds(handle, radius);
+
     internal Vector3 PositionOf(int handle) => _index.PositionOf(handle);
 
     /// <summary>Where the entry's object stands now; null once it has left the index.</summary>
     internal Vector3? LivePosition(int handle) => _index.Contains(handle) ? _index.ItemOf(handle).Transform.Position : null;
 
     internal bool HasSharedObjects => _sharedObjects > 0;
+
+    /// <summary>Whether every move of the entry's object from the layout on reaches the index: it has a collider and this health is its watcher.</summary>
+    internal bool HearsMovesOf(int handle)
+    {
+        ref var e = ref _index.ItemOf(handle);
+        return e.Colliders.Length > 0 && e.Health is { } health && ReferenceEquals(_world.Physics.WatcherOf(e.Transform), health);
+    }
 
     internal bool StillThere(int handle) => _index.Contains(handle) && _index.ItemOf(handle).Health is { } h && h.Exists();
 

@@ -26,6 +26,9 @@ public abstract class CargoController : Component
 
     public bool IsEmpty => CargoItem is null;
 
+    /// <summary>The mob this controller carries for, as authored.</summary>
+    internal Mob? Mob => _Mob;
+
     public void AddItem(CargoItem item)
     {
         // Not keeping the world pose: the item takes the attach point's place, turn and size.
@@ -34,6 +37,7 @@ public abstract class CargoController : Component
         item.Transform.LocalRotation = Quaternion.Identity;
         item.SetCarried(true);
         _cargoItem = item;
+        _Mob?.ForgetPlannedStay(); // a load to carry ends the patrol at the mob's next turn
     }
 
     /// <summary>Lays the carried item on the ground within <see cref="DropRadius"/> of the mob, upright; nothing when empty.</summary>

@@ -65,6 +65,43 @@ public class UpdaterListTests
         Assert.Equal(Enumerable.Range(0, 16).Where(i => i % 3 != 0), OrderProbe.Seen);
     }
 
+    private sealed class Sleeper : Component
+    {
+        public int Updates;
+        public void Sleep(bool asleep) => UpdatesAsleep = asleep;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void An_updater_asleep_is_passed_by_until_it_wakes_whatever_its_object_and_enabling_do_meanwhile()
+    {
+        var world = TestWorld.Create();
+        var sleepers = Enumerable.Range(0, 40).Select(i => world.CreateObject("s" + i).AddComponent<Sleeper>()).ToList();
+        var s = sleepers[7];
+        s.Sleep(true); // before its first frame
+        world.RunFrames(2);
+        Assert.Equal(0, s.Updates);
+        Assert.Equal(2, sleepers[8].Updates);
+        // Switched off and on, deactivated and reactivated while asleep: still asleep.
+        s.Enabled = false;
+        s.Enabled = true;
+        s.SceneObject.SetActive(false);
+        s.SceneObject.SetActive(true);
+        for (int i = 20; i < 30; i++) world.Destroy(sleepers[i].SceneObject); // the list is tidied meanwhile
+        world.RunFrames(2);
+        Assert.Equal(0, s.Updates);
+        s.Sleep(false);
+        world.RunFrames(1);
+        Assert.Equal(1, s.Updates);
+        // Awake but disabled: passed by as ever; enabled again, visited.
+        s.Enabled = false;
+        world.RunFrames(1);
+        s.Enabled = true;
+        world.RunFrames(1);
+        Assert.Equal(2, s.Updates);
+        Assert.Equal(sleepers[8].Updates, sleepers[9].Updates);
+    }
+
     private sealed class OrderProbe : Component
     {
         [ThreadStatic] private static List<int>? _seen;

@@ -160,23 +160,43 @@ public class HealthTests
     }
 
     [Fact]
+    public void The_hit_effects_of_battles_are_all_made_when_the_scene_starts_and_playing_them_makes_none()
+    {
+        using var a = new Arena();
+        var vfx = a.Vfx;
+        foreach (string name in VFXManager.PreparedEffects)
+        {
+            int Copies() => a.H.World.Objects.Count(o => o.Name == name && o.Transform.Parent is null);
+            Assert.Equal(VFXManager.MaxLivePerEffect, Copies());
+            Assert.Equal(0, a.EffectCount(name));
+            for (int i = 0; i < VFXManager.MaxLivePerEffect + 3; i++)
+                vfx.PlayVfx(name, new Vector3(i, 0f, 0f), 0.5f);
+            Assert.Equal(VFXManager.MaxLivePerEffect, a.EffectCount(name));
+            Assert.Equal(VFXManager.MaxLivePerEffect, Copies());
+            a.H.RunSeconds(0.6f);
+            Assert.Equal(0, a.EffectCount(name)); // all put away again, none lost
+            Assert.Equal(VFXManager.MaxLivePerEffect, Copies());
+        }
+    }
+
+    [Fact]
     public void Played_effects_are_put_away_and_played_again_instead_of_made_anew()
     {
         using var a = new Arena();
         var vfx = a.Vfx;
-        int Copies() => a.H.World.Objects.Count(o => o.Name == HealthMob.HitEffect && o.Transform.Parent is null);
+        int Copies() => a.H.World.Objects.Count(o => o.Name == HealthFire.HitEffect && o.Transform.Parent is null);
         int before = Copies();
-        vfx.PlayVfx(HealthMob.HitEffect, Vector3.Zero, 0.5f);
-        vfx.PlayVfx(HealthMob.HitEffect, Vector3.One, 0.5f);
-        Assert.Equal(2, a.EffectCount(HealthMob.HitEffect));
+        vfx.PlayVfx(HealthFire.HitEffect, Vector3.Zero, 0.5f);
+        vfx.PlayVfx(HealthFire.HitEffect, Vector3.One, 0.5f);
+        Assert.Equal(2, a.EffectCount(HealthFire.HitEffect));
         int made = Copies(); // the two playing, and a spare put away with the second
         Assert.InRange(made, before + 2, before + 3);
         a.H.RunSeconds(0.6f);
-        Assert.Equal(0, a.EffectCount(HealthMob.HitEffect));
-        for (int i = 0; i < 3; i++) vfx.PlayVfx(HealthMob.HitEffect, new Vector3(3f + i, 0f, 0f), 0.5f);
-        Assert.Equal(3, a.EffectCount(HealthMob.HitEffect));
+        Assert.Equal(0, a.EffectCount(HealthFire.HitEffect));
+        for (int i = 0; i < 3; i++) vfx.PlayVfx(HealthFire.HitEffect, new Vector3(3f + i, 0f, 0f), 0.5f);
+        Assert.Equal(3, a.EffectCount(HealthFire.HitEffect));
         Assert.Equal(made, Copies());
-        vfx.PlayVfx(HealthMob.HitEffect, Vector3.Zero, 0f); // nobody could end it: nothing plays
+        vfx.PlayVfx(HealthFire.HitEffect, Vector3.Zero, 0f); // nobody could end it: nothing plays
         vfx.PlayVfx("NoSuchEffect", Vector3.Zero, 1f);
         Assert.Equal(made, Copies());
     }
@@ -186,22 +206,22 @@ public class HealthTests
     {
         using var a = new Arena();
         var vfx = a.Vfx;
-        int Copies() => a.H.World.Objects.Count(o => o.Name == HealthMob.HitEffect && o.Transform.Parent is null);
+        int Copies() => a.H.World.Objects.Count(o => o.Name == HealthFire.HitEffect && o.Transform.Parent is null);
         int before = Copies();
         for (int i = 0; i < VFXManager.MaxLivePerEffect; i++)
-            vfx.PlayVfx(HealthMob.HitEffect, new Vector3(i, 0f, 0f), 5f);
-        var first = a.H.World.Objects.First(o => o.ActiveInHierarchy && o.Name == HealthMob.HitEffect && o.Transform.Position == Vector3.Zero);
+            vfx.PlayVfx(HealthFire.HitEffect, new Vector3(i, 0f, 0f), 5f);
+        var first = a.H.World.Objects.First(o => o.ActiveInHierarchy && o.Name == HealthFire.HitEffect && o.Transform.Position == Vector3.Zero);
         a.H.RunSeconds(0.2f);
         var spot = new Vector3(-7f, 0f, 3f);
-        vfx.PlayVfx(HealthMob.HitEffect, spot, 0.5f);
+        vfx.PlayVfx(HealthFire.HitEffect, spot, 0.5f);
         Assert.Equal(before + VFXManager.MaxLivePerEffect, Copies());
-        Assert.Equal(VFXManager.MaxLivePerEffect, a.EffectCount(HealthMob.HitEffect));
+        Assert.Equal(VFXManager.MaxLivePerEffect, a.EffectCount(HealthFire.HitEffect));
         Assert.Equal(spot, first.Transform.Position); // the oldest copy now plays the newest hit
         a.H.RunSeconds(0.6f);
         Assert.False(first.ActiveInHierarchy); // with the newest request's lifetime, not the one it had
-        Assert.Equal(VFXManager.MaxLivePerEffect - 1, a.EffectCount(HealthMob.HitEffect));
+        Assert.Equal(VFXManager.MaxLivePerEffect - 1, a.EffectCount(HealthFire.HitEffect));
         a.H.RunSeconds(5f);
-        Assert.Equal(0, a.EffectCount(HealthMob.HitEffect));
+        Assert.Equal(0, a.EffectCount(HealthFire.HitEffect));
         Assert.Equal(before + VFXManager.MaxLivePerEffect, Copies());
     }
 
