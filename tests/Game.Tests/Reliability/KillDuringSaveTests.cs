@@ -111,21 +111,25 @@ public sealed partial class KillDuringSaveTests
                 maker.WaitForStart();
                 maker.WaitForSaves(3);
             }
-            int records;
-            var clock = Stopwatch.StartNew();
+            int records, span;
             using (var first = new Child(dir, stress: false))
             {
+                // The load's own window, from the program's first line to the line about the load: the runtime's
+                // start before it varies with the machine's load and would leave too few kills inside the window.
+                first.WaitForLine("Battle Sandbox starting");
+                var clock = Stopwatch.StartNew();
+                first.WaitForLine("World loaded");
+                span = (int)Math.Clamp(clock.ElapsedMilliseconds, 20, 5000);
                 Assert.True(first.WaitForExit(), first.Log);
                 var m = LoadedLine().Match(first.Log);
                 Assert.True(m.Success, first.Log);
                 records = int.Parse(m.Groups[1].Value);
             }
-            int span = (int)Math.Clamp(clock.ElapsedMilliseconds, 200, 5000);
             for (int i = 0; i < KillsPerLoadWorker; i++)
             {
                 using (var child = new Child(dir, stress: false, frames: 1_000_000))
                 {
-                    // From the program's first line to about twice the time a whole start took: before, during and after the load.
+                    // From the program's first line to about twice the load's window: before, during and after the load.
                     child.WaitForLine("Battle Sandbox starting");
                     Thread.Sleep(random.Next(0, span * 2));
                     bool loaded = LoadedLine().IsMatch(child.Log);
