@@ -55,8 +55,8 @@ public abstract class Component
 
     private bool _updatesAsleep;
 
-    /// <summary>Enabled and not asleep: the per-frame walk visits it while its object is active.</summary>
-    internal bool WantsUpdates => _enabled && !_updatesAsleep;
+    /// <summary>Enabled, not asleep and not destroyed: the per-frame walk visits it while its object is active.</summary>
+    internal bool WantsUpdates => _enabled && !_updatesAsleep && !IsDestroyed;
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
@@ -78,6 +78,7 @@ public abstract class Component
         {
             SceneObject.ComponentsVersion++; // its object's lookups may now answer otherwise
             OnActivityChanged();
+            SceneObject.World?.RefreshUpdater(this); // the rest of the frame passes it by
         }
         OnStateChanged(); // also when marked again at teardown: colliders re-read their state then
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BattleSandbox.Engine.Animation;
 using BattleSandbox.Engine.Audio;
@@ -27,9 +28,9 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _updaters = new();
-    // PERF: per updater, whether its object may be active and it is enabled and awake; kept by activation,
-    // enabling and sleep changes, so the frame skips put-away objects (pooled bullets by the thousand), settled
-    // recoils and idle gun holders without reading them.
+    // PERF: per updater, whether its object is active and it is enabled, awake and not destroyed; kept by
+    // activation, enabling, sleep and destroy marks, so the frame skips put-away objects (pooled bullets by the
+    // thousand), settled recoils and idle gun holders without reading them.
     private bool[] _updaterAwake = new bool[64];
     private int _deadUpdaters; // torn down but still in _updaters, asleep until the list is tidied
     private readonly List<Component> _fixedUpdaters = new();
@@ -269,9 +270,12 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
             {
                 for (; i < count; i++)
                 {
+                    // PERF: the flag is kept exactly as IsActiveAndEnabled (and awake), so the walk reads
+                    // neither the component's fields nor its object's before the call.
                     if (!_updaterAwake[i]) continue;
                     var c = _updaters[i];
-                    if (c.IsActiveAndEnabled) c.Update();
+                    Debug.Assert(c.IsActiveAndEnabled, "An updater's awake flag went stale.");
+                    c.Update();
                 }
             }
             catch (Exception ex)
@@ -503,7 +507,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     {
         int slot = c.UpdaterSlot;
         if (slot >= 0 && slot < _updaters.Count && ReferenceEquals(_updaters[slot], c))
-            _updaterAwake[slot] = !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.WantsUpdates;
+            _updaterAwake[slot] = c.SceneObject.ActiveInHierarchy && c.WantsUpdates;
     }
 
     private void TearDown(SceneObject obj)

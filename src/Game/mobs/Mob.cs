@@ -116,7 +116,13 @@ public abstract class Mob : SpawnItem
 
     public CargoController? CargoController => _CargoController;
 
-    protected override void Awake() => _transform = Transform;
+    protected override void Awake()
+    {
+        _transform = Transform;
+        _world = World;
+    }
+
+    private Engine.Core.World? _world; // PERF: the planned turn reads the clock without reading the object
 
     public override void Init(SpawnItemSO spawnItemSO)
     {
@@ -205,7 +211,7 @@ public abstract class Mob : SpawnItem
     {
         long frame = _plannedFrame;
         _plannedFrame = -1;
-        if (frame != World.Time.FrameCount || IsPlayerControlled || _targets is not { } targets) return false;
+        if (frame != (_world ?? World).Time.FrameCount || IsPlayerControlled || _targets is not { } targets) return false;
         if (!targets.PlannedStayHolds(_plannedHandle, 2f * DetectionRadius)) return false;
         _lastNearest = null;
         _lastNearestSlot = -1;
