@@ -33,6 +33,9 @@ public sealed class Transform
     private long _worldMatrixStamp;
     private Quaternion _worldRotation;
     private long _worldRotationStamp;
+    // The local matrix as last worked out, with the object's own stamp then (0: none).
+    private Matrix4x4 _localMatrix;
+    private long _localMatrixStamp;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -113,8 +116,23 @@ public sealed class Transform
     /// <summary>Parent-to-world matrix (identity at the root).</summary>
     public Matrix4x4 ParentMatrix => Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // PERF: a moving mob's parts keep their local poses; each world pose read below a moved parent
+            // multiplied their local matrices anew. Kept against the object's own stamp, as the world values are.
+            long stamp = SceneObject.World is null ? 0 : _stamp;
+            if (stamp != 0 && Volatile.Read(ref _localMatrixStamp) == stamp) return _localMatrix;
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            if (stamp != 0)
+            {
+                _localMatrix = m;
+                Volatile.Write(ref _localMatrixStamp, stamp);
+            }
+            return m;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {

@@ -6,8 +6,10 @@ namespace BattleSandbox.Engine.Tests.Core;
 /// <summary>World poses kept between reads must follow every change of the object or a parent at once.</summary>
 public class WorldPoseTests
 {
-    // The world pose worked out from scratch up the parents, in the same order of operations.
-    private static Matrix4x4 Recomputed(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * Recomputed(t.Parent);
+    // The world pose worked out from scratch up the parents, in the same order of operations (nothing kept).
+    private static Matrix4x4 Local(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+    private static Matrix4x4 Recomputed(Transform t) => t.Parent is null ? Local(t) : Local(t) * Recomputed(t.Parent);
     private static Quaternion RecomputedRotation(Transform t) =>
         t.Parent is null ? t.LocalRotation : Quaternion.Normalize(RecomputedRotation(t.Parent) * t.LocalRotation);
 
@@ -57,11 +59,47 @@ public class WorldPoseTests
         foreach (var t in new[] { root, other, arm, muzzle })
         {
             var expected = Recomputed(t);
+            Assert.Equal(Local(t), t.LocalMatrix);
             Assert.Equal(expected, t.LocalToWorldMatrix);
             var expectedPosition = t.Parent is null ? t.LocalPosition : Vector3.Transform(t.LocalPosition, Recomputed(t.Parent));
             Assert.Equal(expectedPosition, t.Position);
             Assert.Equal(RecomputedRotation(t), t.Rotation);
             Assert.Equal(Vector3.Transform(Vector3.UnitZ, RecomputedRotation(t)), t.Forward);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Deep_chain_read_from_the_tip_after_a_parent_moves_is_the_recomputed_one_at_every_level(int movedLevel)
+    {
+        // The tip read first works out and keeps the levels above it on its way (their world and local matrices);
+        // each kept value must be the one its own level would have worked out, and go stale with any change above it.
+        var world = new World();
+        var chain = new Transform[6];
+        for (int i = 0; i < chain.Length; i++)
+        {
+            chain[i] = world.CreateObject($"level{i}", i == 0 ? null : chain[i - 1]).Transform;
+            chain[i].LocalPosition = new Vector3(0.3f * i, 1f, -0.2f * i);
+            chain[i].LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f + 0.1f * i, 0.05f * i, 0f);
+            chain[i].LocalScale = new Vector3(1f + 0.1f * i, 1f, 0.9f);
+        }
+        var tip = chain[^1];
+        _ = (tip.Position, tip.Rotation);
+
+        chain[movedLevel].LocalPosition += new Vector3(1.5f, -0.5f, 2f);
+        chain[movedLevel].LocalRotation = Quaternion.CreateFromYawPitchRoll(-1.2f, 0.3f, 0.1f);
+
+        for (int read = 0; read < 2; read++) // worked out, then kept
+        {
+            Assert.Equal(Vector3.Transform(tip.LocalPosition, Recomputed(tip.Parent!)), tip.Position);
+            for (int i = chain.Length - 1; i >= 0; i--)
+            {
+                Assert.Equal(Local(chain[i]), chain[i].LocalMatrix);
+                Assert.Equal(Recomputed(chain[i]), chain[i].LocalToWorldMatrix);
+                Assert.Equal(RecomputedRotation(chain[i]), chain[i].Rotation);
+            }
         }
     }
 
