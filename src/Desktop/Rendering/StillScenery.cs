@@ -30,6 +30,12 @@ internal sealed class StillScenery
     /// so a rebuild stays a small part of a frame.
     /// </summary>
     private const int BuildShapesPerFrame = 1500;
+    /// <summary>
+    /// Models of more parts than this (a soldier) are never prepared: copied in at ten thousand they cost more than
+    /// placing them afresh (measured with the draw benchmark: a still crowd of 10,000 drew 10 ms slower), while trees
+    /// and stones of a few parts are what a tile is for.
+    /// </summary>
+    private const int MaxModelParts = 4;
 
     private struct Record
     {
@@ -141,7 +147,7 @@ internal sealed class StillScenery
     }
 
     /// <summary>
-    /// A model is prepared whole or not at all: a mob that stands and shoots keeps its legs still while its arms
+    /// A model is prepared whole or not at all, and only when it has a few parts: a mob that stands and shoots keeps its legs still while its arms
     /// move, and its still parts alone in a tile would escape the model's level of detail (a tiny model keeps its
     /// two biggest parts). A model's parts follow each other in the renderer list, so a run of one root with a
     /// moving part has its still parts taken out of their tiles and drawn frame by frame from then on.
@@ -152,12 +158,13 @@ internal sealed class StillScenery
         var roots = walk.Roots;
         int start = 0;
         bool still = false, moving = false;
+        int parts = 0;
         for (int i = 0; i <= _count; i++)
         {
             var root = i < _count ? roots[i] : null;
             if (i == _count || !ReferenceEquals(root, roots[start]))
             {
-                if (still && moving)
+                if (still && (moving || parts > MaxModelParts))
                     for (int k = start; k < i; k++)
                         if (uses[k] is MeshWalk.Use.Still or MeshWalk.Use.StillAway)
                         {
@@ -167,11 +174,12 @@ internal sealed class StillScenery
                             Forget(ref record);
                             (record.Owner, record.Restless) = (owner, true);
                         }
-                (start, still, moving) = (i, false, false);
+                (start, still, moving, parts) = (i, false, false, 0);
                 if (root is null) continue;
             }
             if (root is null) continue;
             var use = uses[i];
+            parts++;
             if (use is MeshWalk.Use.Still or MeshWalk.Use.StillAway) still = true;
             else if (use == MeshWalk.Use.Solid && _changedNow[i]) moving = true; // changed this frame (not merely young, nor never prepared)
         }

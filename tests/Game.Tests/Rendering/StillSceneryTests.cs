@@ -158,6 +158,7 @@ public sealed class StillSceneryTests : IDisposable
     /// <summary>
     /// A model some of whose parts move (a mob standing and shooting) is not prepared in part: its still parts
     /// alone in a tile would escape the model's level of detail. They leave their tile and stay on the frame's path.
+    /// A model of many parts is not prepared even when still.
     /// </summary>
     [Fact]
     public void The_still_parts_of_a_model_with_a_moving_part_are_not_prepared()
@@ -178,5 +179,10 @@ public sealed class StillSceneryTests : IDisposable
         }
         Assert.Equal(1, _still.PreparedObjects); // the tree only
         Assert.Same(tree, _world.Cameras.Renderers.Meshes[0]);
+
+        var soldier = _world.CreateObject("soldier");
+        for (int k = 0; k < 8; k++) _world.CreateObject("part", soldier.Transform).AddComponent<MeshRenderer>();
+        Assert.Equal(11, Settle().Count);
+        Assert.Equal(1, _still.PreparedObjects);
     }
 }
