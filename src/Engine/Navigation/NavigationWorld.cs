@@ -341,6 +341,7 @@ public sealed class NavigationWorld
         // PERF: every agent is checked on every thread; what moves an agent or queues a search is left
         // to the loop below, which takes them in agent order.
         _checkVersion = version;
+        _walkDeltaTime = walk ? deltaTime : 0f;
         _workers.For(count, _checkChunk, minChunk: AgentsPerChunk);
         float maxRadius = 0f;
         int walkers = 0;
@@ -367,15 +368,14 @@ public sealed class NavigationWorld
             else if (check == WalkNow)
             {
                 _walkNow[i] = true;
-                walkers++;
+                if (!_placed[i]) walkers++;
             }
         }
         // PERF: an agent's walk reads and writes only itself, so agents whose walk cannot depend on this
         // frame's searches walk before them, on every thread; the rest walk after the searches.
-        if (walk && walkers > 0)
+        if (walk)
         {
-            _walkDeltaTime = deltaTime;
-            _workers.For(count, _walkChunk, minChunk: AgentsPerChunk);
+            if (walkers > 0) _workers.For(count, _walkChunk, minChunk: AgentsPerChunk);
             for (int i = 0; i < count; i++)
             {
                 if (!_walkNow[i]) continue;
@@ -407,12 +407,14 @@ public sealed class NavigationWorld
         var transforms = CollectionsMarshal.AsSpan(_agentTransforms);
         var g = _grid!;
         int version = _checkVersion;
+        float dt = _walkDeltaTime;
         for (int i = start; i < end; i++)
         {
             var a = agents[i];
             var t = transforms[i];
             // PERF: the state is read from the array at the agent's index, not through the agent.
             ref var s = ref _states[i];
+            _placed[i] = false;
             bool active = a.Enabled && a.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
             _radius[i] = a.Radius;
             byte check = !active ? Resting : s.Queued ? WalkLater : WalkNow;
@@ -421,24 +423,36 @@ public sealed class NavigationWorld
             {
                 // As EnsureOnMesh, short of moving an agent found off the grid.
                 long stamp = t.ChainStamp();
+                bool onGrid = true;
                 if (stamp != s.MeshStamp || g.Version != s.MeshVersion)
                 {
                     var p = t.Position;
                     if (!g.WalkableAt(p))
                     {
-                        _check[i] = OffTheGrid(i, ref s, a, p, stamp) ? check : SnapHere;
-                        continue;
+                        if (!OffTheGrid(i, ref s, a, p, stamp))
+                        {
+                            _check[i] = SnapHere;
+                            continue;
+                        }
+                        onGrid = false;
                     }
-                    s.MeshStamp = stamp;
-                    s.MeshVersion = g.Version;
+                    else
+                    {
+                        s.MeshStamp = stamp;
+                        s.MeshVersion = g.Version;
+                    }
                 }
-                if (a.HasPath && !s.Pending && s.PathVersion != version)
+                if (onGrid && s.Corner < a._corners.Count && !s.Pending && s.PathVersion != version)
                 {
                     if (PathStillClear(a, t.Position)) s.PathVersion = version;
                     else check = SearchAgain;
                 }
             }
             _check[i] = check;
+            // PERF: an agent the loop in agent order will leave alone (nothing to snap, nothing to search)
+            // walks here, while its memory is at hand, instead of in a second pass over every agent. Its
+            // walk reads only itself; a root transform's pose is its own, whatever other agents do first.
+            if (check == WalkNow && dt > 0f && t.Parent is null) WalkAndPlace(i, a, t, dt);
         }
     }
 
@@ -489,22 +503,30 @@ public sealed class NavigationWorld
         float dt = _walkDeltaTime;
         for (int i = start; i < end; i++)
         {
-            _placed[i] = false;
-            if (!_walkNow[i]) continue;
+            // Placed already: walked during the checks.
+            if (!_walkNow[i] || _placed[i]) continue;
             var t = transforms[i];
-            Walk(i, agents[i], t, dt);
-            // PERF: a root transform's position after the write below is exactly the walked-to point
-            // (or where it stands), and no other agent's write reaches it, so it is placed for
-            // separation here, on every thread; the loop in agent order then only writes the moves.
-            if (t.Parent is not null) continue;
-            float r = _radius[i];
-            if (r > 0f)
-            {
-                var p = _walkResult[i] == StoodStill ? t.Position : _walkedTo[i];
-                _separation.Set(i, new Vector2(p.X, p.Z), r);
-            }
-            _placed[i] = true;
+            if (t.Parent is null) WalkAndPlace(i, agents[i], t, dt);
+            else Walk(i, agents[i], t, dt);
         }
+    }
+
+    /// <summary>
+    /// Walks agent <paramref name="i"/> (a root transform) and places it for separation where the walk
+    /// leaves it. PERF: a root transform's position after <see cref="ApplyWalk"/> is exactly the walked-to
+    /// point (or where it stands), so this runs on every thread; the loop in agent order then only
+    /// writes the moves.
+    /// </summary>
+    private void WalkAndPlace(int i, NavAgent a, Transform t, float dt)
+    {
+        Walk(i, a, t, dt);
+        float r = _radius[i];
+        if (r > 0f)
+        {
+            var p = _walkResult[i] == StoodStill ? t.Position : _walkedTo[i];
+            _separation.Set(i, new Vector2(p.X, p.Z), r);
+        }
+        _placed[i] = true;
     }
 
     private void ApplyWalk(int i, Transform t)
