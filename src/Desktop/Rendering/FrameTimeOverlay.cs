@@ -37,6 +37,9 @@ public sealed class FrameTimeOverlay
     /// <summary>Ends the frame's drawing time, takes the renderer's counts, and draws the overlay when shown.</summary>
     public void EndDrawing(float frameSeconds)
     {
+        // GL fills pixels on its own threads after the draws are handed over: while the figures are shown,
+        // the drawing time waits for that too, or it would show only this thread's part of the frame.
+        if (Visible) NativeGl.Finish();
         _drawSum += Ms(_drawStart);
         _objectsSum += _stats.LastObjects;
         _callsSum += _stats.LastDrawCalls;

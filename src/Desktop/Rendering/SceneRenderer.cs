@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly InstancedMeshBatcher _batcher = new();
     private readonly ModelDetail _modelDetail = new();
     private readonly MeshWalk _walk = new();
+    private readonly BillboardWalk _boardWalk = new();
     // Lit quads of a few pixels and the blob shadows, their corners worked out here and drawn a buffer at a time.
     private readonly QuadBatch _facingQuads = new(), _shadowQuads = new();
     private readonly Shader _batchedShader;
@@ -49,6 +50,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private Material _batchedMaterial, _shadowMaterial;
     // Flat round tops (team rings) as quads cut to their disc, a buffer at a time.
     private readonly QuadBatch _discQuads = new();
+    // Small solid shapes placed here into one buffer; see-through ones keep both faces.
+    private readonly MeshBatch _meshBatch = new();
+    /// <summary>
+    /// See-through shapes of a few pixels, as facing quads, drawn after the sorted see-through draws instead of
+    /// among them: ten thousand bullets' glows would otherwise be sorted and placed one by one, and at that
+    /// size the order of their blending against a faded tree crown shows as a pixel's tint, if at all.
+    /// </summary>
+    private readonly QuadBatch _tinySeeThrough = new();
+    private bool _seeThroughPass;
     private readonly Shader _discShader;
     private readonly int[] _discLocs;
     private Material _discMaterial;
@@ -210,14 +220,22 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         _world.Cameras.Renderers.Present(camera, width, height); // walk cycles and falls: only for drawn frames, only what shows
         var background = camera?.BackgroundColor ?? EColor.Black;
-        Raylib.ClearBackground(ToRaylib(background));
-        if (camera is null) return;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(ToRaylib(background));
+            return;
+        }
         var view = camera.Transform.Forward;
         _culler.Set(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.OrthographicSize, width, height);
-        // A gentle vertical gradient behind the world, lighter at the top like a sky; not drawn where the
-        // ground covers the whole view (software GL would fill every pixel twice).
-        if (!GroundCoversView(_world.Cameras.Renderers, view))
+        // A gentle vertical gradient behind the world, lighter at the top like a sky; neither it nor the
+        // background's colour is drawn where the ground covers the whole view (software GL would fill every
+        // pixel again for nothing).
+        if (GroundCoversView(_world.Cameras.Renderers, view)) NativeGl.ClearDepth(ToRaylib(background));
+        else
+        {
+            Raylib.ClearBackground(ToRaylib(background));
             Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(Brighten(background, 1.1f)), ToRaylib(Brighten(background, 0.82f)));
+        }
 
         _tieNudge = -view * TieNudge;
         (_cameraRight, _cameraUp, _cameraForward) = (camera.Transform.Right, camera.Transform.Up, view);
@@ -242,6 +260,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _modelDetail.Begin();
         _facingQuads.BeginFrame();
         _discQuads.BeginFrame();
+        _meshBatch.BeginFrame();
+        _tinySeeThrough.BeginFrame();
         _shadowQuads.BeginFrame();
         _walk.Run(_world.Workers, meshes, _culler);
         var uses = _walk.Uses;
@@ -255,6 +275,13 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             float radius = _walk.Radii[i];
             if (use == MeshWalk.Use.SeeThrough)
             {
+                float across = 2f * radius * _culler.PixelsPerUnit;
+                if (across < BoxPixels && !r.Unlit && r.Flash <= 0f)
+                {
+                    // PERF: a see-through shape of a few pixels (a bullet's glow from afar) skips the sort; see TinySeeThrough.
+                    Batch(r, across, -1, world, _tinySeeThrough);
+                    continue;
+                }
                 if (_seeThroughCount == _seeThrough.Length) Array.Resize(ref _seeThrough, _seeThroughCount * 2);
                 _seeThrough[_seeThroughCount] = new SeeThroughShape { World = world, Center = bounds.Center, Radius = radius };
                 _transparent.Add(new TransparentItem(0, Vector3.Dot(r.Transform.Position - camPos, view), ItemKind.Mesh, i, LookOf(r), _seeThroughCount++));
@@ -271,9 +298,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 Batch(meshes[index], 2f * _modelDetail.RadiusAt(p) * _culler.PixelsPerUnit, index, _modelDetail.WorldAt(p));
             }
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
+        _meshBatch.Flush(_batchedMaterial, Stats, cullHidden: true);
         _facingQuads.Flush(_batchedMaterial, Stats);
         _discQuads.Flush(_discMaterial, Stats);
-        GlFlush.Now();
+        NativeGl.Flush();
 
         Flush();
         Rlgl.DisableDepthMask();
@@ -290,14 +318,16 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             _transparent.Add(new TransparentItem(s.SortingOrder, Vector3.Dot(s.Transform.Position - camPos, view), ItemKind.Sprite, i));
         }
         var billboards = registry.Billboards;
+        _boardWalk.Run(_world.Workers, billboards, _culler, camPos, view);
         for (int i = 0; i < billboards.Count; i++)
         {
+            if (!_boardWalk.Shows[i]) continue;
             var b = billboards[i];
-            if (!b.IsActiveAndEnabled || b.Color.A <= 0f || !_culler.Sees(b.Bounds, out _)) continue;
-            (b.Soft && !b.Additive ? _soft : _transparent).Add(new TransparentItem(b.SortingOrder, Vector3.Dot(b.Transform.Position - camPos, view), ItemKind.Billboard, i));
+            (b.Soft && !b.Additive ? _soft : _transparent).Add(new TransparentItem(b.SortingOrder, _boardWalk.Depths[i], ItemKind.Billboard, i));
         }
         _transparent.Sort(FarToNear);
         DrawSeeThrough(camera.Transform, width, height);
+        _tinySeeThrough.Flush(_batchedMaterial, Stats);
         DrawSoftLayer(camera.Transform, width, height);
 
         DrawParticles(registry.Particles, camera.Transform);
@@ -313,6 +343,19 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     /// them share one instanced call or one run of quads, and where draws overlap they keep far-to-near order.
     /// </summary>
     private void DrawSeeThrough(Transform camera, int width, int height)
+    {
+        _seeThroughPass = true;
+        try
+        {
+            DrawSeeThroughBatches(camera, width, height);
+        }
+        finally
+        {
+            _seeThroughPass = false;
+        }
+    }
+
+    private void DrawSeeThroughBatches(Transform camera, int width, int height)
     {
         var registry = _world.Cameras.Renderers;
         var meshes = registry.Meshes;
@@ -426,6 +469,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     {
         Flush();
         _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        _meshBatch.Flush(_batchedMaterial, Stats, cullHidden: false);
         _facingQuads.Flush(_batchedMaterial, Stats);
         _discQuads.Flush(_discMaterial, Stats);
         if (!additive) return;
@@ -525,7 +569,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private static float TieShare(int index) => ((uint)index * 2654435761u >> 16) / 65536f;
 
     /// <summary>Adds a shape to its instanced group, with fewer triangles the fewer pixels it covers; <paramref name="world"/> is its world matrix.</summary>
-    private void Batch(MeshRenderer r, float pixels, int tieIndex, Matrix4x4 world)
+    private void Batch(MeshRenderer r, float pixels, int tieIndex, Matrix4x4 world, QuadBatch? facingInto = null)
     {
         Stats.CountObject();
         if (tieIndex >= 0) world.Translation += _tieNudge * TieShare(tieIndex);
@@ -542,7 +586,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
                 var c = quad.Translation;
                 var x = new Vector3(quad.M11, quad.M12, quad.M13) * 0.5f;
                 var y = new Vector3(quad.M21, quad.M22, quad.M23) * 0.5f;
-                _facingQuads.Add(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color, Stats, _batchedMaterial);
+                (facingInto ?? _facingQuads).Add(c - x - y, c + x - y, c + x + y, c - x + y, -_cameraForward, color, Stats, _batchedMaterial);
             }
             return;
         }
@@ -559,7 +603,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         if (mesh == PrimitiveType.Box && r.Mesh != PrimitiveType.Box)
         {
             // The engine's shapes are unit sized and centred, like the box: its world matrix fits as it is.
-            _batcher.Add(PrimitiveType.Box, MeshDetail.Full, world, color, unlit);
+            if (unlit) _batcher.Add(PrimitiveType.Box, MeshDetail.Full, world, color, unlit);
+            else _meshBatch.Add(PrimitiveType.Box, MeshDetail.Full, _meshes.Detail(PrimitiveType.Box, MeshDetail.Full), world, color, _batchedMaterial, Stats, !_seeThroughPass);
             return;
         }
         if (r.Mesh == PrimitiveType.Capsule)
@@ -569,7 +614,10 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             for (int k = 0; k < n; k++) _batcher.Add(parts[k].Shape, detail, parts[k].Model, color, unlit);
             return;
         }
-        _batcher.Add(mesh, detail, _meshes[mesh].Offset * world, color, unlit);
+        // Boxes and the low and tiny round meshes, of few corners each, go to one buffer; the bigger ones stay instanced.
+        if (!unlit && (mesh == PrimitiveType.Box || detail is MeshDetail.Low or MeshDetail.Tiny))
+            _meshBatch.Add(mesh, detail, _meshes.Detail(mesh, detail), _meshes[mesh].Offset * world, color, _batchedMaterial, Stats, !_seeThroughPass);
+        else _batcher.Add(mesh, detail, _meshes[mesh].Offset * world, color, unlit);
     }
 
     /// <summary>
@@ -850,6 +898,8 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         Raylib.UnloadShader(_batchedShader);
         _facingQuads.Dispose();
         _discQuads.Dispose();
+        _meshBatch.Dispose();
+        _tinySeeThrough.Dispose();
         Raylib.UnloadShader(_discShader);
         _shadowQuads.Dispose();
     }

@@ -122,14 +122,31 @@ public sealed class Transform
         {
             long stamp = CacheStamp();
             if (stamp != 0 && Volatile.Read(ref _worldMatrixStamp) == stamp) return _worldMatrix;
-            var m = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
-            if (stamp != 0)
-            {
-                _worldMatrix = m;
-                Volatile.Write(ref _worldMatrixStamp, stamp);
-            }
-            return m;
+            return WorldMatrixFromRoot(out _);
         }
+    }
+
+    // PERF: each level learns its chain stamp from its parent's on the way back down, so a chain whose
+    // kept values are stale costs one walk up, not a stamp walk at every level (square of the depth).
+    // The product is the same, level by level: local times the parent's world matrix.
+    private Matrix4x4 WorldMatrixFromRoot(out long chainStamp)
+    {
+        Matrix4x4 parentMatrix = default;
+        if (Parent is null) chainStamp = _stamp;
+        else
+        {
+            parentMatrix = Parent.WorldMatrixFromRoot(out long parentStamp);
+            chainStamp = Math.Max(_stamp, parentStamp);
+        }
+        long stamp = SceneObject.World is null ? 0 : chainStamp;
+        if (stamp != 0 && Volatile.Read(ref _worldMatrixStamp) == stamp) return _worldMatrix;
+        var m = Parent is null ? LocalMatrix : LocalMatrix * parentMatrix;
+        if (stamp != 0)
+        {
+            _worldMatrix = m;
+            Volatile.Write(ref _worldMatrixStamp, stamp);
+        }
+        return m;
     }
 
     /// <summary>The chain stamp a kept world value is checked against; 0 where none may be kept (not live, or never stamped).</summary>
@@ -154,15 +171,30 @@ public sealed class Transform
             if (Parent is null) return _localRotation;
             long stamp = CacheStamp();
             if (stamp != 0 && Volatile.Read(ref _worldRotationStamp) == stamp) return _worldRotation;
-            var q = Quaternion.Normalize(Parent.Rotation * _localRotation);
-            if (stamp != 0)
-            {
-                _worldRotation = q;
-                Volatile.Write(ref _worldRotationStamp, stamp);
-            }
-            return q;
+            return RotationFromRoot(out _);
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    // PERF: as the world matrix, one walk up: each level's chain stamp comes from its parent's.
+    private Quaternion RotationFromRoot(out long chainStamp)
+    {
+        if (Parent is null)
+        {
+            chainStamp = _stamp;
+            return _localRotation;
+        }
+        var parentRotation = Parent.RotationFromRoot(out long parentStamp);
+        chainStamp = Math.Max(_stamp, parentStamp);
+        long stamp = SceneObject.World is null ? 0 : chainStamp;
+        if (stamp != 0 && Volatile.Read(ref _worldRotationStamp) == stamp) return _worldRotation;
+        var q = Quaternion.Normalize(parentRotation * _localRotation);
+        if (stamp != 0)
+        {
+            _worldRotation = q;
+            Volatile.Write(ref _worldRotationStamp, stamp);
+        }
+        return q;
     }
 
     /// <summary>World scale, ignoring any shear from rotated, non-uniformly scaled parents.</summary>

@@ -33,6 +33,9 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     // thousand), settled recoils and idle gun holders without reading them.
     private bool[] _updaterAwake = new bool[64];
     private int _deadUpdaters; // torn down but still in _updaters, asleep until the list is tidied
+    // PERF: updaters awoken but not started yet (a battle's reserve of put-away bullets). Room for them is
+    // made as they wake, while the scene is built, not when an army's first volley starts them all in one frame.
+    private int _updatersAwaitingStart;
     private readonly List<Component> _fixedUpdaters = new();
     // PERF: what waits for its Start (a battle's reserve of put-away bullets) is not walked every frame.
     private readonly StartQueue _pendingStart = new();
@@ -247,6 +250,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
     {
         c.Started = true;
         var hooks = c.Hooks;
+        if (hooks.Update && _updatersAwaitingStart > 0) _updatersAwaitingStart--;
         if (hooks.Start)
         {
             try { c.Start(); }
@@ -395,7 +399,16 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
                 catch (Exception ex) { Faults.Report(c, "Awake", ex); }
             }
         }
-        if (!c.IsDestroyed) _pendingStart.Add(c);
+        if (c.IsDestroyed) return;
+        _pendingStart.Add(c);
+        if (c.Hooks.Update) ReserveUpdaterRoom();
+    }
+
+    private void ReserveUpdaterRoom()
+    {
+        int needed = _updaters.Count + ++_updatersAwaitingStart;
+        if (needed > _updaters.Capacity) _updaters.EnsureCapacity(needed);
+        if (needed > _updaterAwake.Length) Array.Resize(ref _updaterAwake, Math.Max(needed, _updaterAwake.Length * 2));
     }
 
     // =====================================================================================
@@ -535,6 +548,7 @@ public sealed class World : ISceneHost<World>, IObjectInstantiator, ISceneObject
 
     private void TearDown(Component c, bool detach)
     {
+        if (c.Awoken && !c.Started && c.Hooks.Update && _updatersAwaitingStart > 0) _updatersAwaitingStart--; // it never starts now
         c.MarkDestroyed();
         int slot = c.UpdaterSlot;
         if (slot >= 0)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace BattleSandbox.Engine.Physics;
 
@@ -11,13 +13,15 @@ internal struct GridShape
     public float InvAxisLength2;
     public float Radius;
 
-    public static GridShape For(in WorldShape s) => new()
+    // PERF: put together in one vector register: filled field by field, the copy out read the 32 bytes back
+    // as one load over eight smaller stores, the last waiting on the division, and stalled every sync of a mover.
+    public static GridShape For(in WorldShape s)
     {
-        P0 = s.P0,
-        Axis = s.P1 - s.P0,
-        InvAxisLength2 = s.P1 == s.P0 ? 0f : 1f / (s.P1 - s.P0).LengthSquared(),
-        Radius = s.Radius,
-    };
+        var axis = s.P1 - s.P0;
+        float inverse = s.P1 == s.P0 ? 0f : 1f / axis.LengthSquared();
+        var packed = Vector256.Create(s.P0.X, s.P0.Y, s.P0.Z, axis.X, axis.Y, axis.Z, inverse, s.Radius);
+        return Unsafe.As<Vector256<float>, GridShape>(ref packed);
+    }
 
     /// <summary>
     /// Whether a sphere touches this sphere or capsule. Scalar and branch-free: the nearest point of

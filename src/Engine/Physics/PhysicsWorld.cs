@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using BattleSandbox.Engine.Core;
 using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Rendering;
@@ -64,6 +65,13 @@ public sealed class PhysicsWorld
     private byte[] _wordWatch = new byte[4];
     private const byte WordUnlearnt = 0, WordByBlocks = 1, WordAlwaysRead = 2;
     private int[] _wordFirstBlock = new int[4], _wordLastBlock = new int[4];
+    // PERF: per word whose colliders are all roots reading consecutive slots (one collider per object,
+    // registered in order: the common case), the first of them; -1 otherwise. Such a word's stamps are
+    // compared with the ones last read a vector at a time, with no per-collider look-up of the slot.
+    private int[] _wordFirstSlot = new int[4];
+    // The stamps and shapes of one word's movers, by their place in the word, as a sync worked them out.
+    private readonly long[] _wordStamps = new long[64];
+    private readonly WorldShape[] _wordShapes = new WorldShape[64];
     private long _passClock; // the pose clock at the start of the last pass
     private const int MaxBlocksPerWord = 4;
 
@@ -275,21 +283,35 @@ public sealed class PhysicsWorld
             // without calls or unpredictable branches, and most colliders of a frame stand still.
             int first = w << 6, n = Math.Min(64, count - first);
             ulong sync = stateChanged;
-            for (int i = 0; i < n; i++)
-            {
-                int seq = first + i;
-                int slot = slots[seq];
-                long stamp = slot >= 0 ? now[slot] : slot == ChainStamp ? _transforms[seq]!.ChainStamp() : read[seq];
-                sync |= (stamp != read[seq] ? 1UL : 0UL) << i;
-            }
+            if (_wordWatch[w] != WordUnlearnt && _wordFirstSlot[w] >= 0) sync |= MovedInRun(now, _wordFirstSlot[w], read, first, n);
+            else
+                for (int i = 0; i < n; i++)
+                {
+                    int seq = first + i;
+                    int slot = slots[seq];
+                    long stamp = slot >= 0 ? now[slot] : slot == ChainStamp ? _transforms[seq]!.ChainStamp() : read[seq];
+                    sync |= (stamp != read[seq] ? 1UL : 0UL) << i;
+                }
             if (_wordWatch[w] == WordUnlearnt) LearnBlocks(w, first, n);
+            // PERF: first the shapes of the word's movers at their poses now, in a loop of independent
+            // reads of the colliders and their transforms, so that their cache misses overlap instead of
+            // coming one after the other with the work of each sync between them; then the syncs.
+            for (ulong rest = sync; rest != 0; rest &= rest - 1)
+            {
+                int i = BitOperations.TrailingZeroCount(rest);
+                int seq = first + i;
+                if (slots[seq] == Removed) continue; // marked, then removed
+                var t = _transforms[seq]!;
+                _wordStamps[i] = t.ChainStamp();
+                _wordShapes[i] = _bySeq[seq]!.BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
+            }
             while (sync != 0)
             {
                 int i = BitOperations.TrailingZeroCount(sync);
                 sync &= sync - 1;
                 int seq = first + i;
-                if (slots[seq] == Removed) continue; // marked, then removed
-                SyncOne(seq, _transforms[seq]!.ChainStamp(), (stateChanged & (1UL << i)) != 0);
+                if (slots[seq] == Removed) continue;
+                SyncOne(seq, _wordStamps[i], (stateChanged & (1UL << i)) != 0, _wordShapes[i]);
             }
         }
     }
@@ -311,6 +333,34 @@ public sealed class PhysicsWorld
         _wordWatch[w] = !chained && few ? WordByBlocks : WordAlwaysRead;
         _wordFirstBlock[w] = firstBlock;
         _wordLastBlock[w] = lastBlock;
+        int firstSlot = _stampSlots[first];
+        for (int i = 1; i < n && firstSlot >= 0; i++)
+            if (_stampSlots[first + i] != firstSlot + i) firstSlot = -1;
+        _wordFirstSlot[w] = firstSlot;
+    }
+
+    /// <summary>
+    /// Bit i set where stamp <paramref name="firstSlot"/> + i of the pose clock differs from the one last
+    /// read for collider <paramref name="first"/> + i, for i below <paramref name="n"/>: a word whose
+    /// colliders read consecutive slots compares both runs a vector at a time.
+    /// </summary>
+    private static ulong MovedInRun(long[] now, int firstSlot, long[] read, int first, int n)
+    {
+        ref long a = ref now[firstSlot];
+        ref long b = ref read[first];
+        _ = now[firstSlot + n - 1];
+        _ = read[first + n - 1];
+        ulong moved = 0;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+            for (; i + 4 <= n; i += 4)
+            {
+                var same = Vector256.Equals(Vector256.LoadUnsafe(ref a, (nuint)i), Vector256.LoadUnsafe(ref b, (nuint)i));
+                moved |= (ulong)(~same.ExtractMostSignificantBits() & 0xF) << i;
+            }
+        for (; i < n; i++)
+            moved |= (Unsafe.Add(ref a, i) != Unsafe.Add(ref b, i) ? 1UL : 0UL) << i;
+        return moved;
     }
 
     /// <summary>Whether no slot of blocks <paramref name="first"/>..<paramref name="last"/> was written after <paramref name="since"/>.</summary>
@@ -336,12 +386,14 @@ public sealed class PhysicsWorld
     {
         if (c._physics != this) return;
         int seq = c._handle;
-        SyncOne(seq, _transforms[seq]!.ChainStamp(), TakeBit(seq));
+        var t = _transforms[seq]!;
+        SyncOne(seq, t.ChainStamp(), TakeBit(seq), c.BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale)));
     }
 
     /// <param name="stamp">The transform chain's stamp, read by the caller.</param>
     /// <param name="stateChanged">Not only a move: re-read the fields and flags too.</param>
-    private void SyncOne(int seq, long stamp, bool stateChanged)
+    /// <param name="shape">The collider's shape at its pose now, worked out by the caller.</param>
+    private void SyncOne(int seq, long stamp, bool stateChanged, in WorldShape shape)
     {
         var c = _bySeq[seq]!;
         ref var state = ref _states[seq];
@@ -360,7 +412,6 @@ public sealed class PhysicsWorld
         // PERF: one whose pose, fields and flags are as they were keeps its shape.
         if (sameFlags && !stateChanged && stamp == _poseStamps[seq]) return;
         _poseStamps[seq] = stamp;
-        var shape = c.BuildShape(t.Position, t.Rotation, Vector3.Abs(t.LossyScale));
         ref var held = ref _shapes[seq];
         if (sameFlags && shape.SameAs(held)) return;
         held = shape;
@@ -486,6 +537,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref _wordWatch, (n + 63) >> 6);
         Array.Resize(ref _wordFirstBlock, (n + 63) >> 6);
         Array.Resize(ref _wordLastBlock, (n + 63) >> 6);
+        Array.Resize(ref _wordFirstSlot, (n + 63) >> 6);
         Array.Resize(ref _hitBits, (n + 63) >> 6);
         Array.Resize(ref _hitSummary, (_hitBits.Length + 63) >> 6);
     }

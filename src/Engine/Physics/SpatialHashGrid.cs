@@ -68,18 +68,18 @@ internal sealed class SpatialHashGrid
             SetBounds(i, Items[i]);
         }
 
-        // PERF: most colliders sit in one cell; the index they were last found at usually still holds
-        // them (a removal moves only the last entry), which saves scanning a crowded bucket.
+        // PERF: the index a collider was last found at in this cell usually still holds it (a removal
+        // moves only the last entry), which saves scanning a crowded bucket.
         private readonly int Locate(int seq, ref ColliderState c, int cellX, int cellZ)
         {
-            int i = c.Slot;
+            int i = c.SlotIn(cellX, cellZ);
             if ((uint)i < (uint)Count)
             {
                 ref readonly var e = ref Items![i];
                 if (e.Seq == seq && e.CellX == cellX && e.CellZ == cellZ) return i;
             }
             i = Find(seq, cellX, cellZ);
-            if (i >= 0) c.Slot = i;
+            if (i >= 0) c.SetSlotIn(cellX, cellZ, i);
             return i;
         }
 
@@ -156,6 +156,7 @@ internal sealed class SpatialHashGrid
         _invCellSize = 1f / cellSize;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // four times per sync of a mover, and on every query
     public int Cell(float v)
     {
         float f = MathF.Floor(v * _invCellSize);
@@ -198,7 +199,7 @@ internal sealed class SpatialHashGrid
             {
                 ref var bucket = ref _buckets[Hash(x, z)];
                 if (bucket.Count == bucket.Capacity) GrowBucket(ref bucket);
-                c.Slot = bucket.Add(GridEntry.For(seq, c, s, x, z), shape);
+                c.SetSlotIn(x, z, bucket.Add(GridEntry.For(seq, c, s, x, z), shape));
             }
         _entries += (int)cells;
         OccMinX = Math.Min(OccMinX, x0); OccMaxX = Math.Max(OccMaxX, x1);

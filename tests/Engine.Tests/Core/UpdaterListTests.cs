@@ -65,6 +65,39 @@ public class UpdaterListTests
         Assert.Equal(Enumerable.Range(0, 16).Where(i => i % 3 != 0), OrderProbe.Seen);
     }
 
+    [Fact]
+    public void Put_away_updaters_that_all_come_back_in_one_frame_start_in_creation_order_and_the_list_makes_room_for_them_beforehand()
+    {
+        // A pool's reserve: made, put away at once (awoken, waiting for its Start), then brought back together.
+        var world = TestWorld.Create();
+        for (int i = 0; i < 5000; i++) world.CreateObject("mob" + i).AddComponent<Counter>(); // the army, started first
+        world.RunFrames(1);
+        var probes = Enumerable.Range(0, 5000).Select(i =>
+        {
+            var c = world.CreateObject("b" + i).AddComponent<OrderProbe>();
+            c.Id = i;
+            c.SceneObject.SetActive(false);
+            return c;
+        }).ToList();
+        world.Destroy(probes[10].SceneObject); // one that never starts
+        world.RunFrames(2);
+        var first = probes[0];
+        first.SceneObject.SetActive(true); // one frame of the whole path, so nothing in it is new below
+        world.RunFrames(1);
+        first.SceneObject.SetActive(false);
+        world.RunFrames(1);
+
+        foreach (var p in probes) if (p.Exists()) p.SceneObject.SetActive(true);
+        OrderProbe.Seen.Clear();
+        OrderProbe.Seen.Capacity = probes.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.RunFrames(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Enumerable.Range(0, 5000).Where(i => i != 10), OrderProbe.Seen);
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Sleeper : Component
     {
         public int Updates;

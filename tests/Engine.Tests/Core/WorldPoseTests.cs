@@ -65,6 +65,40 @@ public class WorldPoseTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Deep_chain_read_from_the_tip_after_a_parent_moves_is_the_recomputed_one_at_every_level(int movedLevel)
+    {
+        // The tip read first works out and keeps the levels above it on its way; each kept value must be the
+        // one its own level would have worked out, and go stale with any change above it.
+        var world = new World();
+        var chain = new Transform[6];
+        for (int i = 0; i < chain.Length; i++)
+        {
+            chain[i] = world.CreateObject($"level{i}", i == 0 ? null : chain[i - 1]).Transform;
+            chain[i].LocalPosition = new Vector3(0.3f * i, 1f, -0.2f * i);
+            chain[i].LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f + 0.1f * i, 0.05f * i, 0f);
+            chain[i].LocalScale = new Vector3(1f + 0.1f * i, 1f, 0.9f);
+        }
+        var tip = chain[^1];
+        _ = (tip.Position, tip.Rotation);
+
+        chain[movedLevel].LocalPosition += new Vector3(1.5f, -0.5f, 2f);
+        chain[movedLevel].LocalRotation = Quaternion.CreateFromYawPitchRoll(-1.2f, 0.3f, 0.1f);
+
+        for (int read = 0; read < 2; read++) // worked out, then kept
+        {
+            Assert.Equal(Vector3.Transform(tip.LocalPosition, Recomputed(tip.Parent!)), tip.Position);
+            for (int i = chain.Length - 1; i >= 0; i--)
+            {
+                Assert.Equal(Recomputed(chain[i]), chain[i].LocalToWorldMatrix);
+                Assert.Equal(RecomputedRotation(chain[i]), chain[i].Rotation);
+            }
+        }
+    }
+
     [Fact]
     public void A_destroyed_object_keeps_no_stale_pose()
     {

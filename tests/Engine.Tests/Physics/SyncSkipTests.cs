@@ -1,5 +1,6 @@
 using System.Numerics;
 using BattleSandbox.Engine.Core;
+using BattleSandbox.Engine.Maths;
 using BattleSandbox.Engine.Physics;
 
 namespace BattleSandbox.Engine.Tests.Physics;
@@ -121,6 +122,44 @@ public class SyncSkipTests
 
         Assert.Empty(scene.Physics.OverlapSphere(Vector3.Zero, 0.1f));
         Assert.Contains(c, scene.Physics.OverlapSphere(new Vector3(10f, 0f, 0f), 0.1f));
+    }
+
+    /// <summary>
+    /// Hundreds of colliders, one per object and registered in order, so whole words of them read
+    /// consecutive pose slots; some words are broken up (a second collider on an object, one below a
+    /// parent, one removed, one added into a freed slot). Every frame a different few move, in every word
+    /// or in none: after each sync every collider's held shape is where its transform is.
+    /// </summary>
+    [Fact]
+    public void Scattered_movers_in_every_kind_of_word_are_all_seen()
+    {
+        var scene = new PhysicsScene();
+        var rnd = new SeededRandom(5);
+        var colliders = new List<SphereCollider>();
+        for (int i = 0; i < 300; i++) colliders.Add(scene.Sphere($"s{i}", new Vector3(i, 0f, 0f), 0.25f));
+        var twin = colliders[70].SceneObject.AddComponent<SphereCollider>(); // shares its object's slot
+        twin.Radius = 0.5f;
+        colliders.Add(twin);
+        var parent = scene.World.CreateObject("parent");
+        colliders[140].Transform.SetParent(parent.Transform);
+        scene.Step();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            if (frame == 10)
+            {
+                scene.World.Destroy(colliders[200].SceneObject);
+                colliders.RemoveAt(200);
+            }
+            if (frame == 20) colliders.Add(scene.Sphere("late", new Vector3(-5f, 0f, 0f), 0.25f)); // a freed slot, at the end
+            if (frame == 30) colliders[140].Transform.SetParent(null);
+            int step = 1 + frame % 7; // frame 6: every seventh; some frames move nobody in most words
+            foreach (var c in colliders.Where((_, i) => (i + frame) % (step * 9) < step))
+                c.Transform.Position += new Vector3(rnd.Range(-1f, 1f), 0f, rnd.Range(-1f, 1f));
+            if (frame % 5 == 0) parent.Transform.Position += Vector3.UnitZ;
+            scene.Step();
+            foreach (var c in colliders)
+                Assert.True(Vector3.Distance(c.Transform.Position, c.Bounds.Center) < 1e-4f, $"{c.Name} at frame {frame}");
+        }
     }
 
     [Fact]

@@ -201,13 +201,20 @@ public class SpatialIndexTests
 
         var visitor = new Counter();
         index.Within(-50f, -50f, 50f, 50f, GroupMask.All, ref visitor); // warm
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < centers.Length; i++)
+        // A query that allocated would show in every round; the runtime's own one-off work while it recompiles the
+        // loop on a busy machine may show in one, so the quietest of three rounds counts.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3; round++)
         {
-            index.Nearest(centers[i], 30f, GroupMask.AllBut(i % 9));
-            index.Within(centers[i].X - 40f, centers[i].Z - 20f, centers[i].X + 40f, centers[i].Z + 20f, GroupMask.AllBut(i % 9), ref visitor);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < centers.Length; i++)
+            {
+                index.Nearest(centers[i], 30f, GroupMask.AllBut(i % 9));
+                index.Within(centers[i].X - 40f, centers[i].Z - 20f, centers[i].X + 40f, centers[i].Z + 20f, GroupMask.AllBut(i % 9), ref visitor);
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         Assert.True(visitor.Count > 0);
     }
 

@@ -112,15 +112,16 @@ public sealed partial class KillDuringSaveTests
                 maker.WaitForSaves(3);
             }
             int records, span;
-            using (var first = new Child(dir, stress: false))
+            using (var first = new Child(dir, stress: false, frames: 1_000_000))
             {
                 // The load's own window, from the program's first line to the line about the load: the runtime's
                 // start before it varies with the machine's load and would leave too few kills inside the window.
+                // The run goes on until it is killed, so its lines are read as they come, not after its exit.
                 first.WaitForLine("Battle Sandbox starting");
                 var clock = Stopwatch.StartNew();
                 first.WaitForLine("World loaded");
                 span = (int)Math.Clamp(clock.ElapsedMilliseconds, 20, 5000);
-                Assert.True(first.WaitForExit(), first.Log);
+                first.Kill();
                 var m = LoadedLine().Match(first.Log);
                 Assert.True(m.Success, first.Log);
                 records = int.Parse(m.Groups[1].Value);
@@ -233,8 +234,10 @@ public sealed partial class KillDuringSaveTests
             {
                 var deadline = DateTime.UtcNow + StartTimeout;
                 while (!_log.ToString().Contains(text) && !_process.HasExited && DateTime.UtcNow < deadline) Monitor.Wait(_gate, 200);
-                Assert.True(_log.ToString().Contains(text), $"no '{text}' in:\n{_log}");
             }
+            // A program that has ended may still have lines on their way through the pipes: wait for them.
+            if (_process.HasExited) _process.WaitForExit();
+            lock (_gate) Assert.True(_log.ToString().Contains(text), $"no '{text}' in:\n{_log}");
         }
 
         public void WaitForSaves(int count)
