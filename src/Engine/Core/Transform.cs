@@ -33,6 +33,9 @@ public sealed class Transform
     private long _worldMatrixStamp;
     private Quaternion _worldRotation;
     private long _worldRotationStamp;
+    // The local matrix as last worked out, with the object's own stamp then (0: none).
+    private Matrix4x4 _localMatrix;
+    private long _localMatrixStamp;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -113,8 +116,23 @@ public sealed class Transform
     /// <summary>Parent-to-world matrix (identity at the root).</summary>
     public Matrix4x4 ParentMatrix => Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // PERF: a moving mob's parts keep their local poses; each world pose read below a moved parent
+            // multiplied their local matrices anew. Kept against the object's own stamp, as the world values are.
+            long stamp = SceneObject.World is null ? 0 : _stamp;
+            if (stamp != 0 && Volatile.Read(ref _localMatrixStamp) == stamp) return _localMatrix;
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            if (stamp != 0)
+            {
+                _localMatrix = m;
+                Volatile.Write(ref _localMatrixStamp, stamp);
+            }
+            return m;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -122,31 +140,14 @@ public sealed class Transform
         {
             long stamp = CacheStamp();
             if (stamp != 0 && Volatile.Read(ref _worldMatrixStamp) == stamp) return _worldMatrix;
-            return WorldMatrixFromRoot(out _);
+            var m = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+            if (stamp != 0)
+            {
+                _worldMatrix = m;
+                Volatile.Write(ref _worldMatrixStamp, stamp);
+            }
+            return m;
         }
-    }
-
-    // PERF: each level learns its chain stamp from its parent's on the way back down, so a chain whose
-    // kept values are stale costs one walk up, not a stamp walk at every level (square of the depth).
-    // The product is the same, level by level: local times the parent's world matrix.
-    private Matrix4x4 WorldMatrixFromRoot(out long chainStamp)
-    {
-        Matrix4x4 parentMatrix = default;
-        if (Parent is null) chainStamp = _stamp;
-        else
-        {
-            parentMatrix = Parent.WorldMatrixFromRoot(out long parentStamp);
-            chainStamp = Math.Max(_stamp, parentStamp);
-        }
-        long stamp = SceneObject.World is null ? 0 : chainStamp;
-        if (stamp != 0 && Volatile.Read(ref _worldMatrixStamp) == stamp) return _worldMatrix;
-        var m = Parent is null ? LocalMatrix : LocalMatrix * parentMatrix;
-        if (stamp != 0)
-        {
-            _worldMatrix = m;
-            Volatile.Write(ref _worldMatrixStamp, stamp);
-        }
-        return m;
     }
 
     /// <summary>The chain stamp a kept world value is checked against; 0 where none may be kept (not live, or never stamped).</summary>
@@ -171,30 +172,15 @@ public sealed class Transform
             if (Parent is null) return _localRotation;
             long stamp = CacheStamp();
             if (stamp != 0 && Volatile.Read(ref _worldRotationStamp) == stamp) return _worldRotation;
-            return RotationFromRoot(out _);
+            var q = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            if (stamp != 0)
+            {
+                _worldRotation = q;
+                Volatile.Write(ref _worldRotationStamp, stamp);
+            }
+            return q;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
-    }
-
-    // PERF: as the world matrix, one walk up: each level's chain stamp comes from its parent's.
-    private Quaternion RotationFromRoot(out long chainStamp)
-    {
-        if (Parent is null)
-        {
-            chainStamp = _stamp;
-            return _localRotation;
-        }
-        var parentRotation = Parent.RotationFromRoot(out long parentStamp);
-        chainStamp = Math.Max(_stamp, parentStamp);
-        long stamp = SceneObject.World is null ? 0 : chainStamp;
-        if (stamp != 0 && Volatile.Read(ref _worldRotationStamp) == stamp) return _worldRotation;
-        var q = Quaternion.Normalize(parentRotation * _localRotation);
-        if (stamp != 0)
-        {
-            _worldRotation = q;
-            Volatile.Write(ref _worldRotationStamp, stamp);
-        }
-        return q;
     }
 
     /// <summary>World scale, ignoring any shear from rotated, non-uniformly scaled parents.</summary>

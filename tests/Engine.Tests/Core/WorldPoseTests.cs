@@ -6,8 +6,10 @@ namespace BattleSandbox.Engine.Tests.Core;
 /// <summary>World poses kept between reads must follow every change of the object or a parent at once.</summary>
 public class WorldPoseTests
 {
-    // The world pose worked out from scratch up the parents, in the same order of operations.
-    private static Matrix4x4 Recomputed(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * Recomputed(t.Parent);
+    // The world pose worked out from scratch up the parents, in the same order of operations (nothing kept).
+    private static Matrix4x4 Local(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+    private static Matrix4x4 Recomputed(Transform t) => t.Parent is null ? Local(t) : Local(t) * Recomputed(t.Parent);
     private static Quaternion RecomputedRotation(Transform t) =>
         t.Parent is null ? t.LocalRotation : Quaternion.Normalize(RecomputedRotation(t.Parent) * t.LocalRotation);
 
@@ -57,6 +59,7 @@ public class WorldPoseTests
         foreach (var t in new[] { root, other, arm, muzzle })
         {
             var expected = Recomputed(t);
+            Assert.Equal(Local(t), t.LocalMatrix);
             Assert.Equal(expected, t.LocalToWorldMatrix);
             var expectedPosition = t.Parent is null ? t.LocalPosition : Vector3.Transform(t.LocalPosition, Recomputed(t.Parent));
             Assert.Equal(expectedPosition, t.Position);
@@ -71,8 +74,8 @@ public class WorldPoseTests
     [InlineData(5)]
     public void Deep_chain_read_from_the_tip_after_a_parent_moves_is_the_recomputed_one_at_every_level(int movedLevel)
     {
-        // The tip read first works out and keeps the levels above it on its way; each kept value must be the
-        // one its own level would have worked out, and go stale with any change above it.
+        // The tip read first works out and keeps the levels above it on its way (their world and local matrices);
+        // each kept value must be the one its own level would have worked out, and go stale with any change above it.
         var world = new World();
         var chain = new Transform[6];
         for (int i = 0; i < chain.Length; i++)
@@ -93,6 +96,7 @@ public class WorldPoseTests
             Assert.Equal(Vector3.Transform(tip.LocalPosition, Recomputed(tip.Parent!)), tip.Position);
             for (int i = chain.Length - 1; i >= 0; i--)
             {
+                Assert.Equal(Local(chain[i]), chain[i].LocalMatrix);
                 Assert.Equal(Recomputed(chain[i]), chain[i].LocalToWorldMatrix);
                 Assert.Equal(RecomputedRotation(chain[i]), chain[i].Rotation);
             }
