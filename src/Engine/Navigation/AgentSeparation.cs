@@ -39,8 +39,15 @@ internal sealed class AgentSeparation
     private int _count;
     private float _cell = 1f;
     private readonly Action<int, int> _sumChunk;
+    private readonly Action<int, int> _cellChunk;
+    private readonly Action<int, int> _gatherChunk;
 
-    public AgentSeparation() => _sumChunk = SumNeighbours;
+    public AgentSeparation()
+    {
+        _sumChunk = SumNeighbours;
+        _cellChunk = FindCells;
+        _gatherChunk = Gather;
+    }
 
     /// <summary>Starts a frame of <paramref name="count"/> entries, all left out until <see cref="Set"/>.</summary>
     public void Begin(int count)
@@ -94,19 +101,17 @@ internal sealed class AgentSeparation
         _cell = MathF.Max(0.25f, maxRadius * 2f);
         int n = _count;
         var start = _start;
+        // PERF: what each entry alone decides (its cell and bucket) is worked out on every thread; only
+        // the counting sort itself, which fixes the order within a bucket, runs here, over the buckets.
+        if (workers is null) FindCells(0, n);
+        else workers.For(n, _cellChunk, minChunk: 4096);
         Array.Clear(start);
         int rank = 0;
         for (int i = 0; i < n; i++)
         {
-            _push[i] = Vector2.Zero;
-            _hasPush[i] = false;
-            if (!(_radius[i] > 0f)) continue;
+            int h = _bucket[i];
+            if (h < 0) continue;
             _rank[i] = rank++;
-            int cx = Cell(_pos[i].X), cz = Cell(_pos[i].Y);
-            _cellX[i] = cx;
-            _cellZ[i] = cz;
-            int h = Hash(cx, cz);
-            _bucket[i] = h;
             start[h]++;
         }
         int sum = 0;
@@ -118,20 +123,57 @@ internal sealed class AgentSeparation
         start[^1] = sum;
         for (int i = 0; i < n; i++)
         {
-            if (!(_radius[i] > 0f)) continue;
-            int k = --start[_bucket[i]];
-            _entry[k] = i;
+            int h = _bucket[i];
+            if (h >= 0) _entry[--start[h]] = i;
+        }
+
+        if (workers is null)
+        {
+            Gather(0, sum);
+            SumNeighbours(0, sum);
+        }
+        else
+        {
+            workers.For(sum, _gatherChunk, minChunk: 4096);
+            workers.For(sum, _sumChunk, minChunk: 1024);
+        }
+        // Entry order, whichever thread summed what.
+        for (int i = 0; i < n; i++)
+            if (_hasPush[i]) _pushed[_pushedCount++] = i;
+    }
+
+    /// <summary>Each entry's cell and bucket (-1: left out), and its push cleared.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FindCells(int begin, int end)
+    {
+        for (int i = begin; i < end; i++)
+        {
+            _push[i] = Vector2.Zero;
+            _hasPush[i] = false;
+            if (!(_radius[i] > 0f))
+            {
+                _bucket[i] = -1;
+                continue;
+            }
+            int cx = Cell(_pos[i].X), cz = Cell(_pos[i].Y);
+            _cellX[i] = cx;
+            _cellZ[i] = cz;
+            _bucket[i] = Hash(cx, cz);
+        }
+    }
+
+    /// <summary>Copies what the sums read of each entry to its place in the sorted table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Gather(int begin, int end)
+    {
+        for (int k = begin; k < end; k++)
+        {
+            int i = _entry[k];
             _sortedPos[k] = _pos[i];
             _sortedRadius[k] = _radius[i];
             _sortedCellX[k] = _cellX[i];
             _sortedCellZ[k] = _cellZ[i];
         }
-
-        if (workers is null) SumNeighbours(0, sum);
-        else workers.For(sum, _sumChunk, minChunk: 1024);
-        // Entry order, whichever thread summed what.
-        for (int i = 0; i < n; i++)
-            if (_hasPush[i]) _pushed[_pushedCount++] = i;
     }
 
     /// <summary>Entries in table order: neighbours of one row of cells lie close together in memory.</summary>

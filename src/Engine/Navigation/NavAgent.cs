@@ -104,11 +104,13 @@ public sealed class NavAgent : Component
         return World.Navigation.EnsureOnMesh(this);
     }
 
-    internal float PathLength(Vector3 from)
+    internal float PathLength(Vector3 from) => PathLength(from, State.Corner);
+
+    internal float PathLength(Vector3 from, int corner)
     {
         float total = 0f;
         float x = from.X, z = from.Z;
-        for (int i = State.Corner; i < _corners.Count; i++)
+        for (int i = corner; i < _corners.Count; i++)
         {
             var c = _corners[i];
             float dx = c.X - x, dz = c.Z - z;

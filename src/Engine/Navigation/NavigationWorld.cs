@@ -48,6 +48,8 @@ public sealed class NavigationWorld
     private readonly WorkerPool _workers;
     private readonly Action<int, int> _walkChunk;
     private bool[] _walkNow = new bool[64];
+    // Agents the walk pass already placed for separation.
+    private bool[] _placed = new bool[64];
     private Vector3[] _walkedTo = new Vector3[64];
     private Quaternion[] _turnedTo = new Quaternion[64];
     private byte[] _walkResult = new byte[64];
@@ -339,6 +341,7 @@ public sealed class NavigationWorld
         // PERF: every agent is checked on every thread; what moves an agent or queues a search is left
         // to the loop below, which takes them in agent order.
         _checkVersion = version;
+        _walkDeltaTime = walk ? deltaTime : 0f;
         _workers.For(count, _checkChunk, minChunk: AgentsPerChunk);
         float maxRadius = 0f;
         int walkers = 0;
@@ -365,20 +368,19 @@ public sealed class NavigationWorld
             else if (check == WalkNow)
             {
                 _walkNow[i] = true;
-                walkers++;
+                if (!_placed[i]) walkers++;
             }
         }
         // PERF: an agent's walk reads and writes only itself, so agents whose walk cannot depend on this
         // frame's searches walk before them, on every thread; the rest walk after the searches.
-        if (walk && walkers > 0)
+        if (walk)
         {
-            _walkDeltaTime = deltaTime;
-            _workers.For(count, _walkChunk, minChunk: AgentsPerChunk);
+            if (walkers > 0) _workers.For(count, _walkChunk, minChunk: AgentsPerChunk);
             for (int i = 0; i < count; i++)
             {
                 if (!_walkNow[i]) continue;
                 ApplyWalk(i, transforms[i]);
-                PlaceForSeparation(i, agents[i], transforms[i]);
+                if (!_placed[i]) PlaceForSeparation(i, agents[i], transforms[i]);
             }
         }
         RunSearches(MaxSearchesPerFrame);
@@ -405,38 +407,52 @@ public sealed class NavigationWorld
         var transforms = CollectionsMarshal.AsSpan(_agentTransforms);
         var g = _grid!;
         int version = _checkVersion;
+        float dt = _walkDeltaTime;
         for (int i = start; i < end; i++)
         {
             var a = agents[i];
             var t = transforms[i];
             // PERF: the state is read from the array at the agent's index, not through the agent.
             ref var s = ref _states[i];
+            _placed[i] = false;
             bool active = a.Enabled && a.Exists() && objects[i].ActiveInHierarchy; // IsActiveAndEnabled
             _radius[i] = a.Radius;
             byte check = !active ? Resting : s.Queued ? WalkLater : WalkNow;
-            if (!a._registered || !active) a.Velocity = Vector3.Zero;
+            if (!a._registered || !active) StandStill(a);
             else
             {
                 // As EnsureOnMesh, short of moving an agent found off the grid.
                 long stamp = t.ChainStamp();
+                bool onGrid = true;
                 if (stamp != s.MeshStamp || g.Version != s.MeshVersion)
                 {
                     var p = t.Position;
                     if (!g.WalkableAt(p))
                     {
-                        _check[i] = OffTheGrid(i, ref s, a, p, stamp) ? check : SnapHere;
-                        continue;
+                        if (!OffTheGrid(i, ref s, a, p, stamp))
+                        {
+                            _check[i] = SnapHere;
+                            continue;
+                        }
+                        onGrid = false;
                     }
-                    s.MeshStamp = stamp;
-                    s.MeshVersion = g.Version;
+                    else
+                    {
+                        s.MeshStamp = stamp;
+                        s.MeshVersion = g.Version;
+                    }
                 }
-                if (a.HasPath && !s.Pending && s.PathVersion != version)
+                if (onGrid && s.Corner < a._corners.Count && !s.Pending && s.PathVersion != version)
                 {
                     if (PathStillClear(a, t.Position)) s.PathVersion = version;
                     else check = SearchAgain;
                 }
             }
             _check[i] = check;
+            // PERF: an agent the loop in agent order will leave alone (nothing to snap, nothing to search)
+            // walks here, while its memory is at hand, instead of in a second pass over every agent. Its
+            // walk reads only itself; a root transform's pose is its own, whatever other agents do first.
+            if (check == WalkNow && dt > 0f && t.Parent is null) WalkAndPlace(i, a, t, dt);
         }
     }
 
@@ -450,7 +466,7 @@ public sealed class NavigationWorld
         var g = _grid!;
         if (stamp == s.OffMeshStamp && g.Version == s.OffMeshVersion && SnapRadius == s.OffMeshReach)
         {
-            a.Velocity = Vector3.Zero;
+            StandStill(a);
             return true;
         }
         if (g.Sample(new Vector3(p.X, g.Height, p.Z), SnapRadius, out var q, out _))
@@ -473,6 +489,7 @@ public sealed class NavigationWorld
         _snapTo = new Vector3[n];
         _radius = new float[n];
         _walkNow = new bool[n];
+        _placed = new bool[n];
         _walkedTo = new Vector3[n];
         _turnedTo = new Quaternion[n];
         _walkResult = new byte[n];
@@ -485,7 +502,31 @@ public sealed class NavigationWorld
         var transforms = CollectionsMarshal.AsSpan(_agentTransforms);
         float dt = _walkDeltaTime;
         for (int i = start; i < end; i++)
-            if (_walkNow[i]) Walk(i, agents[i], transforms[i], dt);
+        {
+            // Placed already: walked during the checks.
+            if (!_walkNow[i] || _placed[i]) continue;
+            var t = transforms[i];
+            if (t.Parent is null) WalkAndPlace(i, agents[i], t, dt);
+            else Walk(i, agents[i], t, dt);
+        }
+    }
+
+    /// <summary>
+    /// Walks agent <paramref name="i"/> (a root transform) and places it for separation where the walk
+    /// leaves it. PERF: a root transform's position after <see cref="ApplyWalk"/> is exactly the walked-to
+    /// point (or where it stands), so this runs on every thread; the loop in agent order then only
+    /// writes the moves.
+    /// </summary>
+    private void WalkAndPlace(int i, NavAgent a, Transform t, float dt)
+    {
+        Walk(i, a, t, dt);
+        float r = _radius[i];
+        if (r > 0f)
+        {
+            var p = _walkResult[i] == StoodStill ? t.Position : _walkedTo[i];
+            _separation.Set(i, new Vector2(p.X, p.Z), r);
+        }
+        _placed[i] = true;
     }
 
     private void ApplyWalk(int i, Transform t)
@@ -604,18 +645,21 @@ public sealed class NavigationWorld
     private void Walk(int i, NavAgent a, Transform t, float dt)
     {
         _walkResult[i] = StoodStill;
-        if (a.IsStopped || !a.HasPath)
+        // PERF: the state is read from the array at the agent's index, not through the agent and its world.
+        ref var s = ref _states[i];
+        var corners = a._corners;
+        if (a.IsStopped || s.Corner >= corners.Count)
         {
-            a.Velocity = Vector3.Zero;
+            StandStill(a);
             return;
         }
         var p = t.Position;
-        float remaining = a.PathLength(p);
+        float remaining = a.PathLength(p, s.Corner);
         float brake = remaining - a.StoppingDistance;
         if (brake <= 1e-3f)
         {
-            a.State.Corner = a._corners.Count;
-            a.State.RemainingAtEnd = MathF.Max(0f, remaining);
+            s.Corner = corners.Count;
+            s.RemainingAtEnd = MathF.Max(0f, remaining);
             a.Velocity = Vector3.Zero;
             return;
         }
@@ -626,9 +670,9 @@ public sealed class NavigationWorld
         float left = MathF.Min(speed * dt, brake);
 
         float x = p.X, z = p.Z, dirX = 0f, dirZ = 0f;
-        while (left > 0f && a.State.Corner < a._corners.Count)
+        while (left > 0f && s.Corner < corners.Count)
         {
-            var c = a._corners[a.State.Corner];
+            var c = corners[s.Corner];
             float dx = c.X - x, dz = c.Z - z;
             float len = MathF.Sqrt(dx * dx + dz * dz);
             if (len > 1e-6f) { dirX = dx / len; dirZ = dz / len; }
@@ -637,7 +681,7 @@ public sealed class NavigationWorld
                 x = c.X;
                 z = c.Z;
                 left -= len;
-                a.State.Corner++;
+                s.Corner++;
             }
             else
             {
@@ -646,10 +690,10 @@ public sealed class NavigationWorld
                 left = 0f;
             }
         }
-        if (brake - speed * dt <= 1e-3f || a.State.Corner >= a._corners.Count)
+        if (brake - speed * dt <= 1e-3f || s.Corner >= corners.Count)
         {
-            a.State.RemainingAtEnd = a.State.Corner >= a._corners.Count ? 0f : a.StoppingDistance;
-            a.State.Corner = a._corners.Count;
+            s.RemainingAtEnd = s.Corner >= corners.Count ? 0f : a.StoppingDistance;
+            s.Corner = corners.Count;
         }
         a.Velocity = new Vector3((x - p.X) / dt, 0f, (z - p.Z) / dt);
         _walkedTo[i] = new Vector3(x, p.Y, z);
@@ -659,6 +703,17 @@ public sealed class NavigationWorld
             _turnedTo[i] = Turn(t.Rotation, new Vector3(dirX, 0f, dirZ), a.AngularSpeed * Mathf.Deg2Rad * dt);
             _walkResult[i] = MovedAndTurned;
         }
+    }
+
+    /// <summary>
+    /// Zeroes the agent's velocity. PERF: most agents of a large army stand still frame after frame; a
+    /// velocity already zero (bit for bit) is left unwritten, so their memory is only read.
+    /// </summary>
+    private static void StandStill(NavAgent a)
+    {
+        var v = a.Velocity;
+        if ((BitConverter.SingleToUInt32Bits(v.X) | BitConverter.SingleToUInt32Bits(v.Y) | BitConverter.SingleToUInt32Bits(v.Z)) != 0)
+            a.Velocity = Vector3.Zero;
     }
 
     private static Quaternion Turn(Quaternion have, Vector3 facing, float maxRadians)
