@@ -20,13 +20,6 @@ internal sealed class MeshBatch : IDisposable
     /// <summary>raylib's slot of a mesh's index buffer.</summary>
     private const int IndexBuffer = 6;
 
-    private sealed class Source
-    {
-        public Vector3[] Positions = Array.Empty<Vector3>();
-        public Vector3[] Normals = Array.Empty<Vector3>();
-        public ushort[] Indices = Array.Empty<ushort>();
-    }
-
     private sealed class Buffer
     {
         public Mesh Mesh;
@@ -35,7 +28,7 @@ internal sealed class MeshBatch : IDisposable
     }
 
     // PERF: the sources, corner arrays and GL buffers live across frames and only grow; a frame allocates nothing.
-    private readonly Dictionary<(PrimitiveType, MeshDetail), Source> _sources = new();
+    private readonly Dictionary<(PrimitiveType, MeshDetail), MeshSource> _sources = new();
     private Vector3[] _positions = new Vector3[MinCorners];
     private Vector3[] _normals = new Vector3[MinCorners];
     private Color[] _colors = new Color[MinCorners];
@@ -56,7 +49,7 @@ internal sealed class MeshBatch : IDisposable
     /// </summary>
     public void Add(PrimitiveType shape, MeshDetail detail, Mesh mesh, in Matrix4x4 model, Color color, Material material, DrawStats stats, bool cullHidden)
     {
-        var source = SourceOf(shape, detail, mesh);
+        var source = MeshSource.Of(_sources, shape, detail, mesh);
         int n = source.Positions.Length, m = source.Indices.Length - source.Indices.Length % 3;
         if (_corners + n > MaxCorners) Flush(material, stats, cullHidden);
         if (_corners + n > _positions.Length)
@@ -157,24 +150,6 @@ internal sealed class MeshBatch : IDisposable
         stats.CountDrawCall();
         _corners = 0;
         _indexCount = 0;
-    }
-
-    private Source SourceOf(PrimitiveType shape, MeshDetail detail, Mesh mesh)
-    {
-        if (_sources.TryGetValue((shape, detail), out var source)) return source;
-        source = new Source
-        {
-            Positions = mesh.VerticesAs<Vector3>().ToArray(),
-            Normals = mesh.NormalsAs<Vector3>().ToArray(),
-        };
-        unsafe
-        {
-            source.Indices = mesh.Indices == null
-                ? Enumerable.Range(0, mesh.VertexCount).Select(i => (ushort)i).ToArray()
-                : mesh.IndicesAs<ushort>().ToArray();
-        }
-        _sources[(shape, detail)] = source;
-        return source;
     }
 
     /// <summary>A buffer not yet drawn this frame that holds this many corners and indices; a new one when none does.</summary>

@@ -17,13 +17,6 @@ internal sealed class PreparedMesh
     /// <summary>Corners of the polygon that stands for a flat round top: within a pixel of round at the sizes it is drawn.</summary>
     private const int DiscCorners = 20;
 
-    private sealed class Source
-    {
-        public Vector3[] Positions = Array.Empty<Vector3>();
-        public Vector3[] Normals = Array.Empty<Vector3>();
-        public ushort[] Indices = Array.Empty<ushort>();
-    }
-
     /// <summary>One prepared renderer: its index in the renderer list and its run of corners and indices.</summary>
     public struct Shape
     {
@@ -31,7 +24,7 @@ internal sealed class PreparedMesh
         public int FirstCorner, Corners, FirstIndex, Indices;
     }
 
-    private static readonly Dictionary<(PrimitiveType, MeshDetail), Source> Sources = new();
+    private static readonly Dictionary<(PrimitiveType, MeshDetail), MeshSource> Sources = new();
 
     // PERF: a tile's arrays are kept and refilled when it is rebuilt; a frame only reads them.
     // Indices count from each shape's first corner, so a shape copies into any batch by one offset.
@@ -70,7 +63,7 @@ internal sealed class PreparedMesh
     /// <summary>A shape's mesh placed by the row-major <paramref name="model"/>.</summary>
     public void Add(PrimitiveType shape, MeshDetail detail, Mesh mesh, in Matrix4x4 model, Color color)
     {
-        var source = SourceOf(shape, detail, mesh);
+        var source = MeshSource.Of(Sources, shape, detail, mesh);
         int n = source.Positions.Length, m = source.Indices.Length - source.Indices.Length % 3;
         Make(n, m);
         var indices = LocalIndices.AsSpan(_indexCount, m);
@@ -137,36 +130,13 @@ internal sealed class PreparedMesh
     /// <summary>How the engine's box winds its outer faces (their normals point out), which the culled draw keeps.</summary>
     private static int KeptTurn(Mesh box)
     {
-        var p = box.VerticesAs<Vector3>();
-        var n = box.NormalsAs<Vector3>();
-        Span<ushort> i;
-        unsafe
-        {
-            i = box.Indices == null ? Enumerable.Range(0, box.VertexCount).Select(k => (ushort)k).ToArray() : box.IndicesAs<ushort>();
-        }
+        var source = MeshSource.Read(box);
+        var (p, n, i) = (source.Positions, source.Normals, source.Indices);
         for (int t = 0; t + 2 < i.Length; t += 3)
         {
             float turn = Vector3.Dot(Vector3.Cross(p[i[t + 1]] - p[i[t]], p[i[t + 2]] - p[i[t]]), n[i[t]] + n[i[t + 1]] + n[i[t + 2]]);
             if (turn != 0f) return turn > 0f ? 1 : -1;
         }
         return 1;
-    }
-
-    private static Source SourceOf(PrimitiveType shape, MeshDetail detail, Mesh mesh)
-    {
-        if (Sources.TryGetValue((shape, detail), out var source)) return source;
-        source = new Source
-        {
-            Positions = mesh.VerticesAs<Vector3>().ToArray(),
-            Normals = mesh.NormalsAs<Vector3>().ToArray(),
-        };
-        unsafe
-        {
-            source.Indices = mesh.Indices == null
-                ? Enumerable.Range(0, mesh.VertexCount).Select(i => (ushort)i).ToArray()
-                : mesh.IndicesAs<ushort>().ToArray();
-        }
-        Sources[(shape, detail)] = source;
-        return source;
     }
 }
