@@ -42,7 +42,7 @@ internal sealed class GroundBake : IDisposable
     public readonly record struct Look(Matrix4x4 World, Color Color, Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 View, Vector4 Surface);
 
     private readonly Shader _shader;
-    private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewDirLoc, _unlitLoc, _surfaceLoc;
+    private readonly LitUniforms _lit;
     private Material _bakeMaterial;
     private Material _drawMaterial;
     private RenderTexture2D _target;
@@ -52,12 +52,7 @@ internal sealed class GroundBake : IDisposable
     public GroundBake()
     {
         _shader = Raylib.LoadShaderFromMemory(Vertex, LitShader.Fragment);
-        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _viewDirLoc = Raylib.GetShaderLocation(_shader, "viewDir");
-        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
-        _surfaceLoc = Raylib.GetShaderLocation(_shader, "surface");
+        _lit = new LitUniforms(_shader);
         _bakeMaterial = Raylib.LoadMaterialDefault();
         _bakeMaterial.Shader = _shader;
         _drawMaterial = Raylib.LoadMaterialDefault(); // raylib's plain textured shader
@@ -105,12 +100,8 @@ internal sealed class GroundBake : IDisposable
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Raylib.SetShaderValue(_shader, _lightDirLoc, look.LightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColorLoc, look.LightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientLoc, look.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _viewDirLoc, look.View, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _unlitLoc, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _surfaceLoc, look.Surface, ShaderUniformDataType.Vec4);
+        _lit.SetLight(look.LightDir, look.LightColor, look.Ambient, look.View, look.Surface);
+        _lit.SetUnlit(false);
         unsafe
         {
             _bakeMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = look.Color;

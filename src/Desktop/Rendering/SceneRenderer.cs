@@ -24,7 +24,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly PrimitiveMeshes _meshes;
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _viewDirLoc, _unlitLoc, _surfaceLoc;
+    private readonly LitUniforms _lit;
     private readonly List<TransparentItem> _transparent = new();
     // PERF: the see-through draws' placements, their order by batch and the batch counts are reused buffers.
     private SeeThroughShape[] _seeThrough = new SeeThroughShape[64];
@@ -38,7 +38,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     // Opaque shapes drawn instanced, by mesh and colour; ground and flashing shapes keep the one-by-one path.
     private readonly Shader _instancedShader;
     private Material _instancedMaterial;
-    private readonly int[] _instancedLocs;
+    private readonly LitUniforms _instancedLit;
     private readonly InstancedMeshBatcher _batcher = new();
     private readonly ModelDetail _modelDetail = new();
     private readonly MeshWalk _walk = new();
@@ -49,7 +49,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     // Lit quads of a few pixels and the blob shadows, their corners worked out here and drawn a buffer at a time.
     private readonly QuadBatch _facingQuads = new(), _shadowQuads = new();
     private readonly Shader _batchedShader;
-    private readonly int[] _batchedLocs;
+    private readonly LitUniforms _batchedLit;
     private Material _batchedMaterial, _shadowMaterial;
     // Flat round tops (team rings) as quads cut to their disc, a buffer at a time.
     private readonly QuadBatch _discQuads = new();
@@ -63,7 +63,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private readonly QuadBatch _tinySeeThrough = new();
     private bool _seeThroughPass;
     private readonly Shader _discShader;
-    private readonly int[] _discLocs;
+    private readonly LitUniforms _discLit;
     private Material _discMaterial;
     private ViewCuller _culler;
     private uint _quadTexture;
@@ -138,12 +138,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         _meshes = new PrimitiveMeshes();
         Textures = new TextureCache();
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _viewDirLoc = Raylib.GetShaderLocation(_shader, "viewDir");
-        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
-        _surfaceLoc = Raylib.GetShaderLocation(_shader, "surface");
+        _lit = new LitUniforms(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _instancedShader = Raylib.LoadShaderFromMemory(LitShader.InstancedVertex, LitShader.Fragment);
@@ -152,18 +147,15 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             // raylib reads the instance matrices from the attribute in the model matrix slot.
             _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
         }
-        _instancedLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewDir", "unlit", "surface" }
-            .Select(name => Raylib.GetShaderLocation(_instancedShader, name)).ToArray();
+        _instancedLit = new LitUniforms(_instancedShader);
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _instancedShader;
         _batchedShader = Raylib.LoadShaderFromMemory(LitShader.BatchedVertex, LitShader.Fragment);
-        _batchedLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewDir", "unlit", "surface" }
-            .Select(name => Raylib.GetShaderLocation(_batchedShader, name)).ToArray();
+        _batchedLit = new LitUniforms(_batchedShader);
         _batchedMaterial = Raylib.LoadMaterialDefault();
         _batchedMaterial.Shader = _batchedShader;
         _discShader = Raylib.LoadShaderFromMemory(LitShader.BatchedVertex, LitShader.DiscFragment);
-        _discLocs = new[] { "lightDir", "lightColor", "ambientColor", "viewDir", "unlit", "surface" }
-            .Select(name => Raylib.GetShaderLocation(_discShader, name)).ToArray();
+        _discLit = new LitUniforms(_discShader);
         _discMaterial = Raylib.LoadMaterialDefault();
         _discMaterial.Shader = _discShader;
         _shadowMaterial = Raylib.LoadMaterialDefault(); // raylib's textured shader, tinted by each corner's colour
@@ -307,7 +299,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             }
         _still.Build(_walk, _meshes.Detail(PrimitiveType.Box, MeshDetail.Full), _prepare);
         _still.Draw(_culler, _walk, _meshBatch, _batchedMaterial, Stats);
-        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats, cullHidden: true);
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLit.Unlit, Stats, cullHidden: true);
         _meshBatch.Flush(_batchedMaterial, Stats, cullHidden: true);
         _facingQuads.Flush(_batchedMaterial, Stats);
         _discQuads.Flush(_discMaterial, Stats);
@@ -478,7 +470,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
     private void EndBatch(ref bool additive)
     {
         Flush();
-        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLocs[4], Stats);
+        _batcher.Flush(_meshes, _instancedMaterial, _instancedShader, _instancedLit.Unlit, Stats);
         _meshBatch.Flush(_batchedMaterial, Stats, cullHidden: false);
         _facingQuads.Flush(_batchedMaterial, Stats);
         _discQuads.Flush(_discMaterial, Stats);
@@ -687,9 +679,9 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Flash > 0f ? EColor.Lerp(r.Color, EColor.White with { A = r.Color.A }, r.Flash) : r.Color);
         }
         // A hit flash glows: washed to white and lit less by the sun, so it reads on the shaded side too.
-        Raylib.SetShaderValue(_shader, _unlitLoc, r.Unlit || r.Flash > 0.5f ? 1f : 0f, ShaderUniformDataType.Float);
+        _lit.SetUnlit(r.Unlit || r.Flash > 0.5f);
         bool ground = r.Mesh == PrimitiveType.Plane && r.SceneObject.CompareTag(Tags.Ground);
-        if (ground) Raylib.SetShaderValue(_shader, _surfaceLoc, GroundSurface(r), ShaderUniformDataType.Vec4);
+        if (ground) _lit.SetSurface(GroundSurface(r));
 
         if (r.Mesh == PrimitiveType.Capsule) DrawCapsule(world);
         else
@@ -698,7 +690,7 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
             Submit(mesh, offset * world);
         }
 
-        if (ground) Raylib.SetShaderValue(_shader, _surfaceLoc, Vector4.Zero, ShaderUniformDataType.Vec4);
+        if (ground) _lit.SetSurface(Vector4.Zero);
     }
 
     private void DrawCapsule(Matrix4x4 world)
@@ -864,28 +856,12 @@ public sealed class SceneRenderer : IRenderBackend, IDisposable
         var ambient = sun is null ? new Vector3(0.5f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
         _sunDirection = Vector3.Normalize(dir);
         (_lightDir, _lightColor, _ambient) = (dir, color, ambient);
-        Raylib.SetShaderValue(_shader, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColorLoc, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _viewDirLoc, view, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _surfaceLoc, Vector4.Zero, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_instancedShader, _instancedLocs[0], dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_instancedShader, _instancedLocs[1], color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_instancedShader, _instancedLocs[2], ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_instancedShader, _instancedLocs[3], view, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_instancedShader, _instancedLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_batchedShader, _batchedLocs[0], dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_batchedShader, _batchedLocs[1], color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_batchedShader, _batchedLocs[2], ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_batchedShader, _batchedLocs[3], view, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_batchedShader, _batchedLocs[4], 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_batchedShader, _batchedLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_discShader, _discLocs[0], dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_discShader, _discLocs[1], color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_discShader, _discLocs[2], ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_discShader, _discLocs[3], view, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_discShader, _discLocs[4], 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_discShader, _discLocs[5], Vector4.Zero, ShaderUniformDataType.Vec4);
+        _lit.SetLight(dir, color, ambient, view, Vector4.Zero);
+        _instancedLit.SetLight(dir, color, ambient, view, Vector4.Zero);
+        _batchedLit.SetLight(dir, color, ambient, view, Vector4.Zero);
+        _batchedLit.SetUnlit(false);
+        _discLit.SetLight(dir, color, ambient, view, Vector4.Zero);
+        _discLit.SetUnlit(false);
     }
 
     private static Camera3D ToRaylib(BattleSandbox.Engine.Rendering.Camera camera)
